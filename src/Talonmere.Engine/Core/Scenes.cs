@@ -1,0 +1,197 @@
+namespace Talonmere.Engine;
+
+/// <summary>A scene of the build: a name, a build index and the builder that fills it.</summary>
+public sealed class Scene
+{
+    internal Scene(string name, int buildIndex, Action build)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+        Build = build;
+    }
+
+    /// <summary>The scene's name, as menus load it.</summary>
+    public string Name { get; }
+
+    /// <summary>The scene's place in the build list.</summary>
+    public int BuildIndex { get; }
+
+    internal Action Build { get; }
+}
+
+/// <summary>The build's scene list: names, indices and builders.</summary>
+public static class SceneList
+{
+    private static readonly List<Scene> All = new();
+
+    /// <summary>Every registered scene in build order.</summary>
+    public static IReadOnlyList<Scene> Scenes => All;
+
+    /// <summary>Registers (or replaces) the scene <paramref name="name"/> at <paramref name="buildIndex"/>.</summary>
+    public static void Add(string name, int buildIndex, Action build)
+    {
+        All.RemoveAll(s => s.Name == name || s.BuildIndex == buildIndex);
+        All.Add(new Scene(name, buildIndex, build));
+        All.Sort(static (a, b) => a.BuildIndex.CompareTo(b.BuildIndex));
+    }
+
+    /// <summary>Forgets every scene.</summary>
+    public static void Clear() => All.Clear();
+
+    /// <summary>The scene named <paramref name="name"/>, or null.</summary>
+    public static Scene? ByName(string name) => All.Find(s => s.Name == name);
+
+    /// <summary>The scene at <paramref name="buildIndex"/>, or null.</summary>
+    public static Scene? ByIndex(int buildIndex) => All.Find(s => s.BuildIndex == buildIndex);
+}
+
+/// <summary>An asynchronous scene load; <see cref="IsDone"/> turns true on a later frame, once the scene is in.</summary>
+public sealed class SceneLoadOperation : IWaitable
+{
+    internal SceneLoadOperation(Scene scene)
+    {
+        Scene = scene;
+    }
+
+    /// <summary>The scene being loaded.</summary>
+    public Scene Scene { get; }
+
+    /// <inheritdoc />
+    public bool IsDone { get; internal set; }
+
+    internal int RequestedFrame { get; set; }
+}
+
+/// <summary>Loads scenes: immediate loads take effect at the end of the frame, asynchronous ones a frame later.</summary>
+public static class Scenes
+{
+    private static Scene? _pendingImmediate;
+    private static readonly List<SceneLoadOperation> PendingAsync = new();
+
+    /// <summary>The loaded scene, or null before the first load.</summary>
+    public static Scene? Active { get; private set; }
+
+    /// <summary>Raised after a scene was built and its objects created.</summary>
+    public static event Action<Scene>? Loaded;
+
+    internal static void Reset()
+    {
+        _pendingImmediate = null;
+        PendingAsync.Clear();
+        Active = null;
+    }
+
+    /// <summary>Loads the scene named <paramref name="name"/> at the end of the frame.</summary>
+    public static void Load(string name)
+    {
+        var s = SceneList.ByName(name);
+        if (s is null)
+        {
+            Log.Error($"Scene {name} is not in the build.");
+            return;
+        }
+        _pendingImmediate = s;
+    }
+
+    /// <summary>Loads the scene at <paramref name="buildIndex"/> at the end of the frame.</summary>
+    public static void Load(int buildIndex)
+    {
+        var s = SceneList.ByIndex(buildIndex);
+        if (s is null)
+        {
+            Log.Error($"Scene with build index {buildIndex} is not in the build.");
+            return;
+        }
+        _pendingImmediate = s;
+    }
+
+    /// <summary>Starts loading the scene named <paramref name="name"/>; null when there is none.</summary>
+    public static SceneLoadOperation? LoadAsync(string name)
+    {
+        var s = SceneList.ByName(name);
+        if (s is null)
+        {
+            Log.Error($"Scene {name} is not in the build.");
+            return null;
+        }
+        return Queue(s);
+    }
+
+    /// <summary>Starts loading the scene at <paramref name="buildIndex"/>; null when there is none.</summary>
+    public static SceneLoadOperation? LoadAsync(int buildIndex)
+    {
+        var s = SceneList.ByIndex(buildIndex);
+        if (s is null)
+        {
+            Log.Error($"Scene with build index {buildIndex} is not in the build.");
+            return null;
+        }
+        return Queue(s);
+    }
+
+    private static SceneLoadOperation Queue(Scene s)
+    {
+        var op = new SceneLoadOperation(s) { RequestedFrame = Time.FrameCount };
+        PendingAsync.Add(op);
+        return op;
+    }
+
+    /// <summary>Replaces the loaded scene at once (start-up and tests; game code uses <see cref="Load(string)"/>).</summary>
+    public static void LoadNow(string name)
+    {
+        var s = SceneList.ByName(name) ?? throw new ArgumentException($"Scene {name} is not in the build.", nameof(name));
+        Replace(s);
+    }
+
+    /// <summary>Replaces the loaded scene at once by build index.</summary>
+    public static void LoadNow(int buildIndex)
+    {
+        var s = SceneList.ByIndex(buildIndex) ?? throw new ArgumentException($"No scene at build index {buildIndex}.", nameof(buildIndex));
+        Replace(s);
+    }
+
+    /// <summary>Runs pending loads; called by the host at the end of every frame.</summary>
+    internal static void ProcessPending()
+    {
+        if (_pendingImmediate is not null)
+        {
+            var s = _pendingImmediate;
+            _pendingImmediate = null;
+            Replace(s);
+        }
+        if (PendingAsync.Count > 0)
+        {
+            // An asynchronous load completes at the end of the frame after the one that asked for it.
+            for (int i = 0; i < PendingAsync.Count; i++)
+            {
+                var op = PendingAsync[i];
+                if (op.RequestedFrame < Time.FrameCount)
+                {
+                    PendingAsync.RemoveAt(i);
+                    Replace(op.Scene);
+                    op.IsDone = true;
+                    break;
+                }
+            }
+        }
+    }
+
+    private static void Replace(Scene s)
+    {
+        SceneGraph.ProcessDestroys();
+        SceneGraph.UnloadScene();
+        EngineSystems.SceneUnloaded();
+        Active = s;
+        try
+        {
+            s.Build();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Scene {s.Name} failed to build: {e.GetType().Name}: {e.Message}");
+        }
+        SceneGraph.FlushCreations();
+        EngineSystems.SceneLoaded();
+        Loaded?.Invoke(s);
+    }
+}

@@ -1,0 +1,455 @@
+using System.Globalization;
+using System.Text;
+using Talonmere.Engine;
+
+namespace Talonmere.Game;
+
+/// <summary>
+/// The file-backed settings store behind <see cref="DataCentre.Save"/> and <see cref="DataCentre.Load"/>:
+/// an in-memory table of typed values (int, float, bool, string) that is read from "a.bin" in the data
+/// folder on first use and written back to it by <see cref="Flush"/>.
+/// <para>
+/// The file is one UTF-8 line (no byte-order mark) plus a line break. Records are joined by " ; ", and a
+/// record is the escaped key, the escaped value text and the type name joined by " : ". Escaping turns
+/// every ":" into "\:" and then every ";" into "\;"; reading undoes it in the same order.
+/// </para>
+/// <para>
+/// A flush never truncates the save in place: the line goes to "a.bin.tmp", is forced to disk and then
+/// renamed over "a.bin", and the file it replaces is kept as "a.bin.bak". A save that cannot be parsed is
+/// moved aside as "a.bin.unreadable-&lt;UTC time&gt;" and the backup is read instead, so a damaged file
+/// never leads to the player's progress being overwritten by starting values.
+/// </para>
+/// Main thread only; nothing is locked.
+/// </summary>
+public static class SettingsStore
+{
+    /// <summary>Name of the save file in the data folder.</summary>
+    public const string FileName = "a.bin";
+
+    /// <summary>Suffix of the copy of the previous save kept by every flush.</summary>
+    public const string BackupSuffix = ".bak";
+
+    /// <summary>Suffix of the file a flush writes before renaming it over the save.</summary>
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>Start of the suffix under which an unparseable save is kept aside.</summary>
+    public const string UnreadableSuffix = ".unreadable-";
+
+    private const string RecordSeparator = " ; ";
+    private const string FieldSeparator = " : ";
+    private const string IntTypeName = "System.Int32";
+    private const string FloatTypeName = "System.Single";
+    private const string BoolTypeName = "System.Boolean";
+    private const string StringTypeName = "System.String";
+
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    // Reused by every flush so that saving (which some callers do on every kill or slider move) does
+    // not build a new line and byte buffer each time.
+    private static readonly StringBuilder Line = new(4096);
+    private static char[] _chars = new char[4096];
+    private static byte[] _bytes = new byte[4096];
+
+    private static OrderedDictionary<string, Entry>? _table;
+    private static bool _changed;
+    private static string _path = "";
+
+    static SettingsStore()
+    {
+        // A store bound to the old folder lets go of it; the next use reads the new folder's file.
+        DataFolder.Changed += Forget;
+    }
+
+    /// <summary>Full path of the save file in the current data folder.</summary>
+    public static string FilePath => Path.Combine(DataFolder.Path, FileName);
+
+    /// <summary>
+    /// True once anything was set, or a default was added by a get, since the table was read. It is not
+    /// cleared by a flush, so every flush after the first change rewrites the file.
+    /// </summary>
+    public static bool IsChanged => _changed;
+
+    /// <summary>
+    /// Forgets the table, the changed mark and the path, so that the next use reads the save file of the
+    /// current data folder again, as at the start of a run.
+    /// </summary>
+    public static void ResetForTests() => Forget();
+
+    /// <summary>Stores an int under <paramref name="key"/>.</summary>
+    public static void Set(string key, int value) => Put(key, Entry.OfInt(value));
+
+    /// <summary>Stores a float under <paramref name="key"/>.</summary>
+    public static void Set(string key, float value) => Put(key, Entry.OfFloat(value));
+
+    /// <summary>Stores a bool under <paramref name="key"/>.</summary>
+    public static void Set(string key, bool value) => Put(key, Entry.OfBool(value));
+
+    /// <summary>Stores a string under <paramref name="key"/> (null is stored as the empty string).</summary>
+    public static void Set(string key, string value) => Put(key, Entry.OfString(value ?? ""));
+
+    /// <summary>
+    /// The int stored under <paramref name="key"/>. When the key is absent (or holds another type) the
+    /// default is stored under it, the table is marked changed and the default is returned.
+    /// </summary>
+    public static int Get(string key, int defaultValue)
+    {
+        var table = Table;
+        if (table.TryGetValue(key, out var entry) && entry.Kind == Kind.Int)
+        {
+            return entry.Number;
+        }
+        Put(key, Entry.OfInt(defaultValue));
+        return defaultValue;
+    }
+
+    /// <summary>The float stored under <paramref name="key"/>; see <see cref="Get(string, int)"/>.</summary>
+    public static float Get(string key, float defaultValue)
+    {
+        var table = Table;
+        if (table.TryGetValue(key, out var entry) && entry.Kind == Kind.Float)
+        {
+            return entry.Real;
+        }
+        Put(key, Entry.OfFloat(defaultValue));
+        return defaultValue;
+    }
+
+    /// <summary>The bool stored under <paramref name="key"/>; see <see cref="Get(string, int)"/>.</summary>
+    public static bool Get(string key, bool defaultValue)
+    {
+        var table = Table;
+        if (table.TryGetValue(key, out var entry) && entry.Kind == Kind.Bool)
+        {
+            return entry.Number != 0;
+        }
+        Put(key, Entry.OfBool(defaultValue));
+        return defaultValue;
+    }
+
+    /// <summary>The string stored under <paramref name="key"/>; see <see cref="Get(string, int)"/>.</summary>
+    public static string Get(string key, string defaultValue)
+    {
+        var table = Table;
+        if (table.TryGetValue(key, out var entry) && entry.Kind == Kind.String)
+        {
+            return entry.Text!;
+        }
+        defaultValue ??= "";
+        Put(key, Entry.OfString(defaultValue));
+        return defaultValue;
+    }
+
+    /// <summary>
+    /// Writes the whole table to the save file when anything changed; does nothing otherwise. When the
+    /// file cannot be written a warning naming it is logged and the table and changed mark stay as they
+    /// are, so the next flush tries again.
+    /// </summary>
+    public static void Flush()
+    {
+        var table = Table;
+        if (!_changed)
+        {
+            return;
+        }
+        int byteCount = Encode(table);
+        string temp = _path + TempSuffix;
+        try
+        {
+            // No buffering: the bytes go straight to the file and are forced to disk before the rename,
+            // so a crash leaves either the old save or the complete new one under the save's name.
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                stream.Write(_bytes, 0, byteCount);
+                stream.Flush(flushToDisk: true);
+            }
+            if (File.Exists(_path))
+            {
+                File.Replace(temp, _path, _path + BackupSuffix, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temp, _path, overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Save file {_path} cannot be written: {e.Message}");
+            TryDelete(temp);
+        }
+    }
+
+    private static OrderedDictionary<string, Entry> Table => _table ?? Open();
+
+    private static void Forget()
+    {
+        _table = null;
+        _changed = false;
+        _path = "";
+    }
+
+    private static void Put(string key, Entry entry)
+    {
+        // Replacing a value keeps the key's place, so the file's record order is stable across saves.
+        Table[key] = entry;
+        _changed = true;
+    }
+
+    // ---- Reading ----------------------------------------------------------------------------------
+
+    private enum ReadResult
+    {
+        Missing,
+        Read,
+        Unreadable,
+    }
+
+    private static OrderedDictionary<string, Entry> Open()
+    {
+        _path = FilePath;
+        _changed = false;
+        string backup = _path + BackupSuffix;
+
+        var result = TryRead(_path, out var table, out string problem);
+        if (result == ReadResult.Read)
+        {
+            return _table = table!;
+        }
+        if (result == ReadResult.Unreadable)
+        {
+            SetAside(_path, problem);
+        }
+
+        // The backup holds the save before the last flush: it stands in for a save that is damaged, or
+        // missing while the backup is there (for example after the damaged one was moved aside).
+        var backupResult = TryRead(backup, out var backupTable, out string backupProblem);
+        if (backupResult == ReadResult.Read)
+        {
+            Log.Info($"Save file {_path} {(result == ReadResult.Missing ? "is missing" : "was unreadable")}; loaded the backup {backup}");
+            return _table = backupTable!;
+        }
+        if (backupResult == ReadResult.Unreadable)
+        {
+            SetAside(backup, backupProblem);
+        }
+        return _table = new OrderedDictionary<string, Entry>();
+    }
+
+    private static ReadResult TryRead(string path, out OrderedDictionary<string, Entry>? table, out string problem)
+    {
+        table = null;
+        problem = "";
+        if (!File.Exists(path))
+        {
+            return ReadResult.Missing;
+        }
+        string? line;
+        try
+        {
+            using var reader = new StreamReader(path, Utf8NoBom, detectEncodingFromByteOrderMarks: true);
+            line = reader.ReadLine();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return ReadResult.Unreadable;
+        }
+        if (string.IsNullOrEmpty(line))
+        {
+            problem = "the first line is empty";
+            return ReadResult.Unreadable;
+        }
+
+        var parsed = new OrderedDictionary<string, Entry>();
+        foreach (string record in line.Split(RecordSeparator))
+        {
+            string[] fields = record.Split(FieldSeparator);
+            if (fields.Length < 3)
+            {
+                problem = $"the record \"{record}\" has fewer than three fields";
+                return ReadResult.Unreadable;
+            }
+            if (fields.Length > 3)
+            {
+                Log.Warning($"Save file {path}: the record \"{record}\" has {fields.Length} fields; the first three are used");
+            }
+            string key = Unescape(fields[0]);
+            string text = Unescape(fields[1]);
+            string typeName = fields[2];
+            Entry entry;
+            switch (typeName)
+            {
+                case IntTypeName:
+                    if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i))
+                    {
+                        problem = $"the value \"{text}\" of \"{key}\" is not an {IntTypeName}";
+                        return ReadResult.Unreadable;
+                    }
+                    entry = Entry.OfInt(i);
+                    break;
+                case FloatTypeName:
+                    if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
+                    {
+                        problem = $"the value \"{text}\" of \"{key}\" is not a {FloatTypeName}";
+                        return ReadResult.Unreadable;
+                    }
+                    entry = Entry.OfFloat(f);
+                    break;
+                case BoolTypeName:
+                    // bool.TryParse reads "True" and "False" without regard to case.
+                    if (!bool.TryParse(text, out bool b))
+                    {
+                        problem = $"the value \"{text}\" of \"{key}\" is not a {BoolTypeName}";
+                        return ReadResult.Unreadable;
+                    }
+                    entry = Entry.OfBool(b);
+                    break;
+                case StringTypeName:
+                    entry = Entry.OfString(text);
+                    break;
+                default:
+                    Log.Error($"Save file {path}: \"{key}\" has the unknown type \"{typeName}\"; it is kept with an empty value");
+                    entry = Entry.OfString("");
+                    break;
+            }
+            parsed[key] = entry;
+        }
+        table = parsed;
+        return ReadResult.Read;
+    }
+
+    /// <summary>Moves an unparseable save out of the way under a name that no later flush touches.</summary>
+    private static void SetAside(string path, string problem)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = path + UnreadableSuffix + stamp;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+        {
+            target = path + UnreadableSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        try
+        {
+            File.Move(path, target);
+            Log.Warning($"Save file {path} cannot be read ({problem}); it was kept as {target}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Save file {path} cannot be read ({problem}) and cannot be kept aside as {target}: {e.Message}");
+        }
+    }
+
+    private static string Unescape(string text) => text.Replace("\\:", ":").Replace("\\;", ";");
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is harmless: the next flush recreates it.
+        }
+    }
+
+    // ---- Writing ----------------------------------------------------------------------------------
+
+    /// <summary>Builds the line for <paramref name="table"/> and encodes it; returns the byte count.</summary>
+    private static int Encode(OrderedDictionary<string, Entry> table)
+    {
+        var line = Line;
+        line.Clear();
+        bool first = true;
+        foreach (var (key, entry) in table)
+        {
+            if (!first)
+            {
+                line.Append(RecordSeparator);
+            }
+            first = false;
+            AppendEscaped(line, key);
+            line.Append(FieldSeparator);
+            switch (entry.Kind)
+            {
+                case Kind.Int:
+                    line.Append(CultureInfo.InvariantCulture, $"{entry.Number}").Append(FieldSeparator).Append(IntTypeName);
+                    break;
+                case Kind.Float:
+                    // General notation with up to 7 significant digits: 1, 0.75, 1E-05.
+                    line.Append(CultureInfo.InvariantCulture, $"{entry.Real:G7}").Append(FieldSeparator).Append(FloatTypeName);
+                    break;
+                case Kind.Bool:
+                    line.Append(entry.Number != 0 ? "True" : "False").Append(FieldSeparator).Append(BoolTypeName);
+                    break;
+                default:
+                    AppendEscaped(line, entry.Text!);
+                    line.Append(FieldSeparator).Append(StringTypeName);
+                    break;
+            }
+        }
+        line.Append('\n');
+
+        int length = line.Length;
+        if (_chars.Length < length)
+        {
+            _chars = new char[Math.Max(length, _chars.Length * 2)];
+        }
+        line.CopyTo(0, _chars, 0, length);
+        int maxBytes = Utf8NoBom.GetMaxByteCount(length);
+        if (_bytes.Length < maxBytes)
+        {
+            _bytes = new byte[Math.Max(maxBytes, _bytes.Length * 2)];
+        }
+        return Utf8NoBom.GetBytes(_chars, 0, length, _bytes, 0);
+    }
+
+    /// <summary>
+    /// Appends <paramref name="text"/> with a backslash before every ":" and ";". Neither replacement
+    /// creates the other's character, so this one pass equals ":" then ";" replaced in turn.
+    /// </summary>
+    private static void AppendEscaped(StringBuilder line, string text)
+    {
+        var rest = text.AsSpan();
+        int at;
+        while ((at = rest.IndexOfAny(':', ';')) >= 0)
+        {
+            line.Append(rest[..at]).Append('\\').Append(rest[at]);
+            rest = rest[(at + 1)..];
+        }
+        line.Append(rest);
+    }
+
+    // ---- Values -----------------------------------------------------------------------------------
+
+    private enum Kind : byte
+    {
+        Int,
+        Float,
+        Bool,
+        String,
+    }
+
+    /// <summary>A typed value without boxing: ints and bools in <see cref="Number"/>, floats in <see cref="Real"/>.</summary>
+    private readonly struct Entry
+    {
+        public readonly Kind Kind;
+        public readonly int Number;
+        public readonly float Real;
+        public readonly string? Text;
+
+        private Entry(Kind kind, int number, float real, string? text)
+        {
+            Kind = kind;
+            Number = number;
+            Real = real;
+            Text = text;
+        }
+
+        public static Entry OfInt(int value) => new(Kind.Int, value, 0f, null);
+
+        public static Entry OfFloat(float value) => new(Kind.Float, 0, value, null);
+
+        public static Entry OfBool(bool value) => new(Kind.Bool, value ? 1 : 0, 0f, null);
+
+        public static Entry OfString(string value) => new(Kind.String, 0, 0f, value);
+    }
+}
