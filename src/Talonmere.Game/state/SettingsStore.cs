@@ -53,6 +53,8 @@ public static class SettingsStore
     private static OrderedDictionary<string, Entry>? _table;
     private static bool _changed;
     private static string _path = "";
+    private static string _tempPath = "";
+    private static string _backupPath = "";
 
     static SettingsStore()
     {
@@ -152,29 +154,29 @@ public static class SettingsStore
             return;
         }
         int byteCount = Encode(table);
-        string temp = _path + TempSuffix;
         try
         {
-            // No buffering: the bytes go straight to the file and are forced to disk before the rename,
-            // so a crash leaves either the old save or the complete new one under the save's name.
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // The bytes go to the temporary file and are forced to disk before the rename, so a crash
+            // leaves either the old save or the complete new one under the save's name.
+            using (var handle = File.OpenHandle(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(_bytes, 0, byteCount);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, _bytes.AsSpan(0, byteCount), fileOffset: 0);
+                RandomAccess.FlushToDisk(handle);
             }
             if (File.Exists(_path))
             {
-                File.Replace(temp, _path, _path + BackupSuffix, ignoreMetadataErrors: true);
+                // Keeps the file being replaced as the backup; the save's name never goes missing.
+                File.Replace(_tempPath, _path, _backupPath, ignoreMetadataErrors: true);
             }
             else
             {
-                File.Move(temp, _path, overwrite: true);
+                File.Move(_tempPath, _path, overwrite: true);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Save file {_path} cannot be written: {e.Message}");
-            TryDelete(temp);
+            TryDelete(_tempPath);
         }
     }
 
@@ -185,6 +187,8 @@ public static class SettingsStore
         _table = null;
         _changed = false;
         _path = "";
+        _tempPath = "";
+        _backupPath = "";
     }
 
     private static void Put(string key, Entry entry)
@@ -206,8 +210,9 @@ public static class SettingsStore
     private static OrderedDictionary<string, Entry> Open()
     {
         _path = FilePath;
+        _tempPath = _path + TempSuffix;
+        _backupPath = _path + BackupSuffix;
         _changed = false;
-        string backup = _path + BackupSuffix;
 
         var result = TryRead(_path, out var table, out string problem);
         if (result == ReadResult.Read)
@@ -221,15 +226,15 @@ public static class SettingsStore
 
         // The backup holds the save before the last flush: it stands in for a save that is damaged, or
         // missing while the backup is there (for example after the damaged one was moved aside).
-        var backupResult = TryRead(backup, out var backupTable, out string backupProblem);
+        var backupResult = TryRead(_backupPath, out var backupTable, out string backupProblem);
         if (backupResult == ReadResult.Read)
         {
-            Log.Info($"Save file {_path} {(result == ReadResult.Missing ? "is missing" : "was unreadable")}; loaded the backup {backup}");
+            Log.Info($"Save file {_path} {(result == ReadResult.Missing ? "is missing" : "was unreadable")}; loaded the backup {_backupPath}");
             return _table = backupTable!;
         }
         if (backupResult == ReadResult.Unreadable)
         {
-            SetAside(backup, backupProblem);
+            SetAside(_backupPath, backupProblem);
         }
         return _table = new OrderedDictionary<string, Entry>();
     }
