@@ -6,6 +6,16 @@ namespace Talonmere.Engine;
 /// </summary>
 public interface IEngineSystem
 {
+    /// <summary>Right after the frame's input was read, before any behaviour hook (UI routing).</summary>
+    void FrameBegin()
+    {
+    }
+
+    /// <summary>After the frame hooks, routines and delayed calls (agents, animation, audio clocks).</summary>
+    void AfterUpdate()
+    {
+    }
+
     /// <summary>One fixed step of <paramref name="dt"/> scaled seconds.</summary>
     void FixedStep(float dt)
     {
@@ -43,6 +53,22 @@ public static class EngineSystems
         if (!Systems.Contains(system))
         {
             Systems.Add(system);
+        }
+    }
+
+    internal static void FrameBegin()
+    {
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            Systems[i].FrameBegin();
+        }
+    }
+
+    internal static void AfterUpdate()
+    {
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            Systems[i].AfterUpdate();
         }
     }
 

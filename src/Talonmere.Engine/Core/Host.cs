@@ -31,6 +31,7 @@ public class Host
     {
         Time.Advance(realSeconds);
         Input.BeginFrame();
+        EngineSystems.FrameBegin();
         SceneGraph.FlushCreations();
         SceneGraph.RunStarts();
         SceneGraph.FlushCreations();
@@ -40,6 +41,7 @@ public class Host
         DelayedCalls.Run();
         SceneGraph.RunDelayedDestroys();
         SceneGraph.FlushCreations();
+        EngineSystems.AfterUpdate();
         _fixedAccumulator += Time.DeltaTime;
         int steps = 0;
         while (_fixedAccumulator >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
