@@ -154,10 +154,11 @@ public sealed class ParticleSystem : Behaviour
             }
             _playTime += dt;
             _emitDebt += MathF.Max(0f, EmissionRate) * emitTime;
-            int whole = (int)_emitDebt;
+            // A tiny tolerance keeps rounding in the frame times from dropping a whole particle.
+            int whole = (int)(_emitDebt + 1e-4f);
             if (whole > 0)
             {
-                _emitDebt -= whole;
+                _emitDebt = MathF.Max(0f, _emitDebt - whole);
                 Emit(whole);
             }
             if (!Loop && _playTime >= Duration)
