@@ -32,24 +32,87 @@ public class MenuManager : Singleton<MenuManager>
     /// <summary>Forward switch to <paramref name="nextMenu"/> if its exact class is a legal successor of <paramref name="currentMenu"/>.</summary>
     public void SwitchNextMenu(IMenuController? currentMenu, IMenuController? nextMenu)
     {
+        if (!Alive(currentMenu) || nextMenu is null)
+        {
+            return;
+        }
+        var legal = currentMenu!.LegalMenus;
+        if (legal is null)
+        {
+            return;
+        }
+        var nextType = nextMenu.GetType();
+        for (int i = 0; i < legal.Length; i++)
+        {
+            if (legal[i] is null || legal[i].GetType() != nextType)
+            {
+                continue;
+            }
+            Log.Info("Switch");
+            TopStack = nextMenu;
+            nextMenu.setPreviousMenu(currentMenu);
+            currentMenu.IsFocus(false);
+            if (!IsSubMenu(nextMenu))
+            {
+                currentMenu.Deactivate();
+            }
+            StartRoutine(ActivateMenuWithDelay(nextMenu));
+            return;
+        }
     }
 
     /// <summary>Back switch from <paramref name="currentMenu"/> to its previous panel; true when it happened.</summary>
     public bool SwitchPreviousMenu(IMenuController? currentMenu)
     {
-        return false;
+        if (!Alive(currentMenu))
+        {
+            return false;
+        }
+        var prev = currentMenu!.getPreviousMenu();
+        if (!Alive(prev))
+        {
+            return false;
+        }
+        if (!Alive(TopStack) || TopStack!.GetType() != currentMenu.GetType())
+        {
+            return false;
+        }
+        TopStack = prev;
+        currentMenu.Deactivate();
+        currentMenu.IsFocus(false);
+        StartRoutine(ActivateMenuWithDelay(prev));
+        return true;
     }
 
     /// <summary>Whether <paramref name="next"/>'s exact class is listed in <see cref="SubMenus"/>.</summary>
     public bool IsSubMenu(IMenuController? next)
     {
+        if (next is null || SubMenus is null)
+        {
+            return false;
+        }
+        var type = next.GetType();
+        for (int i = 0; i < SubMenus.Length; i++)
+        {
+            if (SubMenus[i] is not null && SubMenus[i].GetType() == type)
+            {
+                return true;
+            }
+        }
         return false;
     }
 
     /// <summary>The delayed second half of every switch.</summary>
     public IEnumerator ActivateMenuWithDelay(IMenuController? nextMenu)
     {
-        yield break;
+        OnSceneLoading();
+        yield return Wait.RealSeconds(SwitchMenuDelay);
+        if (Alive(nextMenu))
+        {
+            nextMenu!.Activate();
+            nextMenu.IsFocus(true);
+        }
+        OnSceneLoaded();
     }
 
     /// <summary>Loads the named scene behind the loading panel.</summary>
@@ -61,13 +124,27 @@ public class MenuManager : Singleton<MenuManager>
     /// <summary>Named scene load: loading panel up until the new scene is in.</summary>
     public IEnumerator LoadAsyncScene(string levelName)
     {
-        yield break;
+        OnSceneLoading();
+        var load = Scenes.LoadAsync(levelName);
+        if (load is not null)
+        {
+            yield return load;
+        }
+        // An unknown scene was already reported by the engine; the panel does not stay up for it.
+        OnSceneLoaded();
     }
 
     /// <summary>Indexed scene load: loading panel up until the new scene is in, and 1.7 real-time seconds more.</summary>
     public IEnumerator LoadAsyncScene(int levelNo)
     {
-        yield break;
+        OnSceneLoading();
+        var load = Scenes.LoadAsync(levelNo);
+        if (load is not null)
+        {
+            yield return load;
+            yield return Wait.RealSeconds(IndexedLoadHold);
+        }
+        OnSceneLoaded();
     }
 
     public void OnSceneLoading()
