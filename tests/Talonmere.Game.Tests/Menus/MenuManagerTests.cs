@@ -205,6 +205,30 @@ public sealed class MenuManagerTests : IDisposable
     }
 
     [Fact]
+    public void ASecondSwitchDuringTheDelay_DoesNotCancelTheFirst_TheFirstToFinishHidesTheLoadingPanel()
+    {
+        var manager = MenuFixture.BuildManager(delay: 1f);
+        var shop = MenuFixture.Panel<ShopPanel>(active: false);
+        var settings = MenuFixture.Panel<SettingsPanel>(active: false);
+        var home = MenuFixture.Panel<HomePanel>(active: true, shop, settings);
+        manager.TopStack = home;
+        _f.Host.Step();
+
+        home.SwitchNextMenu(shop);
+        _f.Host.RunSeconds(0.5f);
+        home.SwitchNextMenu(settings);
+        _f.Host.RunSeconds(0.7f);
+
+        Assert.True(shop.SceneObject.ActiveSelf);
+        Assert.False(settings.SceneObject.ActiveSelf);
+        Assert.False(manager.LoadingScreen!.SceneObject.ActiveInHierarchy);
+        _f.Host.RunSeconds(0.5f);
+        Assert.True(shop.SceneObject.ActiveSelf);
+        Assert.True(settings.SceneObject.ActiveSelf);
+        Assert.Same(settings, manager.TopStack);
+    }
+
+    [Fact]
     public void ZeroDelay_ShowsTheTargetOnTheNextFrame()
     {
         var manager = MenuFixture.BuildManager(delay: 0f);
