@@ -87,6 +87,25 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Bursts_come_at_play_and_at_each_loop_cycle()
+    {
+        var p = Make(p =>
+        {
+            p.Loop = true;
+            p.Duration = 0.5f;
+            p.BurstCount = 5;
+            p.StartLifetime = 10f;
+        });
+
+        p.Play();
+        Assert.Equal(5, p.ParticleCount);
+        _host.Step(9); // 0.45 s
+        Assert.Equal(5, p.ParticleCount);
+        _host.Step(2); // 0.55 s: the second cycle began
+        Assert.Equal(10, p.ParticleCount);
+    }
+
+    [Fact]
     public void Particles_leave_along_the_cone_fall_with_gravity_fade_and_freeze_at_time_scale_zero()
     {
         var p = Make(p =>
