@@ -236,7 +236,7 @@ public class GameMaster : Behaviour
     /// <summary>Shows the busy indicator, waits one frame and loads the named scene.</summary>
     public IEnumerator Load(string levelName)
     {
-        Platform.Services.StartBusyIndicator(true, true);
+        Platform.StartBusyIndicator(true, true);
         yield return null;
         Scenes.Load(levelName);
     }

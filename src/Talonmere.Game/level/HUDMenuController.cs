@@ -34,7 +34,7 @@ public class HUDMenuController : IMenuController
     {
         Time.TimeScale = 1f;
         UpdateHealth();
-        Platform.Services.SetSleepTimeout(-1);
+        Platform.SetSleepTimeout(Platform.NeverSleep);
     }
 
     protected override void OnStart()

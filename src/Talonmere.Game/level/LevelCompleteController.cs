@@ -85,7 +85,7 @@ public class LevelCompleteController : IMenuController
         DataCentre.Save();
         // With the ad service present and ads allowed now: show sequence 2.
         CallLater(DataCentre.LevelCompleteAd == 0 ? nameof(LevelCompleteAdInt1) : nameof(LevelCompleteAdInt0), 1f);
-        Platform.Services.SetSleepTimeout(-1);
+        Platform.SetSleepTimeout(Platform.NeverSleep);
     }
 
     protected override void OnDisabled()

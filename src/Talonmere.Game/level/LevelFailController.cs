@@ -16,7 +16,7 @@ public class LevelFailController : IMenuController
         // With the game services present: the score BirdHunted x 10 is posted here.
         // Banner swap and sequence 2: with the ad service present and ads allowed now.
         CallLater(DataCentre.LevelFailAd == 0 ? nameof(LevelFailAdInt1) : nameof(LevelFailAdInt0), 1f);
-        Platform.Services.SetSleepTimeout(-1);
+        Platform.SetSleepTimeout(Platform.NeverSleep);
     }
 
     protected override void OnDisabled()

@@ -15,7 +15,7 @@ public class PauseMenuController : IMenuController
     {
         Time.TimeScale = 0f;
         // With the ad service present and ads not removed: banners hidden, sequence 2 and the second banner when allowed now.
-        Platform.Services.SetSleepTimeout(-1);
+        Platform.SetSleepTimeout(Platform.NeverSleep);
     }
 
     protected override void OnDisabled()

@@ -17,7 +17,7 @@ public class PauseResume : Behaviour
     protected override void OnStart()
     {
         isPause = false;
-        Platform.Services.SetSleepTimeout(-1);
+        Platform.SetSleepTimeout(Platform.NeverSleep);
     }
 
     protected override void OnFrame()
@@ -71,7 +71,7 @@ public class PauseResume : Behaviour
     /// <summary>Shows the busy indicator, waits one frame and loads the named scene.</summary>
     public IEnumerator Load(string levelName)
     {
-        Platform.Services.StartBusyIndicator(true, true);
+        Platform.StartBusyIndicator(true, true);
         yield return null;
         Scenes.Load(levelName);
     }
