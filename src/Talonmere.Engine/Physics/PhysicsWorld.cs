@@ -475,10 +475,10 @@ internal static partial class PhysicsWorld
         else
         {
             var body = world.CreateRigidBody();
-            body.AddShape(primitive, MassInertiaUpdateMode.Preserve);
             body.MotionType = MotionType.Static;
             body.Position = p.Position.ToJ();
             body.Orientation = p.Rotation.ToJ();
+            body.AddShape(primitive, MassInertiaUpdateMode.Preserve);
             body.Tag = p;
             p.StaticBody = body;
             p.SimShape = primitive;
@@ -554,11 +554,12 @@ internal static partial class PhysicsWorld
         try
         {
             var tm = new TriangleMesh(VertexScratch.ToArray(), indices, true);
+            // Pose first: moving a body re-inserts all its shapes, which is slow for a big mesh.
             var body = world.CreateRigidBody();
-            body.AddShapes(TriangleShape.CreateAllShapes(tm), MassInertiaUpdateMode.Preserve);
             body.MotionType = MotionType.Static;
             body.Position = position.ToJ();
             body.Orientation = rotation.ToJ();
+            body.AddShapes(TriangleShape.CreateAllShapes(tm), MassInertiaUpdateMode.Preserve);
             body.Tag = p;
             p.StaticBody = body;
             p.StaticPosition = position;
