@@ -353,7 +353,9 @@ public static class AnimalModels
             b.Tube(new Vector3(0, 0, 0), new Vector3(0, -(lo - footH), 0), legR * 1.05f, legR * 0.8f, 5, leg);
             if (s.Paws)
             {
-                b.Icosphere(new Vector3(0, -lo + footH * 0.5f, legR * 0.4f), legR * 1.25f, 0, MeshBuilder.Jitter(leg, -0.15f), new Vector3(1f, 0.55f, 1.35f), 0f, pSeed + 30 + i);
+                // An icosahedron's lowest corner sits at 0.85 of its radius.
+                float pawR = legR * 1.25f;
+                b.Icosphere(new Vector3(0, -lo + pawR * 0.55f * 0.8507f, legR * 0.4f), pawR, 0, MeshBuilder.Jitter(leg, -0.15f), new Vector3(1f, 0.55f, 1.35f), 0f, pSeed + 30 + i);
             }
             else
             {
@@ -563,7 +565,8 @@ public static class AnimalModels
                     t => MathX.Euler(10f * Smooth(0f, 0.4f, t) * (1f - Smooth(0.6f, 1.2f, t)), 0, 88f * Smooth(0.3f, 1.3f, t)),
                     t => new Vector3(0, MathX.Lerp(hc, lying, Smooth(0.15f, 1.3f, t)), 0)),
                 Turn(neck, neckRest, t => new Vector3(MathX.Lerp(0f, 35f, Smooth(0.2f, 1.0f, t)) - 20f * Smooth(1.0f, 1.5f, t), 0, 0)),
-                Turn(head, headRest, t => new Vector3(20f * Smooth(0.8f, 1.5f, t), 0, 0)),
+                // The head rolls back against the fall so that antlers and ears stay clear of the ground.
+                Turn(head, headRest, t => new Vector3(20f * Smooth(0.8f, 1.5f, t), 0, -60f * Smooth(0.5f, 1.4f, t))),
                 Turn(tail, tailRest, t => new Vector3(-10f * Smooth(0.5f, 1.4f, t), 0, 0)),
             };
             for (int i = 0; i < 4; i++)
@@ -634,8 +637,8 @@ public static class AnimalModels
 
         b.Clear();
         var tl = r * 1.6f;
-        b.Triangle(new Vector3(0, 0.01f, 0), new Vector3(r * 0.6f, 0.01f, -tl), new Vector3(-r * 0.6f, 0.01f, -tl), wingC);
-        b.Triangle(new Vector3(0, -0.01f, 0), new Vector3(-r * 0.6f, -0.01f, -tl), new Vector3(r * 0.6f, -0.01f, -tl), wingC);
+        b.Triangle(new Vector3(0, 0.002f, 0), new Vector3(r * 0.6f, 0.002f, -tl), new Vector3(-r * 0.6f, 0.002f, -tl), wingC);
+        b.Triangle(new Vector3(0, -0.002f, 0), new Vector3(-r * 0.6f, -0.002f, -tl), new Vector3(r * 0.6f, -0.002f, -tl), wingC);
         Part("Tail", bodyObj, new Vector3(0, r * 0.2f, -r * 1.3f), MathX.Euler(-10f, 0, 0), b.ToMesh("BirdTail"));
 
         for (int side = -1; side <= 1; side += 2)
