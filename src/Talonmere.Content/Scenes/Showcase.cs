@@ -26,9 +26,9 @@ public static class Showcase
         PlaceAnimals(env);
 
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        var start = env.OnGround(-14f, -30f);
-        cam.Transform.Position = start + new Vector3(0, 9f, 0);
-        cam.Transform.Rotation = MathX.Euler(9f, 28f, 0f);
+        var start = env.OnGround(-6f, -14f);
+        cam.Transform.Position = start + new Vector3(0, 3.5f, 0);
+        cam.Transform.Rotation = MathX.Euler(5f, 22f, 0f);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.NearClip = 0.1f;
