@@ -90,4 +90,54 @@ public sealed class FreeTimeTests : IDisposable
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(2, _f.Count("Switch"));
     }
+
+    [Fact]
+    public void InALevel_TheOfferOpensOnceWhenTheClockRunsOut_AndSkippingEndsTheLevelThroughTheFailPanel()
+    {
+        var manager = MenuManagerBuilder.Build();
+        var levelObj = new SceneObject("GameMaster");
+        var level = levelObj.AddComponent<GameMaster>();
+        level.currentGameTime = 1.5f;
+        new SceneObject("Stag") { Tag = "Animal" };
+        var canvasObj = new SceneObject("HudCanvas");
+        canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<UIRect>();
+        var failObj = new SceneObject("LevelFailPanel", canvasObj);
+        var fail = failObj.AddComponent<LevelFailController>();
+        failObj.SetActive(false);
+        var freeTime = MenuManagerBuilder.BuildFreeTime(canvasObj, fail);
+        var hudObj = new SceneObject("Hud", canvasObj);
+        var hud = hudObj.AddComponent<HUDMenuController>();
+        hud.LegalMenus = [freeTime, fail];
+        hud.FreeTimeWatchAd = freeTime;
+        hud.LevelFailed = fail;
+        level.hudmenuController = hud;
+        manager.TopStack = hud;
+
+        // The level sets a 3-second switch delay; the offer is up once that has run.
+        _f.Host.RunSeconds(1.5f + 3.5f);
+
+        Assert.Equal(3f, manager.SwitchMenuDelay);
+        Assert.True(freeTime.SceneObject.ActiveSelf);
+        Assert.False(hudObj.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        _f.Host.RunSeconds(5f);
+        Assert.Equal(1, _f.Count("Time Video Panel"));
+        Assert.True(freeTime.SceneObject.ActiveSelf);
+
+        // Time left on the clock (as with a zero switch delay) is taken away by the skip.
+        level.currentGameTime = 0.2f;
+        ButtonOf(freeTime, "SkipButton").Click();
+        _f.Host.RunSeconds(3.5f);
+
+        Assert.True(failObj.ActiveSelf);
+        Assert.False(freeTime.SceneObject.ActiveSelf);
+        Assert.False(hudObj.ActiveSelf);
+        Assert.Same(fail, manager.TopStack);
+        Assert.Equal(0f, level.currentGameTime);
+        _f.Host.RunSeconds(2f);
+        Assert.Equal(1, _f.Count("Time Video Panel"));
+        Assert.Equal(0, _f.Count("level fail"));
+        Assert.Equal(2, _f.Count("Switch"));
+    }
 }
