@@ -19,6 +19,7 @@ public static class MenuManagerBuilder
     public static readonly string[] Captions = ["", "Level complete", "Paused", "Level failed"];
 
     private static readonly Color Backdrop = new(0.03f, 0.05f, 0.04f, 0.82f);
+    private static readonly Color Shadow = new(0f, 0f, 0f, 0.38f);
     private static readonly Color Frame = new(0.09f, 0.13f, 0.10f, 0.95f);
     private static readonly Color Gold = new(0.93f, 0.78f, 0.38f);
     private static readonly Color BarTrack = new(0.18f, 0.22f, 0.19f);
@@ -65,10 +66,7 @@ public static class MenuManagerBuilder
         var labels = new Text[count];
         for (int i = 0; i < count; i++)
         {
-            var panel = Ui.Box("LoadingPanel" + i, screen, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 300f));
-            var frame = panel.AddComponent<Image>();
-            frame.Color = Frame;
-            frame.CornerRadius = 18f;
+            var panel = Ui.Framed("LoadingPanel" + i, screen, new Vector2(620f, 300f));
 
             Ui.Label("Title", panel, "Loading...", 46, Gold, new Vector2(0f, 88f), new Vector2(560f, 64f), bold: true);
             Ui.Label("Caption", panel, Captions[i], 28, CaptionColours[i], new Vector2(0f, 30f), new Vector2(560f, 40f));
@@ -111,13 +109,10 @@ public static class MenuManagerBuilder
         var dim = panelObj.AddComponent<Image>();
         dim.Color = Backdrop;
 
-        var frameObj = Ui.Box("Frame", panelObj, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 360f));
-        var frame = frameObj.AddComponent<Image>();
-        frame.Color = Frame;
-        frame.CornerRadius = 18f;
+        var frameObj = Ui.Framed("Offer", panelObj, new Vector2(560f, 360f));
 
         Ui.Label("Title", frameObj, "Out of time!", 50, Gold, new Vector2(0f, 122f), new Vector2(520f, 70f), bold: true);
-        Ui.Label("Offer", frameObj, "Watch a video for 20 more seconds", 24, Pale, new Vector2(0f, 62f), new Vector2(520f, 36f));
+        Ui.Label("OfferText", frameObj, "Watch a video for 20 more seconds", 24, Pale, new Vector2(0f, 62f), new Vector2(520f, 36f));
         var coins = Ui.Label("Coins", frameObj, "", 26, Gold, new Vector2(0f, 20f), new Vector2(300f, 36f));
 
         var controller = panelObj.AddComponent<FreeTimeController>();
@@ -152,6 +147,23 @@ public static class MenuManagerBuilder
             var obj = new SceneObject(name, parent);
             obj.AddComponent<UIRect>().SetLayout(anchor, anchor, new Vector2(0.5f, 0.5f), position, size);
             return obj;
+        }
+
+        /// <summary>A centred panel: a rounded frame over a soft drop shadow; content added later is drawn over both.</summary>
+        public static SceneObject Framed(string name, SceneObject parent, Vector2 size)
+        {
+            var holder = Box(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+            var shadow = Box("Shadow", holder, new Vector2(0.5f, 0.5f), new Vector2(6f, -9f), size + new Vector2(18f, 18f));
+            var shadowImage = shadow.AddComponent<Image>();
+            shadowImage.Color = Shadow;
+            shadowImage.CornerRadius = 26f;
+            shadowImage.RaycastTarget = false;
+            // The frame is a later sibling of the shadow, so it is drawn over it; its rect is the holder's.
+            var frameObj = Stretch("Frame", holder);
+            var frame = frameObj.AddComponent<Image>();
+            frame.Color = Frame;
+            frame.CornerRadius = 18f;
+            return holder;
         }
 
         public static Text Label(string name, SceneObject parent, string value, int size, Color colour, Vector2 position, Vector2 box, bool bold = false)
