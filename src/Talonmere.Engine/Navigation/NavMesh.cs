@@ -11,7 +11,7 @@ public readonly struct NavObstacle
     /// <summary>Radius of a cylinder (0 for a box).</summary>
     public readonly float Radius;
 
-    /// <summary>Half extents of a box (zero for a cylinder).</summary>
+    /// <summary>Half extents of a box; for a cylinder only Y (its half height, 0 for unbounded) is used.</summary>
     public readonly Vector3 HalfExtents;
 
     /// <summary>True for a box, false for a cylinder.</summary>
@@ -25,10 +25,14 @@ public readonly struct NavObstacle
         IsBox = isBox;
     }
 
-    /// <summary>A vertical cylinder (a tree trunk, a round rock).</summary>
-    public static NavObstacle Circle(Vector3 center, float radius) => new(center, MathF.Max(radius, 0f), Vector3.Zero, false);
+    /// <summary>
+    /// A vertical cylinder (a tree trunk, a round rock). With <paramref name="halfHeight"/> above 0 it spans
+    /// only that far above and below <paramref name="center"/>, so a low one is stepped over and a high one walked under.
+    /// </summary>
+    public static NavObstacle Circle(Vector3 center, float radius, float halfHeight = 0f)
+        => new(center, MathF.Max(radius, 0f), new Vector3(0f, MathF.Max(halfHeight, 0f), 0f), false);
 
-    /// <summary>An axis-aligned box (a crate, a hut).</summary>
+    /// <summary>An axis-aligned box (a crate, a hut); a zero height (Y) half extent means unbounded in height.</summary>
     public static NavObstacle Box(Vector3 center, Vector3 halfExtents) => new(center, 0f, Vector3.Abs(halfExtents), true);
 }
 
@@ -72,12 +76,13 @@ public static class NavMesh
     public static float StepHeight { get; set; } = 0.35f;
 
     /// <summary>
-    /// Supplies the static obstacles a plain <see cref="Bake(Terrain?, float, float)"/> cuts out
-    /// (the physics layer fills it from static colliders, leaving out <see cref="IgnoreLayerMask"/>); null means none.
+    /// Replaces where a plain <see cref="Bake(Terrain?, float, float)"/> gets its obstacles; when null it
+    /// takes the scene's static colliders (no rigid body, not triggers, not terrain, not on a layer in
+    /// <see cref="IgnoreLayerMask"/>).
     /// </summary>
     public static Action<List<NavObstacle>>? StaticObstacleSource { get; set; }
 
-    /// <summary>Layers whose static colliders the obstacle source should leave out.</summary>
+    /// <summary>Layers (bit per layer) whose static colliders a plain bake leaves out.</summary>
     public static int IgnoreLayerMask { get; set; }
 
     /// <summary>Whether a grid is baked (over a terrain that is still alive).</summary>
@@ -101,7 +106,14 @@ public static class NavMesh
         SourceObstacles.Clear();
         try
         {
-            StaticObstacleSource?.Invoke(SourceObstacles);
+            if (StaticObstacleSource is { } source)
+            {
+                source(SourceObstacles);
+            }
+            else
+            {
+                NavObstacles.CollectStaticColliders(SourceObstacles, IgnoreLayerMask);
+            }
         }
         catch (Exception e)
         {
@@ -411,9 +423,9 @@ public static class NavMesh
                 {
                     continue;
                 }
-                if (o.IsBox && o.HalfExtents.Y > 0f)
+                if (o.HalfExtents.Y > 0f)
                 {
-                    // A box low enough to step over, or high enough to walk under, leaves the cell open.
+                    // An obstacle low enough to step over, or high enough to walk under, leaves the cell open.
                     float ground = _terrain!.SampleHeight(new Vector3(cx + o.Center.X, 0f, cz + o.Center.Z));
                     if (o.Center.Y + o.HalfExtents.Y < ground + StepHeight || o.Center.Y - o.HalfExtents.Y > ground + 2f)
                     {
