@@ -7,7 +7,19 @@ internal static class Program
     private static int Main(string[] args)
     {
         DataFolder.Configure(args);
+        var options = CommandLine.Parse(args);
+        foreach (var e in options.Errors)
+        {
+            Log.Error(e);
+        }
         Log.Info("Talonmere starting.");
-        return 0;
+        try
+        {
+            return options.Headless ? HeadlessRun.Run(options) : DesktopApp.Run(options);
+        }
+        finally
+        {
+            Log.Close();
+        }
     }
 }

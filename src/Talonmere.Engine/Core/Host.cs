@@ -29,10 +29,12 @@ public class Host
     /// <summary>Runs one frame of <paramref name="realSeconds"/> real seconds.</summary>
     public void RunFrame(float realSeconds)
     {
+        // Objects made between frames (scene setup, tests) belong to the previous frame, so they
+        // start in this one.
+        SceneGraph.FlushCreations();
         Time.Advance(realSeconds);
         Input.BeginFrame();
         EngineSystems.FrameBegin();
-        SceneGraph.FlushCreations();
         SceneGraph.RunStarts();
         SceneGraph.FlushCreations();
         SceneGraph.RunFrames();

@@ -165,22 +165,23 @@ internal static class SceneGraph
         {
             return;
         }
-        Walk(root, active);
+        Walk(root, active, true);
     }
 
-    private static void Walk(SceneObject o, bool active)
+    private static void Walk(SceneObject o, bool active, bool isRoot)
     {
         // Children whose own flag is off do not change their effective state.
-        if (!o.ActiveSelf)
+        if (!isRoot && !o.ActiveSelf)
         {
             return;
         }
         if (active)
         {
             IndexAdd(o);
-            foreach (var c in o.ComponentList.ToArray())
+            var list = o.ComponentList;
+            for (int ci = 0; ci < list.Count; ci++)
             {
-                if (c is not Behaviour b || !b.IsAlive)
+                if (list[ci] is not Behaviour b || !b.IsAlive)
                 {
                     continue;
                 }
@@ -198,9 +199,10 @@ internal static class SceneGraph
         else
         {
             IndexRemove(o);
-            foreach (var c in o.ComponentList.ToArray())
+            var list = o.ComponentList;
+            for (int ci = 0; ci < list.Count; ci++)
             {
-                if (c is not Behaviour b)
+                if (list[ci] is not Behaviour b)
                 {
                     continue;
                 }
@@ -215,7 +217,7 @@ internal static class SceneGraph
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Walk(children[i], active);
+            Walk(children[i], active, false);
         }
     }
 

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Talonmere.Engine;
+
+namespace Talonmere.Content.Kit;
+
+/// <summary>
+/// Low-poly trees, rocks and grass. Each kind is a small family of shared meshes (variants) so that
+/// thousands of instances share a handful of meshes; size and a slight tint vary per instance.
+/// Meshes stand on y=0 at their origin.
+/// </summary>
+public static class Vegetation
+{
+    /// <summary>Variants built per kind.</summary>
+    public const int Variants = 4;
+
+    private static readonly Dictionary<int, VegetationSet> Cache = new();
+
+    /// <summary>The shared meshes of an environment's palette (built once per environment).</summary>
+    public static VegetationSet For(Palette palette)
+    {
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(palette.EnvId, out var set))
+            {
+                set = new VegetationSet(palette);
+                Cache[palette.EnvId] = set;
+            }
+            return set;
+        }
+    }
+
+    /// <summary>A pine: a short trunk under stacked cones of needles.</summary>
+    public static Mesh Pine(Palette p, int variant, int seed = 0)
+    {
+        var rng = new Rng(seed * 31 + variant, 101);
+        var b = new MeshBuilder();
+        float height = rng.Range(8f, 12f);
+        float trunkH = height * rng.Range(0.16f, 0.22f);
+        float trunkR = height * 0.022f;
+        b.Cylinder(6, trunkR, trunkR * 0.7f, trunkH + 1f, p.Bark, p.Bark, capBottom: false);
+        var green = p.PineColors[variant % p.PineColors.Length];
+        int tiers = rng.Range(3, 6);
+        float baseR = height * rng.Range(0.24f, 0.3f);
+        float y = trunkH;
+        float tierH = (height - trunkH) / tiers * 1.6f;
+        for (int i = 0; i < tiers; i++)
+        {
+            float t = i / (float)tiers;
+            float r = baseR * (1f - t * 0.72f);
+            var dark = MeshBuilder.Jitter(green, -0.18f + t * 0.1f);
+            var light = MeshBuilder.Jitter(green, 0.08f + t * 0.12f);
+            if (p.Snow)
+            {
+                light = Color.Lerp(light, new Color(0.92f, 0.94f, 0.98f), 0.75f);
+            }
+            b.Matrix = MeshBuilder.TRS(new Vector3(0, y, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Range(0f, 1f)));
+            b.Cylinder(7, r, 0f, tierH, dark, light, capBottom: true);
+            y += tierH * 0.55f;
+        }
+        return b.ToMesh($"Pine{p.EnvId}_{variant}");
+    }
+
+    /// <summary>A broadleaf tree: a tapered trunk with a couple of boughs under a blobby crown.</summary>
+    public static Mesh Broadleaf(Palette p, int variant, int seed = 0)
+    {
+        var rng = new Rng(seed * 37 + variant, 202);
+        var b = new MeshBuilder();
+        float height = rng.Range(6.5f, 9.5f);
+        float trunkH = height * 0.5f;
+        float trunkR = height * 0.035f;
+        b.Cylinder(6, trunkR, trunkR * 0.6f, trunkH + 0.8f, p.Bark, MeshBuilder.Jitter(p.Bark, 0.1f), capBottom: false);
+        for (int i = 0; i < 2; i++)
+        {
+            float a = rng.Range(0f, MathF.Tau);
+            var from = new Vector3(0, trunkH * rng.Range(0.7f, 0.95f), 0);
+            var to = from + new Vector3(MathF.Sin(a) * height * 0.18f, height * 0.15f, MathF.Cos(a) * height * 0.18f);
+            b.Tube(from, to, trunkR * 0.45f, trunkR * 0.25f, 5, p.Bark);
+        }
+        var leaf = p.LeafColors[variant % p.LeafColors.Length];
+        int blobs = rng.Range(4, 7);
+        float crownR = height * 0.24f;
+        var crownC = new Vector3(0, trunkH + crownR * 0.8f, 0);
+        b.Icosphere(crownC, crownR, 1, leaf, new Vector3(1f, 0.85f, 1f), 0.22f, seed + variant * 7 + 1, 0.12f);
+        for (int i = 0; i < blobs; i++)
+        {
+            var off = rng.OnSphere() * new Vector3(crownR * 0.75f, crownR * 0.45f, crownR * 0.75f);
+            float r = crownR * rng.Range(0.45f, 0.7f);
+            var c = Color.Lerp(leaf, p.LeafColors[(variant + i + 1) % p.LeafColors.Length], 0.3f);
+            b.Icosphere(crownC + off, r, 1, c, null, 0.25f, seed + variant * 13 + i, 0.12f);
+        }
+        return b.ToMesh($"Broadleaf{p.EnvId}_{variant}");
+    }
+
+    /// <summary>A rock: a noisy, squashed icosphere sunk a little into the ground.</summary>
+    public static Mesh Rock(Palette p, int variant, int seed = 0)
+    {
+        var rng = new Rng(seed * 41 + variant, 303);
+        var b = new MeshBuilder();
+        float r = rng.Range(0.5f, 1.0f);
+        var scale = new Vector3(rng.Range(1.0f, 1.5f), rng.Range(0.55f, 0.85f), rng.Range(0.9f, 1.3f));
+        var rock = MeshBuilder.Jitter(p.Rock, rng.Range(-0.08f, 0.08f));
+        b.Icosphere(new Vector3(0, r * scale.Y * 0.55f, 0), r, 1, rock, scale, 0.35f, seed + variant * 3 + 11, 0.1f);
+        if (p.Snow)
+        {
+            // A cap of snow on top.
+            b.Icosphere(new Vector3(0, r * scale.Y * 1.05f, 0), r * 0.8f, 1, p.Peak, scale * new Vector3(1f, 0.35f, 1f), 0.2f, seed + variant + 5, 0.03f);
+        }
+        return b.ToMesh($"Rock{p.EnvId}_{variant}");
+    }
+
+    /// <summary>A patch of grass: a few tufts of thin double-sided blades spread over about a metre.</summary>
+    public static Mesh GrassPatch(Palette p, int variant, int seed = 0)
+    {
+        var rng = new Rng(seed * 43 + variant, 404);
+        var b = new MeshBuilder();
+        int tufts = rng.Range(5, 9);
+        for (int t = 0; t < tufts; t++)
+        {
+            var at = rng.InDisc() * 0.9f;
+            var baseC = p.GrassColors[rng.Range(0, p.GrassColors.Length)];
+            int blades = rng.Range(3, 6);
+            for (int i = 0; i < blades; i++)
+            {
+                float a = rng.Range(0f, MathF.Tau);
+                float hgt = rng.Range(0.25f, p.Snow ? 0.4f : 0.6f);
+                float w = rng.Range(0.04f, 0.07f);
+                var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                var side = new Vector3(-dir.Z, 0, dir.X) * w;
+                var root = new Vector3(at.X, 0, at.Y) + dir * 0.03f;
+                var tip = root + dir * hgt * rng.Range(0.15f, 0.4f) + new Vector3(0, hgt, 0);
+                var dark = MeshBuilder.Jitter(baseC, -0.25f);
+                var light = MeshBuilder.Jitter(baseC, 0.15f);
+                b.Triangle(root - side, tip, root + side, dark, light, dark);
+                b.Triangle(root + side, tip, root - side, dark, light, dark);
+            }
+        }
+        var mesh = b.ToMesh($"Grass{p.EnvId}_{variant}");
+        // Blades lit like the ground they grow from, so a meadow reads as one bright surface.
+        var normals = mesh.Normals;
+        for (int i = 0; i < normals.Length; i++)
+        {
+            normals[i] = Vector3.Normalize(normals[i] * 0.25f + Vector3.UnitY);
+        }
+        return mesh;
+    }
+}
+
+/// <summary>The shared vegetation meshes of one palette.</summary>
+public sealed class VegetationSet
+{
+    /// <summary>Builds every variant for the palette.</summary>
+    public VegetationSet(Palette palette)
+    {
+        Pines = new Mesh[Vegetation.Variants];
+        Broadleaves = new Mesh[Vegetation.Variants];
+        Rocks = new Mesh[Vegetation.Variants];
+        Grass = new Mesh[Vegetation.Variants];
+        for (int i = 0; i < Vegetation.Variants; i++)
+        {
+            Pines[i] = Vegetation.Pine(palette, i);
+            Broadleaves[i] = Vegetation.Broadleaf(palette, i);
+            Rocks[i] = Vegetation.Rock(palette, i);
+            Grass[i] = Vegetation.GrassPatch(palette, i);
+        }
+    }
+
+    public Mesh[] Pines { get; }
+    public Mesh[] Broadleaves { get; }
+    public Mesh[] Rocks { get; }
+    public Mesh[] Grass { get; }
+}

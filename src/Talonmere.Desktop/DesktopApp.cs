@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Talonmere.Desktop.Input;
+using Talonmere.Desktop.Rendering;
+using Talonmere.Engine;
+using RL = Raylib_cs;
+
+namespace Talonmere.Desktop;
+
+/// <summary>The windowed game: a resizable raylib window running the shared frame loop.</summary>
+internal static class DesktopApp
+{
+    /// <summary>Longest frame fed to the game; a stall (loading, a debugger) does not jump the clock.</summary>
+    private const float MaxFrameSeconds = 0.1f;
+
+    public static int Run(CommandLine options)
+    {
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint | RL.ConfigFlags.Msaa4xHint;
+        if (options.Fullscreen)
+        {
+            flags |= RL.ConfigFlags.FullscreenMode;
+        }
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(1280, 720, "Talonmere");
+        if (!RL.Raylib.IsWindowReady())
+        {
+            Log.Error("The game window could not be opened.");
+            return 1;
+        }
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        RL.Raylib.SetTargetFPS(60);
+        RL.Raylib.SetWindowMinSize(320, 180);
+
+        var host = new Host();
+        Screen.Width = RL.Raylib.GetScreenWidth();
+        Screen.Height = RL.Raylib.GetScreenHeight();
+        string? scene = Startup.Prepare(options);
+        if (scene is null)
+        {
+            RL.Raylib.CloseWindow();
+            return 1;
+        }
+
+        var renderer = new Renderer(AssetFolder("Fonts"));
+        var input = new DesktopInput(InputBindings.CreateDefault());
+        using var audio = new Audio.DesktopAudio();
+        Platform.DesktopPlatformServices.Install(renderer.Ui);
+
+        Scenes.LoadNow(scene);
+        int frames = 0;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (true)
+        {
+            if (RL.Raylib.WindowShouldClose())
+            {
+                Application.Quit();
+            }
+            if (Application.QuitRequested)
+            {
+                break;
+            }
+            Screen.Width = Math.Max(1, RL.Raylib.GetScreenWidth());
+            Screen.Height = Math.Max(1, RL.Raylib.GetScreenHeight());
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frames == 0 ? 1f / 60f : (float)Math.Min(now - last, MaxFrameSeconds);
+            last = now;
+
+            input.Poll();
+            host.RunFrame(dt);
+            audio.Update();
+            input.ApplyPointerLock();
+            frames++;
+            bool lastFrame = options.Frames > 0 && frames >= options.Frames;
+
+            RL.Raylib.BeginDrawing();
+            renderer.Render();
+            if (lastFrame && options.Screenshot is not null)
+            {
+                // Read the picture back before the buffers swap.
+                SaveScreenshot(options.Screenshot);
+            }
+            RL.Raylib.EndDrawing();
+            if (lastFrame)
+            {
+                Log.Info($"Ran {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s.");
+                break;
+            }
+        }
+        renderer.Dispose();
+        RL.Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        var img = RL.Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            if (RL.Raylib.ExportImage(img, path))
+            {
+                Log.Info($"Screenshot saved to {path}.");
+            }
+            else
+            {
+                Log.Error($"Screenshot could not be saved to {path}.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be saved to {path}: {e.Message}");
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>A folder of the content's assets beside the executable, or null.</summary>
+    public static string? AssetFolder(string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "Assets", name);
+        return Directory.Exists(dir) ? dir : null;
+    }
+}

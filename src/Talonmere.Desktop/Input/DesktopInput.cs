@@ -1,0 +1,147 @@
+using System.Numerics;
+using Talonmere.Engine;
+using RL = Raylib_cs;
+using EInput = Talonmere.Engine.Input;
+
+namespace Talonmere.Desktop.Input;
+
+/// <summary>
+/// Reads the keyboard, mouse and first gamepad each frame and writes the engine's named axes,
+/// buttons, keys and pointer. Applies the pointer lock the game asks for.
+/// </summary>
+public sealed class DesktopInput
+{
+    private const float WheelStep = 0.1f;
+    private bool _cursorDisabled;
+    private bool _skipDelta;
+    private readonly KeyValuePair<string, List<AxisBinding>>[] _axes;
+    private readonly KeyValuePair<string, List<ButtonBinding>>[] _buttons;
+    private readonly KeyValuePair<Key, RL.KeyboardKey>[] _keys;
+
+    public DesktopInput(InputBindings bindings)
+    {
+        Bindings = bindings;
+        _axes = bindings.Axes.ToArray();
+        _buttons = bindings.Buttons.ToArray();
+        _keys = bindings.Keys.ToArray();
+    }
+
+    public InputBindings Bindings { get; }
+
+    /// <summary>Writes this frame's input into the engine (before the frame runs).</summary>
+    public void Poll()
+    {
+        ApplyPointerLock();
+        bool pad = RL.Raylib.IsGamepadAvailable(0);
+        float wheel = RL.Raylib.GetMouseWheelMove();
+        var mouse = RL.Raylib.GetMousePosition();
+        var delta = RL.Raylib.GetMouseDelta();
+        if (_skipDelta)
+        {
+            // The jump of the cursor when the lock changes is not a look movement.
+            delta = Vector2.Zero;
+            _skipDelta = false;
+        }
+
+        for (int i = 0; i < _axes.Length; i++)
+        {
+            float v = 0f;
+            var list = _axes[i].Value;
+            for (int j = 0; j < list.Count; j++)
+            {
+                var b = list[j];
+                if (b.Negative != RL.KeyboardKey.Null && RL.Raylib.IsKeyDown(b.Negative))
+                {
+                    v -= 1f;
+                }
+                if (b.Positive != RL.KeyboardKey.Null && RL.Raylib.IsKeyDown(b.Positive))
+                {
+                    v += 1f;
+                }
+                if (pad && b.PadAxis is { } axis)
+                {
+                    float a = RL.Raylib.GetGamepadAxisMovement(0, axis);
+                    if (MathF.Abs(a) > 0.15f)
+                    {
+                        v += a * b.PadScale;
+                    }
+                }
+            }
+            string name = _axes[i].Key;
+            if (name == "Mouse X")
+            {
+                v = v * Bindings.PadLookSpeed + delta.X * Bindings.MouseSensitivity;
+            }
+            else if (name == "Mouse Y")
+            {
+                v = v * Bindings.PadLookSpeed - delta.Y * Bindings.MouseSensitivity;
+                if (Bindings.InvertY)
+                {
+                    v = -v;
+                }
+            }
+            else
+            {
+                v = Math.Clamp(v, -1f, 1f);
+            }
+            EInput.SetAxis(name, v);
+        }
+
+        float scroll = wheel * WheelStep;
+        for (int i = 0; i < _buttons.Length; i++)
+        {
+            bool held = false;
+            var list = _buttons[i].Value;
+            for (int j = 0; j < list.Count && !held; j++)
+            {
+                var b = list[j];
+                held = (b.Key != RL.KeyboardKey.Null && RL.Raylib.IsKeyDown(b.Key))
+                    || (b.Mouse is { } m && RL.Raylib.IsMouseButtonDown(m))
+                    || (pad && b.Pad is { } p && RL.Raylib.IsGamepadButtonDown(0, p))
+                    || (pad && b.PadTrigger is { } t && RL.Raylib.GetGamepadAxisMovement(0, t) > 0.0f)
+                    || (b.Wheel != 0 && MathF.Sign(wheel) == b.Wheel);
+            }
+            EInput.SetButton(_buttons[i].Key, held);
+        }
+        // Q and E step the weapon list like a wheel notch.
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.E))
+        {
+            scroll += WheelStep;
+        }
+        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Q))
+        {
+            scroll -= WheelStep;
+        }
+        EInput.SetAxis("Mouse ScrollWheel", scroll);
+
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            EInput.SetKey(_keys[i].Key, RL.Raylib.IsKeyDown(_keys[i].Value));
+        }
+
+        EInput.SetPointerPosition(_cursorDisabled ? new Vector2(RL.Raylib.GetScreenWidth() * 0.5f, RL.Raylib.GetScreenHeight() * 0.5f) : mouse);
+        EInput.SetPointerButton(PointerButton.Left, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
+        EInput.SetPointerButton(PointerButton.Right, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right));
+        EInput.SetPointerButton(PointerButton.Middle, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle));
+    }
+
+    /// <summary>Hides and captures the cursor while the game locks the pointer, shows it otherwise.</summary>
+    public void ApplyPointerLock()
+    {
+        bool want = EInput.PointerLocked && RL.Raylib.IsWindowFocused();
+        if (want == _cursorDisabled)
+        {
+            return;
+        }
+        if (want)
+        {
+            RL.Raylib.DisableCursor();
+        }
+        else
+        {
+            RL.Raylib.EnableCursor();
+        }
+        _cursorDisabled = want;
+        _skipDelta = true;
+    }
+}

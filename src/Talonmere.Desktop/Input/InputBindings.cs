@@ -1,0 +1,116 @@
+using Talonmere.Engine;
+using RL = Raylib_cs;
+
+namespace Talonmere.Desktop.Input;
+
+/// <summary>A source that drives a named button: a key, a mouse button, a gamepad button or the wheel.</summary>
+public readonly record struct ButtonBinding(RL.KeyboardKey Key = RL.KeyboardKey.Null, RL.MouseButton? Mouse = null,
+    RL.GamepadButton? Pad = null, int Wheel = 0, RL.GamepadAxis? PadTrigger = null)
+{
+    public static ButtonBinding OfKey(RL.KeyboardKey k) => new(Key: k);
+
+    public static ButtonBinding OfMouse(RL.MouseButton b) => new(Mouse: b);
+
+    public static ButtonBinding OfPad(RL.GamepadButton b) => new(Pad: b);
+
+    /// <summary>A wheel step in a direction (+1 up, -1 down) holds the button for that frame.</summary>
+    public static ButtonBinding OfWheel(int direction) => new(Wheel: direction);
+
+    /// <summary>An analogue trigger pressed beyond half way.</summary>
+    public static ButtonBinding OfTrigger(RL.GamepadAxis a) => new(PadTrigger: a);
+}
+
+/// <summary>A key pair or gamepad stick that drives a named axis.</summary>
+public readonly record struct AxisBinding(RL.KeyboardKey Negative = RL.KeyboardKey.Null, RL.KeyboardKey Positive = RL.KeyboardKey.Null,
+    RL.GamepadAxis? PadAxis = null, float PadScale = 1f)
+{
+    public static AxisBinding OfKeys(RL.KeyboardKey negative, RL.KeyboardKey positive) => new(negative, positive);
+
+    public static AxisBinding OfStick(RL.GamepadAxis axis, float scale = 1f) => new(PadAxis: axis, PadScale: scale);
+}
+
+/// <summary>
+/// The desktop controls in one table: which keys, mouse buttons and gamepad inputs drive each
+/// named axis and button. Settings may replace the lists to rebind.
+/// </summary>
+public sealed class InputBindings
+{
+    /// <summary>Named axes and their sources (the mouse axes are added by the mouse itself).</summary>
+    public Dictionary<string, List<AxisBinding>> Axes { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Named buttons and their sources.</summary>
+    public Dictionary<string, List<ButtonBinding>> Buttons { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Engine keys and the keyboard keys behind them.</summary>
+    public Dictionary<Key, RL.KeyboardKey> Keys { get; } = new();
+
+    /// <summary>Mouse movement in pixels to the "Mouse X"/"Mouse Y" axes.</summary>
+    public float MouseSensitivity { get; set; } = 0.1f;
+
+    /// <summary>Right-stick deflection to the look axes, per frame at full deflection.</summary>
+    public float PadLookSpeed { get; set; } = 2.5f;
+
+    /// <summary>Whether moving the mouse up looks down.</summary>
+    public bool InvertY { get; set; }
+
+    /// <summary>The default desktop controls.</summary>
+    public static InputBindings CreateDefault()
+    {
+        var b = new InputBindings();
+        b.Axes["Horizontal"] = new()
+        {
+            AxisBinding.OfKeys(RL.KeyboardKey.A, RL.KeyboardKey.D),
+            AxisBinding.OfKeys(RL.KeyboardKey.Left, RL.KeyboardKey.Right),
+            AxisBinding.OfStick(RL.GamepadAxis.LeftX),
+        };
+        b.Axes["Vertical"] = new()
+        {
+            AxisBinding.OfKeys(RL.KeyboardKey.S, RL.KeyboardKey.W),
+            AxisBinding.OfKeys(RL.KeyboardKey.Down, RL.KeyboardKey.Up),
+            AxisBinding.OfStick(RL.GamepadAxis.LeftY, -1f),
+        };
+        b.Axes["Mouse X"] = new() { AxisBinding.OfStick(RL.GamepadAxis.RightX) };
+        b.Axes["Mouse Y"] = new() { AxisBinding.OfStick(RL.GamepadAxis.RightY, -1f) };
+        b.Buttons["CycleWeapons"] = new()
+        {
+            ButtonBinding.OfWheel(1), ButtonBinding.OfWheel(-1), ButtonBinding.OfKey(RL.KeyboardKey.Q),
+            ButtonBinding.OfKey(RL.KeyboardKey.E), ButtonBinding.OfPad(RL.GamepadButton.RightFaceUp),
+        };
+        b.Buttons["Crouch"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.C), ButtonBinding.OfKey(RL.KeyboardKey.LeftControl), ButtonBinding.OfPad(RL.GamepadButton.RightFaceRight) };
+        b.Buttons["Jump"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.Space), ButtonBinding.OfPad(RL.GamepadButton.RightFaceDown) };
+        b.Buttons["Aim"] = new() { ButtonBinding.OfMouse(RL.MouseButton.Right), ButtonBinding.OfTrigger(RL.GamepadAxis.LeftTrigger), ButtonBinding.OfPad(RL.GamepadButton.LeftTrigger1) };
+        b.Buttons["Reload"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.R), ButtonBinding.OfPad(RL.GamepadButton.RightFaceLeft) };
+        b.Buttons["Fire"] = new() { ButtonBinding.OfMouse(RL.MouseButton.Left), ButtonBinding.OfTrigger(RL.GamepadAxis.RightTrigger), ButtonBinding.OfPad(RL.GamepadButton.RightTrigger1) };
+        b.Buttons["Run"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.LeftShift), ButtonBinding.OfKey(RL.KeyboardKey.RightShift), ButtonBinding.OfPad(RL.GamepadButton.LeftThumb) };
+        b.Buttons["Pause"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.Escape), ButtonBinding.OfKey(RL.KeyboardKey.P), ButtonBinding.OfPad(RL.GamepadButton.MiddleRight) };
+
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            var rk = ToRaylib(k);
+            if (rk != RL.KeyboardKey.Null)
+            {
+                b.Keys[k] = rk;
+            }
+        }
+        return b;
+    }
+
+    private static RL.KeyboardKey ToRaylib(Key k) => k switch
+    {
+        Key.Escape => RL.KeyboardKey.Escape,
+        Key.Enter => RL.KeyboardKey.Enter,
+        Key.Space => RL.KeyboardKey.Space,
+        Key.Tab => RL.KeyboardKey.Tab,
+        Key.Backspace => RL.KeyboardKey.Backspace,
+        Key.LeftShift => RL.KeyboardKey.LeftShift,
+        Key.LeftControl => RL.KeyboardKey.LeftControl,
+        Key.Up => RL.KeyboardKey.Up,
+        Key.Down => RL.KeyboardKey.Down,
+        Key.Left => RL.KeyboardKey.Left,
+        Key.Right => RL.KeyboardKey.Right,
+        >= Key.A and <= Key.Z => RL.KeyboardKey.A + (k - Key.A),
+        >= Key.Alpha0 and <= Key.Alpha9 => RL.KeyboardKey.Zero + (k - Key.Alpha0),
+        >= Key.F1 and <= Key.F12 => RL.KeyboardKey.F1 + (k - Key.F1),
+        _ => RL.KeyboardKey.Null,
+    };
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Talonmere.Desktop.Rendering;
+
+/// <summary>
+/// A mesh uploaded to the GPU: one or more raylib meshes (16-bit indices, so large meshes are
+/// split), with the bounds of the whole.
+/// </summary>
+internal sealed class GpuMesh : IDisposable
+{
+    public GpuMesh(RL.Mesh[] parts, Vector3 min, Vector3 max, int version)
+    {
+        Parts = parts;
+        BoundsMin = min;
+        BoundsMax = max;
+        Version = version;
+    }
+
+    public RL.Mesh[] Parts { get; }
+
+    public Vector3 BoundsMin { get; }
+
+    public Vector3 BoundsMax { get; }
+
+    /// <summary>The source mesh's version this copy was made from.</summary>
+    public int Version { get; }
+
+    public int TriangleCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in Parts)
+            {
+                n += p.TriangleCount;
+            }
+            return n;
+        }
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < Parts.Length; i++)
+        {
+            RL.Raylib.UnloadMesh(Parts[i]);
+        }
+    }
+}
+
+/// <summary>
+/// Collects triangles (from engine meshes, optionally moved into world space and tinted) into
+/// raylib meshes of at most 65535 vertices each. Used when a mesh is first drawn and when static
+/// scenery is merged, never per frame.
+/// </summary>
+internal sealed class MeshBuilder
+{
+    private const int MaxVertices = 65535;
+
+    private readonly List<float> _positions = new();
+    private readonly List<float> _normals = new();
+    private readonly List<float> _uvs = new();
+    private readonly List<float> _uv2 = new();
+    private readonly List<byte> _colors = new();
+    private readonly List<ushort> _indices = new();
+    private readonly List<RL.Mesh> _parts = new();
+
+    private int[] _remap = Array.Empty<int>();
+    private int[] _stamp = Array.Empty<int>();
+    private int _generation;
+
+    private Talonmere.Engine.Mesh? _src;
+    private Matrix4x4 _world;
+    private Matrix4x4 _normalMatrix;
+    private bool _identity;
+    private Talonmere.Engine.Color _tint;
+    private float _sway;
+    private float _minY;
+    private float _invHeight;
+    private float _swayHeightFactor;
+
+    private Vector3 _min = new(float.MaxValue);
+    private Vector3 _max = new(float.MinValue);
+
+    public int VertexCount => _positions.Count / 3 + _parts.Sum(p => p.VertexCount);
+
+    public bool IsEmpty => _positions.Count == 0 && _parts.Count == 0;
+
+    public Vector3 BoundsMin => _min;
+
+    public Vector3 BoundsMax => _max;
+
+    /// <summary>Starts taking triangles from <paramref name="mesh"/>, placed by <paramref name="world"/>.</summary>
+    public void BeginSource(Talonmere.Engine.Mesh mesh, in Matrix4x4 world, Talonmere.Engine.Color tint, float sway)
+    {
+        _src = mesh;
+        _world = world;
+        _identity = world.IsIdentity;
+        _normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+        _tint = tint;
+        _sway = sway;
+        int n = mesh.Positions.Length;
+        if (_remap.Length < n)
+        {
+            _remap = new int[n];
+            _stamp = new int[n];
+            _generation = 0;
+        }
+        _generation++;
+        float minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var p in mesh.Positions)
+        {
+            minY = MathF.Min(minY, p.Y);
+            maxY = MathF.Max(maxY, p.Y);
+        }
+        _minY = minY;
+        float h = maxY - minY;
+        _invHeight = h > 1e-5f ? 1f / h : 0f;
+        float worldHeight = h * new Vector3(world.M21, world.M22, world.M23).Length();
+        // Tall things sway further at the top than short ones, but not in proportion.
+        _swayHeightFactor = 0.08f + 0.035f * worldHeight;
+    }
+
+    /// <summary>Adds every triangle of the current source.</summary>
+    public void AddAll()
+    {
+        var idx = _src!.Indices;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            AddTriangle(idx[i], idx[i + 1], idx[i + 2]);
+        }
+    }
+
+    /// <summary>Adds one triangle of the current source by its vertex indices.</summary>
+    public void AddTriangle(int a, int b, int c)
+    {
+        var src = _src!;
+        int n = src.Positions.Length;
+        if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
+        {
+            return;
+        }
+        if (_positions.Count / 3 + 3 > MaxVertices)
+        {
+            FlushPart();
+        }
+        bool flat = src.Normals.Length != n;
+        if (flat)
+        {
+            var pa = src.Positions[a];
+            var pb = src.Positions[b];
+            var pc = src.Positions[c];
+            var fn = Vector3.Cross(pb - pa, pc - pa);
+            fn = fn.LengthSquared() > 1e-20f ? Vector3.Normalize(fn) : Vector3.UnitY;
+            // Front faces wind counter-clockwise in a left-handed frame, so the cross product points inward.
+            fn = -fn;
+            _indices.Add((ushort)Emit(a, fn));
+            _indices.Add((ushort)Emit(b, fn));
+            _indices.Add((ushort)Emit(c, fn));
+            return;
+        }
+        _indices.Add((ushort)Shared(a));
+        _indices.Add((ushort)Shared(b));
+        _indices.Add((ushort)Shared(c));
+    }
+
+    private int Shared(int v)
+    {
+        if (_stamp[v] == _generation)
+        {
+            return _remap[v];
+        }
+        int i = Emit(v, _src!.Normals[v]);
+        _stamp[v] = _generation;
+        _remap[v] = i;
+        return i;
+    }
+
+    private int Emit(int v, Vector3 normal)
+    {
+        var src = _src!;
+        var lp = src.Positions[v];
+        Vector3 p, nrm;
+        if (_identity)
+        {
+            p = lp;
+            nrm = normal;
+        }
+        else
+        {
+            p = Vector3.Transform(lp, _world);
+            nrm = Vector3.TransformNormal(normal, _normalMatrix);
+            float l = nrm.LengthSquared();
+            nrm = l > 1e-20f ? nrm / MathF.Sqrt(l) : Vector3.UnitY;
+        }
+        _min = Vector3.Min(_min, p);
+        _max = Vector3.Max(_max, p);
+        int index = _positions.Count / 3;
+        _positions.Add(p.X);
+        _positions.Add(p.Y);
+        _positions.Add(p.Z);
+        _normals.Add(nrm.X);
+        _normals.Add(nrm.Y);
+        _normals.Add(nrm.Z);
+        var uv = src.UVs.Length == src.Positions.Length ? src.UVs[v] : Vector2.Zero;
+        _uvs.Add(uv.X);
+        _uvs.Add(uv.Y);
+        float h01 = (lp.Y - _minY) * _invHeight;
+        _uv2.Add(h01 * _swayHeightFactor);
+        _uv2.Add(_sway);
+        var col = src.Colors.Length == src.Positions.Length ? src.Colors[v] : Talonmere.Engine.Color.White;
+        col *= _tint;
+        _colors.Add(Talonmere.Engine.Color.ToByte(col.R));
+        _colors.Add(Talonmere.Engine.Color.ToByte(col.G));
+        _colors.Add(Talonmere.Engine.Color.ToByte(col.B));
+        _colors.Add(Talonmere.Engine.Color.ToByte(col.A));
+        return index;
+    }
+
+    private unsafe void FlushPart()
+    {
+        int vc = _positions.Count / 3;
+        if (vc == 0 || _indices.Count == 0)
+        {
+            ClearCurrent();
+            return;
+        }
+        var m = new RL.Mesh { VertexCount = vc, TriangleCount = _indices.Count / 3 };
+        m.Vertices = (float*)RL.Raylib.MemAlloc((uint)(_positions.Count * sizeof(float)));
+        m.Normals = (float*)RL.Raylib.MemAlloc((uint)(_normals.Count * sizeof(float)));
+        m.TexCoords = (float*)RL.Raylib.MemAlloc((uint)(_uvs.Count * sizeof(float)));
+        m.TexCoords2 = (float*)RL.Raylib.MemAlloc((uint)(_uv2.Count * sizeof(float)));
+        m.Colors = (byte*)RL.Raylib.MemAlloc((uint)_colors.Count);
+        m.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(_indices.Count * sizeof(ushort)));
+        Copy(_positions, m.Vertices);
+        Copy(_normals, m.Normals);
+        Copy(_uvs, m.TexCoords);
+        Copy(_uv2, m.TexCoords2);
+        for (int i = 0; i < _colors.Count; i++)
+        {
+            m.Colors[i] = _colors[i];
+        }
+        for (int i = 0; i < _indices.Count; i++)
+        {
+            m.Indices[i] = _indices[i];
+        }
+        RL.Raylib.UploadMesh(ref m, false);
+        _parts.Add(m);
+        ClearCurrent();
+        // Indices already mapped belong to the finished part.
+        _generation++;
+    }
+
+    private static unsafe void Copy(List<float> from, float* to)
+    {
+        for (int i = 0; i < from.Count; i++)
+        {
+            to[i] = from[i];
+        }
+    }
+
+    private void ClearCurrent()
+    {
+        _positions.Clear();
+        _normals.Clear();
+        _uvs.Clear();
+        _uv2.Clear();
+        _colors.Clear();
+        _indices.Clear();
+    }
+
+    /// <summary>Uploads what was collected and starts afresh.</summary>
+    public GpuMesh Finish(int version)
+    {
+        FlushPart();
+        var result = new GpuMesh(_parts.ToArray(), _min, _max, version);
+        _parts.Clear();
+        _min = new Vector3(float.MaxValue);
+        _max = new Vector3(float.MinValue);
+        _src = null;
+        return result;
+    }
+}

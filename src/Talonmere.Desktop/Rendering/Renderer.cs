@@ -1,0 +1,508 @@
+using System.Numerics;
+using Talonmere.Engine;
+using RL = Raylib_cs;
+using EColor = Talonmere.Engine.Color;
+
+namespace Talonmere.Desktop.Rendering;
+
+/// <summary>
+/// Draws the loaded scene: every enabled camera in order of depth (sky, merged static chunks,
+/// moving meshes, particles), then the interface. Nothing is allocated per frame once the
+/// meshes and textures are on the GPU.
+/// </summary>
+internal sealed unsafe class Renderer : IDisposable
+{
+    private struct DynamicItem
+    {
+        public MeshRenderer Renderer;
+        public GpuMesh Mesh;
+        public Matrix4x4 Transform;
+        public Vector3 Centre;
+        public float Radius;
+        public int LayerBit;
+    }
+
+    private sealed class MeshEntry
+    {
+        public required GpuMesh Gpu;
+        public int LastUsed;
+    }
+
+    private readonly MeshBuilder _builder = new();
+    private readonly Dictionary<Talonmere.Engine.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Talonmere.Engine.Mesh> _evict = new();
+    private readonly StaticBatches _static = new();
+    private readonly TextureCache _textures = new();
+    private readonly List<Camera> _cameras = new();
+    private DynamicItem[] _dynamic = new DynamicItem[256];
+    private int _dynamicCount;
+
+    private RL.Shader _lit;
+    private RL.Material _material;
+    private RL.Shader _sky;
+    private int _frame;
+    private int _bakeCountdown = 2;
+    private int _loadFrame;
+
+    private int _locTime, _locWind, _locSway, _locSunDir, _locSunColor, _locAmbient, _locSkyTint, _locGroundTint;
+    private int _locFogColor, _locFog, _locCameraPos, _locUnlit;
+    private int _skyRight, _skyUp, _skyForward, _skyTan, _skyRes, _skyTop, _skyHorizon, _skyBottom, _skyFogColor, _skyFogOn, _skySunDir, _skySunColor;
+
+    private float _lastSway = -1f;
+    private float _lastUnlit = -1f;
+
+    private Vector3 _sunDir;
+    private Vector3 _sunColor;
+
+    /// <summary>Draws the interface after the cameras.</summary>
+    public UiRenderer Ui { get; }
+
+    /// <summary>Draws particles as camera-facing quads.</summary>
+    public ParticleRenderer Particles { get; }
+
+    /// <summary>Draw calls of the last frame (meshes only).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Static batches and the renderers merged into them.</summary>
+    public StaticBatches Static => _static;
+
+    public Renderer(string? fontFolder)
+    {
+        _lit = RL.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _material = RL.Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _locTime = Loc(_lit, "uTime");
+        _locWind = Loc(_lit, "uWind");
+        _locSway = Loc(_lit, "uSwayScale");
+        _locSunDir = Loc(_lit, "uSunDir");
+        _locSunColor = Loc(_lit, "uSunColor");
+        _locAmbient = Loc(_lit, "uAmbient");
+        _locSkyTint = Loc(_lit, "uSkyTint");
+        _locGroundTint = Loc(_lit, "uGroundTint");
+        _locFogColor = Loc(_lit, "uFogColor");
+        _locFog = Loc(_lit, "uFog");
+        _locCameraPos = Loc(_lit, "uCameraPos");
+        _locUnlit = Loc(_lit, "uUnlit");
+
+        _sky = RL.Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        _skyRight = Loc(_sky, "uCamRight");
+        _skyUp = Loc(_sky, "uCamUp");
+        _skyForward = Loc(_sky, "uCamForward");
+        _skyTan = Loc(_sky, "uTan");
+        _skyRes = Loc(_sky, "uResolution");
+        _skyTop = Loc(_sky, "uTop");
+        _skyHorizon = Loc(_sky, "uHorizon");
+        _skyBottom = Loc(_sky, "uBottom");
+        _skyFogColor = Loc(_sky, "uFogColor");
+        _skyFogOn = Loc(_sky, "uFogOn");
+        _skySunDir = Loc(_sky, "uSunDir");
+        _skySunColor = Loc(_sky, "uSunColor");
+
+        Ui = new UiRenderer(_textures, fontFolder);
+        Particles = new ParticleRenderer();
+        Scenes.Loaded += OnSceneLoaded;
+    }
+
+    private static int Loc(RL.Shader s, string name) => RL.Raylib.GetShaderLocation(s, name);
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        // The previous scene's merged scenery goes at once; the new one is merged a frame later,
+        // once the scene's objects have taken their places in their first frame.
+        _static.Clear();
+        _bakeCountdown = 2;
+        _loadFrame = _frame;
+    }
+
+    /// <summary>Draws one frame into the current framebuffer (between BeginDrawing and EndDrawing).</summary>
+    public void Render()
+    {
+        _frame++;
+        DrawCalls = 0;
+        if (_bakeCountdown > 0 && --_bakeCountdown == 0)
+        {
+            _static.Bake();
+            EvictUnused();
+        }
+        FindSun();
+        CollectDynamic();
+        CollectCameras();
+
+        RL.Rlgl.ClearColor(0, 0, 0, 255);
+        RL.Rlgl.ClearScreenBuffers();
+        if (_cameras.Count == 0)
+        {
+            DrawSkyFallback();
+        }
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            DrawCamera(_cameras[i]);
+        }
+        Ui.Draw();
+    }
+
+    private void EvictUnused()
+    {
+        _evict.Clear();
+        foreach (var (mesh, entry) in _meshes)
+        {
+            if (entry.LastUsed < _loadFrame)
+            {
+                _evict.Add(mesh);
+            }
+        }
+        foreach (var m in _evict)
+        {
+            _meshes[m].Gpu.Dispose();
+            _meshes.Remove(m);
+        }
+        _evict.Clear();
+    }
+
+    private void FindSun()
+    {
+        Light? sun = null;
+        var components = Talonmere.Engine.Engine.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Light { Type: LightType.Directional } l && l.IsActiveAndEnabled)
+            {
+                if (sun is null || l.Intensity > sun.Intensity)
+                {
+                    sun = l;
+                }
+            }
+        }
+        if (sun is null)
+        {
+            _sunDir = Vector3.Normalize(new Vector3(-0.3f, 0.8f, -0.4f));
+            _sunColor = new Vector3(0.9f, 0.88f, 0.8f);
+            return;
+        }
+        _sunDir = -sun.Transform.Forward;
+        _sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+    }
+
+    private void CollectCameras()
+    {
+        _cameras.Clear();
+        var components = Talonmere.Engine.Engine.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Camera c && !c.IsRemoved && c.IsActiveAndEnabled)
+            {
+                // Insertion keeps equal depths in creation order.
+                int at = _cameras.Count;
+                while (at > 0 && _cameras[at - 1].Depth > c.Depth)
+                {
+                    at--;
+                }
+                _cameras.Insert(at, c);
+            }
+        }
+    }
+
+    private void CollectDynamic()
+    {
+        _dynamicCount = 0;
+        var components = Talonmere.Engine.Engine.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not MeshRenderer r || !r.Enabled || r.Mesh is null || r.IsRemoved)
+            {
+                continue;
+            }
+            if (r.IsStatic && _static.Contains(r))
+            {
+                continue;
+            }
+            var obj = r.SceneObject;
+            if (!obj.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var gpu = GetMesh(r.Mesh);
+            if (gpu is null)
+            {
+                continue;
+            }
+            var world = r.Transform.LocalToWorld;
+            if (_dynamicCount == _dynamic.Length)
+            {
+                Array.Resize(ref _dynamic, _dynamic.Length * 2);
+            }
+            ref var item = ref _dynamic[_dynamicCount++];
+            item.Renderer = r;
+            item.Mesh = gpu;
+            item.Transform = Matrix4x4.Transpose(world);
+            item.Centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, world);
+            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            item.Radius = (gpu.BoundsMax - gpu.BoundsMin).Length() * 0.5f * scale + r.WindSway;
+            item.LayerBit = 1 << (obj.Layer & 31);
+        }
+        // The terrain's own mesh, when it has no renderer and was not merged yet.
+        var terrain = Terrain.Active;
+        if (terrain is { Mesh: { } tm } && !ReferenceEquals(_static.BakedTerrain, terrain) && !TerrainHasRenderer(terrain))
+        {
+            var gpu = GetMesh(tm);
+            if (gpu is not null)
+            {
+                var world = terrain.Transform.LocalToWorld;
+                if (_dynamicCount == _dynamic.Length)
+                {
+                    Array.Resize(ref _dynamic, _dynamic.Length * 2);
+                }
+                ref var item = ref _dynamic[_dynamicCount++];
+                item.Renderer = null!;
+                item.Mesh = gpu;
+                item.Transform = Matrix4x4.Transpose(world);
+                item.Centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, world);
+                item.Radius = (gpu.BoundsMax - gpu.BoundsMin).Length();
+                item.LayerBit = 1 << (terrain.SceneObject.Layer & 31);
+            }
+        }
+    }
+
+    private static bool TerrainHasRenderer(Terrain t)
+    {
+        var list = t.SceneObject.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is MeshRenderer r && ReferenceEquals(r.Mesh, t.Mesh))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private GpuMesh? GetMesh(Talonmere.Engine.Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var entry))
+        {
+            if (entry.Gpu.Version == mesh.Version)
+            {
+                entry.LastUsed = _frame;
+                return entry.Gpu;
+            }
+            entry.Gpu.Dispose();
+            _meshes.Remove(mesh);
+        }
+        if (mesh.Indices.Length < 3 || mesh.Positions.Length == 0)
+        {
+            return null;
+        }
+        if (mesh.Version == 0)
+        {
+            mesh.MarkChanged();
+        }
+        _builder.BeginSource(mesh, Matrix4x4.Identity, EColor.White, 1f);
+        _builder.AddAll();
+        var gpu = _builder.Finish(mesh.Version);
+        _meshes[mesh] = new MeshEntry { Gpu = gpu, LastUsed = _frame };
+        return gpu;
+    }
+
+    /// <summary>The projection of a camera: left-handed view space (+Z ahead) to OpenGL clip space.</summary>
+    public static Matrix4x4 Projection(float fovDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovDegrees * MathX.Deg2Rad * 0.5f);
+        var m = default(Matrix4x4);
+        m.M11 = f / aspect;
+        m.M22 = f;
+        m.M33 = (far + near) / (far - near);
+        m.M34 = 1f;
+        m.M43 = -2f * far * near / (far - near);
+        return m;
+    }
+
+    private void DrawCamera(Camera cam)
+    {
+        int w = Math.Max(1, Screen.Width);
+        int h = Math.Max(1, Screen.Height);
+        float aspect = w / (float)h;
+        float near = MathF.Max(0.01f, cam.NearClip);
+        float far = MathF.Max(near + 0.1f, cam.FarClip);
+        var view = cam.ViewMatrix;
+        var proj = Projection(cam.FieldOfView, aspect, near, far);
+        var t = cam.Transform;
+        var camPos = t.Position;
+
+        switch (cam.Clear)
+        {
+            case CameraClear.Sky:
+                ClearDepth();
+                DrawSky(t.Right, t.Up, t.Forward, cam.FieldOfView, aspect, w, h);
+                break;
+            case CameraClear.SolidColor:
+                var bg = cam.Background;
+                RL.Rlgl.ClearColor(EColor.ToByte(bg.R), EColor.ToByte(bg.G), EColor.ToByte(bg.B), 255);
+                RL.Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClear.DepthOnly:
+                ClearDepth();
+                break;
+        }
+
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+        RL.Rlgl.PushMatrix();
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+        RL.Rlgl.LoadIdentity();
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        RL.Rlgl.EnableDepthTest();
+
+        SetFrameUniforms(camPos);
+        var frustum = default(Frustum);
+        frustum.Set(view * proj);
+        int mask = cam.CullingMask;
+
+        // Merged static scenery.
+        SetSway(1f);
+        var batches = _static.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if ((mask & (1 << (b.Layer & 31))) == 0 || !frustum.Box(b.Min, b.Max))
+            {
+                continue;
+            }
+            SetUnlit(b.Unlit);
+            DrawParts(b.Mesh, EColor.White, b.Texture, Matrix4x4.Identity);
+        }
+
+        // Moving and shared meshes.
+        for (int i = 0; i < _dynamicCount; i++)
+        {
+            ref var item = ref _dynamic[i];
+            if ((mask & item.LayerBit) == 0 || !frustum.Sphere(item.Centre, item.Radius))
+            {
+                continue;
+            }
+            var r = item.Renderer;
+            if (r is null)
+            {
+                SetSway(0f);
+                SetUnlit(false);
+                DrawParts(item.Mesh, EColor.White, null, item.Transform);
+                continue;
+            }
+            SetSway(r.WindSway);
+            SetUnlit(r.Unlit);
+            DrawParts(item.Mesh, r.Tint, r.Texture, item.Transform);
+        }
+
+        Particles.Draw(cam, view, mask);
+
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+        RL.Rlgl.PopMatrix();
+        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+        RL.Rlgl.LoadIdentity();
+        RL.Rlgl.DisableDepthTest();
+    }
+
+    private void DrawParts(GpuMesh mesh, EColor tint, Talonmere.Engine.Texture2D? texture, in Matrix4x4 transform)
+    {
+        _material.Maps[0].Color = new RL.Color(EColor.ToByte(tint.R), EColor.ToByte(tint.G), EColor.ToByte(tint.B), EColor.ToByte(tint.A));
+        _material.Maps[0].Texture = texture is null ? _textures.White : _textures.Get(texture);
+        var parts = mesh.Parts;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            RL.Raylib.DrawMesh(parts[p], _material, transform);
+            DrawCalls++;
+        }
+    }
+
+    private void SetSway(float v)
+    {
+        if (v != _lastSway)
+        {
+            _lastSway = v;
+            RL.Raylib.SetShaderValue(_lit, _locSway, v, RL.ShaderUniformDataType.Float);
+        }
+    }
+
+    private void SetUnlit(bool unlit)
+    {
+        float v = unlit ? 1f : 0f;
+        if (v != _lastUnlit)
+        {
+            _lastUnlit = v;
+            RL.Raylib.SetShaderValue(_lit, _locUnlit, v, RL.ShaderUniformDataType.Float);
+        }
+    }
+
+    private void SetFrameUniforms(Vector3 camPos)
+    {
+        var s = _lit;
+        RL.Raylib.SetShaderValue(s, _locTime, (float)Time.RealTimeSinceStart, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(s, _locWind, RenderSettings.Wind, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(s, _locSunDir, _sunDir, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _locSunColor, _sunColor, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _locAmbient, Rgb(RenderSettings.Ambient), RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _locSkyTint, new Vector3(1.12f, 1.12f, 1.16f), RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _locGroundTint, new Vector3(0.72f, 0.7f, 0.64f), RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _locFogColor, Rgb(RenderSettings.FogColor), RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _locFog, new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f), RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _locCameraPos, camPos, RL.ShaderUniformDataType.Vec3);
+    }
+
+    private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
+
+    private static void ClearDepth()
+    {
+        // Clearing with colour writes masked off touches the depth buffer only.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.ColorMask(false, false, false, false);
+        RL.Rlgl.ClearScreenBuffers();
+        RL.Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void DrawSky(Vector3 right, Vector3 up, Vector3 forward, float fov, float aspect, int w, int h)
+    {
+        float tanY = MathF.Tan(fov * MathX.Deg2Rad * 0.5f);
+        var s = _sky;
+        RL.Raylib.SetShaderValue(s, _skyRight, right, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _skyUp, up, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _skyForward, forward, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _skyTan, new Vector2(tanY * aspect, tanY), RL.ShaderUniformDataType.Vec2);
+        RL.Raylib.SetShaderValue(s, _skyRes, new Vector2(RL.Rlgl.GetFramebufferWidth(), RL.Rlgl.GetFramebufferHeight()), RL.ShaderUniformDataType.Vec2);
+        RL.Raylib.SetShaderValue(s, _skyTop, Rgb(RenderSettings.SkyTop), RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _skyHorizon, Rgb(RenderSettings.SkyHorizon), RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _skyBottom, Rgb(RenderSettings.SkyBottom), RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _skyFogColor, Rgb(RenderSettings.FogColor), RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _skyFogOn, RenderSettings.Fog ? 1f : 0f, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(s, _skySunDir, _sunDir, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.SetShaderValue(s, _skySunColor, _sunColor, RL.ShaderUniformDataType.Vec3);
+        RL.Raylib.BeginShaderMode(s);
+        RL.Raylib.DrawRectangle(0, 0, w, h, RL.Color.White);
+        RL.Raylib.EndShaderMode();
+    }
+
+    private void DrawSkyFallback()
+    {
+        var top = RenderSettings.SkyTop;
+        var hor = RenderSettings.SkyHorizon;
+        RL.Raylib.DrawRectangleGradientV(0, 0, Math.Max(1, Screen.Width), Math.Max(1, Screen.Height),
+            new RL.Color(EColor.ToByte(top.R), EColor.ToByte(top.G), EColor.ToByte(top.B), (byte)255),
+            new RL.Color(EColor.ToByte(hor.R), EColor.ToByte(hor.G), EColor.ToByte(hor.B), (byte)255));
+    }
+
+    public void Dispose()
+    {
+        Scenes.Loaded -= OnSceneLoaded;
+        _static.Dispose();
+        foreach (var e in _meshes.Values)
+        {
+            e.Gpu.Dispose();
+        }
+        _meshes.Clear();
+        _textures.Dispose();
+        Ui.Dispose();
+        RL.Raylib.UnloadShader(_sky);
+        RL.Raylib.UnloadShader(_lit);
+    }
+}

@@ -1,0 +1,159 @@
+namespace Talonmere.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the renderer's shaders.</summary>
+internal static class Shaders
+{
+    /// <summary>Lit geometry: vertex colours, texture, wind sway.</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        uniform float uTime;
+        uniform float uWind;
+        uniform float uSwayScale;
+
+        out vec3 fragWorldPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            float sway = vertexTexCoord2.x * vertexTexCoord2.y * uSwayScale * uWind;
+            if (sway > 0.0)
+            {
+                float phase = world.x * 0.37 + world.z * 0.23;
+                float gust = 0.65 + 0.35 * sin(uTime * 0.45 + world.x * 0.02);
+                world.x += sway * gust * sin(uTime * 1.9 + phase);
+                world.z += sway * gust * 0.6 * cos(uTime * 1.4 + phase * 1.3);
+            }
+            fragWorldPos = world.xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    /// <summary>Sun, hemisphere ambient and distance fog.</summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragTexCoord;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec3 uSkyTint;
+        uniform vec3 uGroundTint;
+        uniform vec3 uFogColor;
+        uniform vec3 uFog;
+        uniform vec3 uCameraPos;
+        uniform float uUnlit;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            if (base.a < 0.04) discard;
+            vec3 n = normalize(fragNormal);
+            vec3 colour;
+            if (uUnlit > 0.5)
+            {
+                colour = base.rgb;
+            }
+            else
+            {
+                float ndl = dot(n, uSunDir);
+                // Wrapped diffuse keeps the shadow side readable in a low-poly world.
+                float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);
+                vec3 ambient = uAmbient * mix(uGroundTint, uSkyTint, n.y * 0.5 + 0.5);
+                colour = base.rgb * (ambient + uSunColor * diffuse);
+            }
+            if (uFog.z > 0.5)
+            {
+                float d = length(fragWorldPos - uCameraPos);
+                float f = clamp((d - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+                colour = mix(colour, uFogColor, f * f * (3.0 - 2.0 * f));
+            }
+            finalColor = vec4(colour, base.a);
+        }
+        """;
+
+    /// <summary>The sky gradient on a full-screen rectangle (raylib's default vertex stage).</summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+
+        uniform vec3 uCamRight;
+        uniform vec3 uCamUp;
+        uniform vec3 uCamForward;
+        uniform vec2 uTan;
+        uniform vec2 uResolution;
+        uniform vec3 uTop;
+        uniform vec3 uHorizon;
+        uniform vec3 uBottom;
+        uniform vec3 uFogColor;
+        uniform float uFogOn;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / uResolution * 2.0 - 1.0;
+            vec3 d = normalize(uCamForward + ndc.x * uTan.x * uCamRight + ndc.y * uTan.y * uCamUp);
+            float y = d.y;
+            vec3 c;
+            if (y >= 0.0)
+            {
+                c = mix(uHorizon, uTop, pow(y, 0.55));
+            }
+            else
+            {
+                c = mix(uHorizon, uBottom, pow(min(-y * 4.0, 1.0), 0.7));
+            }
+            // The haze near the horizon matches the fog, so distant hills melt into the sky.
+            if (uFogOn > 0.5)
+            {
+                float haze = 1.0 - smoothstep(0.0, 0.12, abs(y));
+                c = mix(c, uFogColor, haze * 0.85);
+            }
+            float s = max(dot(d, uSunDir), 0.0);
+            c += uSunColor * (pow(s, 900.0) * 1.5 + pow(s, 24.0) * 0.18 + pow(s, 4.0) * 0.05);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>Camera-facing particle quads: colour and a soft round falloff.</summary>
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 p = fragTexCoord * 2.0 - 1.0;
+            float r = dot(p, p);
+            if (r > 1.0) discard;
+            finalColor = vec4(fragColor.rgb, fragColor.a * (1.0 - r * r));
+        }
+        """;
+}

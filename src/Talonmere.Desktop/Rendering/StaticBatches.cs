@@ -1,0 +1,179 @@
+using System.Numerics;
+using Talonmere.Engine;
+
+namespace Talonmere.Desktop.Rendering;
+
+/// <summary>One merged piece of static scenery: everything of one layer, texture and lighting mode in one chunk.</summary>
+internal sealed class StaticBatch
+{
+    public required GpuMesh Mesh { get; init; }
+
+    public required int Layer { get; init; }
+
+    public required Texture2D? Texture { get; init; }
+
+    public required bool Unlit { get; init; }
+
+    public Vector3 Min { get; init; }
+
+    public Vector3 Max { get; init; }
+}
+
+/// <summary>
+/// Static scenery merged into world-space meshes per square chunk of the ground, uploaded once
+/// after a scene load and culled per chunk.
+/// </summary>
+internal sealed class StaticBatches : IDisposable
+{
+    /// <summary>Side of a chunk in metres.</summary>
+    public const float ChunkSize = 32f;
+
+    private readonly List<StaticBatch> _batches = new();
+    private readonly HashSet<MeshRenderer> _baked = new(ReferenceEqualityComparer.Instance);
+
+    public IReadOnlyList<StaticBatch> Batches => _batches;
+
+    /// <summary>Number of renderers merged.</summary>
+    public int BakedRenderers => _baked.Count;
+
+    /// <summary>The terrain whose mesh was merged, if any.</summary>
+    public Terrain? BakedTerrain { get; private set; }
+
+    public bool Contains(MeshRenderer r) => _baked.Contains(r);
+
+    private readonly record struct Key(int X, int Z, int Layer, Texture2D? Texture, bool Unlit);
+
+    private sealed class Group
+    {
+        public readonly MeshBuilder Builder = new();
+        public int Source = -1;
+    }
+
+    /// <summary>Merges every active static renderer (and the terrain's mesh) of the scene.</summary>
+    public void Bake()
+    {
+        Clear();
+        var groups = new Dictionary<Key, Group>();
+        int source = 0;
+        var components = Talonmere.Engine.Engine.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is MeshRenderer r && r.IsStatic && r.Enabled && !r.IsRemoved && r.Mesh is { } mesh &&
+                mesh.Indices.Length >= 3 && r.SceneObject.ActiveInHierarchy)
+            {
+                Add(groups, mesh, r.Transform.LocalToWorld, r.Tint, r.WindSway, r.SceneObject.Layer, r.Texture, r.Unlit, source++);
+                _baked.Add(r);
+            }
+        }
+        var terrain = Terrain.Active;
+        if (terrain is { Mesh: { } tm } && tm.Indices.Length >= 3 && !HasRendererFor(terrain))
+        {
+            Add(groups, tm, terrain.Transform.LocalToWorld, Color.White, 0f, terrain.SceneObject.Layer, null, false, source++);
+            BakedTerrain = terrain;
+        }
+        foreach (var (key, g) in groups)
+        {
+            var min = g.Builder.BoundsMin;
+            var max = g.Builder.BoundsMax;
+            var gpu = g.Builder.Finish(0);
+            if (gpu.Parts.Length == 0)
+            {
+                continue;
+            }
+            // Swaying tops move a little outside the merged bounds.
+            var pad = new Vector3(1f);
+            _batches.Add(new StaticBatch
+            {
+                Mesh = gpu, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Min = min - pad, Max = max + pad,
+            });
+        }
+    }
+
+    private static bool HasRendererFor(Terrain t)
+    {
+        foreach (var c in t.SceneObject.Components)
+        {
+            if (c is MeshRenderer r && ReferenceEquals(r.Mesh, t.Mesh))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void Add(Dictionary<Key, Group> groups, Mesh mesh, Matrix4x4 world, Color tint, float sway, int layer, Texture2D? tex, bool unlit, int source)
+    {
+        if (mesh.Version == 0 && mesh.Positions.Length > 0)
+        {
+            mesh.MarkChanged();
+        }
+        WorldBounds(mesh.BoundsMin, mesh.BoundsMax, world, out var min, out var max);
+        var ext = max - min;
+        if (ext.X <= ChunkSize && ext.Z <= ChunkSize)
+        {
+            var c = (min + max) * 0.5f;
+            var g = GroupFor(groups, new Key(Cell(c.X), Cell(c.Z), layer, tex, unlit));
+            g.Builder.BeginSource(mesh, world, tint, sway);
+            g.Source = source;
+            g.Builder.AddAll();
+            return;
+        }
+        // Large meshes (the ground, long fences) are cut up by triangle so each chunk culls on its own.
+        var idx = mesh.Indices;
+        var pos = mesh.Positions;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            int a = idx[i], b = idx[i + 1], cc = idx[i + 2];
+            if ((uint)a >= (uint)pos.Length || (uint)b >= (uint)pos.Length || (uint)cc >= (uint)pos.Length)
+            {
+                continue;
+            }
+            var centroid = Vector3.Transform((pos[a] + pos[b] + pos[cc]) / 3f, world);
+            var g = GroupFor(groups, new Key(Cell(centroid.X), Cell(centroid.Z), layer, tex, unlit));
+            if (g.Source != source)
+            {
+                g.Builder.BeginSource(mesh, world, tint, sway);
+                g.Source = source;
+            }
+            g.Builder.AddTriangle(a, b, cc);
+        }
+    }
+
+    private static Group GroupFor(Dictionary<Key, Group> groups, Key key)
+    {
+        if (!groups.TryGetValue(key, out var g))
+        {
+            g = new Group();
+            groups[key] = g;
+        }
+        return g;
+    }
+
+    private static int Cell(float v) => (int)MathF.Floor(v / ChunkSize);
+
+    /// <summary>World box of a local box under <paramref name="m"/>.</summary>
+    public static void WorldBounds(Vector3 lmin, Vector3 lmax, in Matrix4x4 m, out Vector3 min, out Vector3 max)
+    {
+        var centre = Vector3.Transform((lmin + lmax) * 0.5f, m);
+        var half = (lmax - lmin) * 0.5f;
+        var e = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        min = centre - e;
+        max = centre + e;
+    }
+
+    public void Clear()
+    {
+        foreach (var b in _batches)
+        {
+            b.Mesh.Dispose();
+        }
+        _batches.Clear();
+        _baked.Clear();
+        BakedTerrain = null;
+    }
+
+    public void Dispose() => Clear();
+}

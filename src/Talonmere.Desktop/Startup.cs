@@ -1,0 +1,57 @@
+using Talonmere.Content;
+using Talonmere.Engine;
+
+namespace Talonmere.Desktop;
+
+/// <summary>What the windowed and the headless loops share before the first frame.</summary>
+internal static class Startup
+{
+    /// <summary>Seeds the random source, registers the scenes and returns the scene to start in, or null when none can be found.</summary>
+    public static string? Prepare(CommandLine options)
+    {
+        if (options.Seed is int seed)
+        {
+            Talonmere.Engine.Random.InitState(seed);
+        }
+        string start = Boot.Start(options.All);
+        TestScenes.RenderTestScene.Register();
+        string scene = options.Scene ?? start;
+        if (SceneList.ByName(scene) is null)
+        {
+            Log.Error($"Scene {scene} is not in the build.");
+            if (options.Scene is not null || SceneList.ByName(TestScenes.RenderTestScene.Name) is null)
+            {
+                return null;
+            }
+            scene = TestScenes.RenderTestScene.Name;
+        }
+        return scene;
+    }
+}
+
+/// <summary>The same frame loop without a window, timed like the headless host.</summary>
+internal static class HeadlessRun
+{
+    public static int Run(CommandLine options)
+    {
+        var host = new HeadlessHost(1f / 60f);
+        string? scene = Startup.Prepare(options);
+        if (scene is null)
+        {
+            return 1;
+        }
+        Scenes.LoadNow(scene);
+        if (options.Screenshot is not null)
+        {
+            Log.Warning("--screenshot needs a window; no picture is saved with --headless.");
+        }
+        int frame = 0;
+        while (!Application.QuitRequested && (options.Frames == 0 || frame < options.Frames))
+        {
+            host.Step();
+            frame++;
+        }
+        Log.Info($"Ran {frame} frames headless.");
+        return 0;
+    }
+}

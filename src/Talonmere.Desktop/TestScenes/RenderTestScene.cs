@@ -1,0 +1,236 @@
+using System.Numerics;
+using Talonmere.Engine;
+
+namespace Talonmere.Desktop.TestScenes;
+
+/// <summary>
+/// The renderer's own outdoor scene: rolling ground, a few thousand trees, rocks and swaying
+/// grass, a few moving props, a sun and a camera. Used by the render benchmark and when the
+/// game's content has no scene to start in.
+/// </summary>
+public static class RenderTestScene
+{
+    /// <summary>The scene's name in the build.</summary>
+    public const string Name = "RenderTest";
+
+    /// <summary>Build index, out of the game's range.</summary>
+    public const int BuildIndex = 90;
+
+    /// <summary>Trees placed by the builder.</summary>
+    public static int TreeCount { get; set; } = 2500;
+
+    /// <summary>Registers the scene (once).</summary>
+    public static void Register()
+    {
+        if (SceneList.ByName(Name) is null && SceneList.ByIndex(BuildIndex) is null)
+        {
+            SceneList.Add(Name, BuildIndex, Build);
+        }
+    }
+
+    /// <summary>Builds the scene's objects.</summary>
+    public static void Build()
+    {
+        RenderSettings.Reset();
+        RenderSettings.SkyTop = new Color(0.30f, 0.50f, 0.84f);
+        RenderSettings.SkyHorizon = new Color(0.80f, 0.87f, 0.93f);
+        RenderSettings.FogColor = new Color(0.76f, 0.83f, 0.88f);
+        RenderSettings.Ambient = new Color(0.42f, 0.45f, 0.52f);
+        RenderSettings.FogStart = 30f;
+        RenderSettings.FogEnd = 230f;
+
+        var sun = new SceneObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.94f, 0.82f);
+        light.Intensity = 1f;
+        sun.Transform.EulerAngles = new Vector3(42f, -35f, 0f);
+
+        var terrainObj = new SceneObject("Terrain") { Layer = Layers.Terrain };
+        var terrain = terrainObj.AddComponent<Terrain>();
+        terrain.Resolution = 129;
+        terrain.Size = 256f;
+        terrain.Heights = new float[terrain.Resolution * terrain.Resolution];
+        for (int z = 0; z < terrain.Resolution; z++)
+        {
+            for (int x = 0; x < terrain.Resolution; x++)
+            {
+                float wx = x * terrain.CellSize, wz = z * terrain.CellSize;
+                terrain.Heights[z * terrain.Resolution + x] = Height(wx, wz);
+            }
+        }
+        terrain.Mesh = TerrainMesh(terrain);
+
+        var kit = new LowPolyMeshes();
+        var pines = new Mesh[3];
+        for (int k = 0; k < pines.Length; k++)
+        {
+            kit.Cone(0f, 0.25f, 2.0f, 0.18f, 5, new Color(0.42f, 0.29f, 0.18f));
+            var leaf = new Color(0.16f + 0.04f * k, 0.42f + 0.05f * k, 0.2f);
+            kit.Cone(1.4f, 2.2f, 4.2f, 0.8f, 7, leaf, 0.25f, k * 31);
+            kit.Cone(3.4f, 1.7f, 6.2f, 0.0f, 7, leaf * 1.08f, 0.25f, k * 57);
+            pines[k] = kit.Build("pine" + k);
+        }
+        kit.Cone(0f, 0.3f, 2.6f, 0.22f, 5, new Color(0.45f, 0.33f, 0.22f));
+        kit.Cone(1.8f, 1.2f, 3.2f, 2.4f, 8, new Color(0.36f, 0.55f, 0.22f), 0.3f, 5);
+        kit.Cone(3.2f, 2.4f, 5.0f, 0.4f, 8, new Color(0.40f, 0.60f, 0.25f), 0.3f, 9);
+        var broadleaf = kit.Build("broadleaf");
+        var rocks = new Mesh[3];
+        for (int k = 0; k < rocks.Length; k++)
+        {
+            kit.Rock(0.8f + 0.5f * k, new Color(0.52f, 0.51f, 0.49f), k * 17 + 3);
+            rocks[k] = kit.Build("rock" + k);
+        }
+        kit.Grass(new Color(0.36f, 0.58f, 0.22f), 4);
+        var grass = kit.Build("grass");
+
+        var scenery = new SceneObject("Scenery");
+        var r = new Rng(1234);
+        for (int i = 0; i < TreeCount; i++)
+        {
+            var p = Scatter(ref r, terrain);
+            bool isPine = r.Next01() < 0.7f;
+            var mesh = isPine ? pines[(int)(r.Next01() * pines.Length) % pines.Length] : broadleaf;
+            float s = 0.8f + 0.7f * r.Next01();
+            Place(scenery, "Tree", mesh, p, r.Next01() * 360f, new Vector3(s, s * (0.9f + 0.3f * r.Next01()), s), 0.25f);
+        }
+        for (int i = 0; i < 250; i++)
+        {
+            var p = Scatter(ref r, terrain) - new Vector3(0, 0.2f, 0);
+            Place(scenery, "Rock", rocks[i % rocks.Length], p, r.Next01() * 360f, new Vector3(0.6f + r.Next01()), 0f);
+        }
+        for (int i = 0; i < 2500; i++)
+        {
+            var p = Scatter(ref r, terrain);
+            Place(scenery, "Grass", grass, p, r.Next01() * 360f, new Vector3(0.8f + 0.6f * r.Next01()), 1f);
+        }
+
+        kit.Box(new Vector3(-0.5f, 0.6f, -1f), new Vector3(0.5f, 1.5f, 1f), new Color(0.62f, 0.42f, 0.25f));
+        kit.Box(new Vector3(-0.25f, 1.2f, 0.9f), new Vector3(0.25f, 1.9f, 1.5f), new Color(0.55f, 0.37f, 0.22f));
+        kit.Box(new Vector3(-0.45f, 0f, -0.9f), new Vector3(-0.25f, 0.7f, -0.7f), new Color(0.4f, 0.28f, 0.18f));
+        kit.Box(new Vector3(0.25f, 0f, -0.9f), new Vector3(0.45f, 0.7f, -0.7f), new Color(0.4f, 0.28f, 0.18f));
+        kit.Box(new Vector3(-0.45f, 0f, 0.7f), new Vector3(-0.25f, 0.7f, 0.9f), new Color(0.4f, 0.28f, 0.18f));
+        kit.Box(new Vector3(0.25f, 0f, 0.7f), new Vector3(0.45f, 0.7f, 0.9f), new Color(0.4f, 0.28f, 0.18f));
+        var deer = kit.Build("deer");
+        for (int i = 0; i < 6; i++)
+        {
+            var o = new SceneObject("Deer") { Layer = Layers.Animal };
+            o.AddComponent<MeshRenderer>().Mesh = deer;
+            var wander = o.AddComponent<Wander>();
+            wander.Centre = new Vector3(118f + i * 4f, 0, 70f + (i % 3) * 5f);
+            wander.Phase = i * 1.3f;
+            wander.Terrain = terrain;
+        }
+
+        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.FarClip = 600f;
+        var start = new Vector3(128f, 0f, 36f);
+        start.Y = Height(start.X, start.Z) + 1.8f;
+        camObj.Transform.Position = start;
+        camObj.Transform.EulerAngles = new Vector3(4f, 0f, 0f);
+    }
+
+    /// <summary>Ground height of the test scene at a point.</summary>
+    public static float Height(float x, float z) =>
+        LowPolyMeshes.Noise(x / 48f, z / 48f) * 14f + LowPolyMeshes.Noise(x / 13f + 7f, z / 13f) * 3f;
+
+    private static Vector3 Scatter(ref Rng r, Terrain t)
+    {
+        float x, z;
+        do
+        {
+            x = 4f + r.Next01() * (t.Size - 8f);
+            z = 4f + r.Next01() * (t.Size - 8f);
+        }
+        while (MathF.Abs(x - 128f) < 3f && z < 90f && z > 30f);
+        return new Vector3(x, t.SampleHeight(new Vector3(x, 0, z)), z);
+    }
+
+    private static void Place(SceneObject parent, string name, Mesh mesh, Vector3 pos, float yaw, Vector3 scale, float sway)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = pos;
+        o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        o.Transform.LocalScale = scale;
+        var mr = o.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.IsStatic = true;
+        mr.WindSway = sway;
+    }
+
+    private static Mesh TerrainMesh(Terrain t)
+    {
+        int n = t.Resolution;
+        float cell = t.CellSize;
+        var pos = new Vector3[n * n];
+        var nrm = new Vector3[n * n];
+        var col = new Color[n * n];
+        var grassA = new Color(0.34f, 0.52f, 0.22f);
+        var grassB = new Color(0.46f, 0.58f, 0.26f);
+        var dirt = new Color(0.50f, 0.42f, 0.30f);
+        for (int z = 0; z < n; z++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                int i = z * n + x;
+                var w = new Vector3(x * cell, 0, z * cell);
+                pos[i] = new Vector3(w.X, t.Heights[i], w.Z);
+                nrm[i] = t.SampleNormal(w);
+                float patch = LowPolyMeshes.Noise(w.X / 9f, w.Z / 9f);
+                var c = Color.Lerp(grassA, grassB, patch);
+                float steep = 1f - nrm[i].Y;
+                col[i] = Color.Lerp(c, dirt, Math.Clamp(steep * 6f, 0f, 1f));
+            }
+        }
+        var idx = new int[(n - 1) * (n - 1) * 6];
+        int k = 0;
+        for (int z = 0; z < n - 1; z++)
+        {
+            for (int x = 0; x < n - 1; x++)
+            {
+                int v00 = z * n + x, v10 = v00 + 1, v01 = v00 + n, v11 = v01 + 1;
+                idx[k++] = v00;
+                idx[k++] = v10;
+                idx[k++] = v01;
+                idx[k++] = v10;
+                idx[k++] = v11;
+                idx[k++] = v01;
+            }
+        }
+        var m = new Mesh("terrain") { Positions = pos, Normals = nrm, Colors = col, Indices = idx };
+        m.MarkChanged();
+        return m;
+    }
+}
+
+/// <summary>A small repeatable sequence for placing scenery, independent of the game's random source.</summary>
+internal struct Rng
+{
+    private int _n;
+
+    public Rng(int seed)
+    {
+        _n = seed;
+    }
+
+    public float Next01() => LowPolyMeshes.Hash(_n++ * 2654435 + 17);
+}
+
+/// <summary>Walks a prop slowly in a circle over the ground (moving meshes for the renderer).</summary>
+public sealed class Wander : Behaviour
+{
+    public Vector3 Centre;
+    public float Phase;
+    public Terrain? Terrain;
+
+    protected override void OnFrame()
+    {
+        float a = (float)Time.TimeSinceStart * 0.3f + Phase;
+        var p = Centre + new Vector3(MathF.Cos(a) * 3f, 0, MathF.Sin(a) * 3f);
+        p.Y = Terrain is null ? 0 : Terrain.SampleHeight(p);
+        Transform.Position = p;
+        Transform.EulerAngles = new Vector3(0, -a * MathX.Rad2Deg, 0);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Talonmere.Content.Kit;
+using Talonmere.Content.Scenes;
+using Talonmere.Engine;
+
+namespace Talonmere.Game.Tests.Content;
+
+public class EnvironmentTests
+{
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void Environment_has_a_forest_around_a_dry_clearing(int envId, bool night)
+    {
+        _ = new HeadlessHost();
+        var env = EnvironmentBuilder.Build(envId, night);
+        Engine.Engine.FlushCreations();
+
+        Assert.True(env.TreeCount >= 2000, $"only {env.TreeCount} trees");
+        var trees = env.Root.FindChild("Trees")!;
+        Assert.Equal(env.TreeCount, trees.Children.Count);
+        Assert.Same(env.Terrain, Terrain.Active);
+        Assert.NotNull(env.Terrain.Mesh);
+        Assert.True(env.Terrain.SceneObject.GetComponent<MeshRenderer>()!.IsStatic);
+
+        foreach (var t in trees.Children)
+        {
+            var p = t.Transform.Position;
+            var flat = new Vector2(p.X, p.Z);
+            Assert.True(flat.Length() > env.ClearingRadius - 6.5f, $"tree in the clearing at {p}");
+            Assert.True(env.IsDry(p.X, p.Z), $"tree in the water at {p}");
+            var mr = t.GetComponent<MeshRenderer>()!;
+            Assert.True(mr.IsStatic);
+            Assert.True(mr.WindSway > 0f);
+        }
+        // Trees share a handful of meshes so they can be batched.
+        var meshes = new HashSet<Mesh>();
+        foreach (var t in trees.Children)
+        {
+            meshes.Add(t.GetComponent<MeshRenderer>()!.Mesh!);
+        }
+        Assert.InRange(meshes.Count, 2, 2 * Vegetation.Variants);
+
+        Assert.True(env.IsDry(env.PlayerStart.X, env.PlayerStart.Z));
+        Assert.NotEmpty(env.SpawnPoints);
+        Assert.All(env.SpawnPoints, sp => Assert.True(env.IsDry(sp.X, sp.Z)));
+        Assert.Equal(env.TreeCount + env.RockCount, env.Obstacles.Count);
+        Assert.Equal(LightType.Directional, env.Sun.Type);
+        Assert.Equal(env.Palette.FogColor, RenderSettings.FogColor);
+        Assert.False(env.IsDry(env.LakeCenter.X, env.LakeCenter.Z));
+    }
+
+    [Fact]
+    public void Environment_is_the_same_for_a_seed_and_differs_for_another()
+    {
+        static (int Trees, ulong Terrain, Vector3 First) Make(int seed)
+        {
+            _ = new HeadlessHost();
+            var env = EnvironmentBuilder.Build(1, seed: seed);
+            return (env.TreeCount, MeshBuilder.Fingerprint(env.Terrain.Mesh!), env.Root.FindChild("Trees")!.Children[0].Transform.Position);
+        }
+        var a = Make(5);
+        var b = Make(5);
+        var c = Make(6);
+        Assert.Equal(a, b);
+        Assert.NotEqual(a.Terrain, c.Terrain);
+        Assert.NotEqual(a.First, c.First);
+    }
+}
+
+public class ShowcaseTests
+{
+    [Fact]
+    public void Showcase_scene_loads_with_camera_sun_forest_and_animals_and_the_camera_flies()
+    {
+        var host = new HeadlessHost();
+        Showcase.Register();
+        Assert.Equal(Showcase.SceneName, SceneList.ByIndex(1)!.Name);
+        Scenes.LoadNow("ForestEnv01");
+        host.Step(2);
+
+        var cam = Camera.Main!;
+        Assert.True(cam.SceneObject.CompareTag("MainCamera"));
+        var terrain = Terrain.Active!;
+        Assert.True(cam.Transform.Position.Y > terrain.SampleHeight(cam.Transform.Position) + 2f);
+        Assert.Contains(Engine.Engine.Objects, o => o.GetComponent<Talonmere.Content.Kit.AnimalBody>() is not null);
+
+        // Holding forward moves the camera along its view; the mouse turns it.
+        var before = cam.Transform.Position;
+        var yaw = cam.Transform.EulerAngles.Y;
+        host.Script = _ =>
+        {
+            Input.SetAxis("Vertical", 1f);
+            Input.SetAxis("Mouse X", 1f);
+        };
+        host.Step(30);
+        Assert.True(Vector3.Distance(before, cam.Transform.Position) > 2f);
+        Assert.NotEqual(yaw, cam.Transform.EulerAngles.Y, 1);
+    }
+}
