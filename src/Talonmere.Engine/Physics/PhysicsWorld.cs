@@ -471,6 +471,7 @@ internal static partial class PhysicsWorld
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             p.SimShape = shape;
             owner.MassDirty = true;
+            owner.Extent = MathF.Max(owner.Extent, offset.Length() + p.BoundRadius);
         }
         else
         {
@@ -588,6 +589,7 @@ internal static partial class PhysicsWorld
         owner.SyncedRotation = t.Rotation;
         body.Velocity = rb.VelocityValue.ToJ();
         body.AngularVelocity = rb.AngularVelocityValue.ToJ();
+        body.EnableCcd = true;
         rb.VelocityDirty = false;
         owner.Body = body;
         owner.MassDirty = true;
@@ -891,11 +893,42 @@ internal static partial class PhysicsWorld
             body.AngularVelocity = JVector.Zero;
             return;
         }
+        if (KeepAboveTerrain(ref pos, p))
+        {
+            body.Position = pos.ToJ();
+            var v = body.Velocity;
+            body.Velocity = new JVector(v.X * 0.5f, MathF.Max(v.Y, 0f), v.Z * 0.5f);
+            rb.VelocityValue = body.Velocity.ToN();
+        }
         var t = rb.Transform;
         t.Position = pos;
         t.Rotation = rot;
         p.SyncedPosition = t.Position;
         p.SyncedRotation = t.Rotation;
+    }
+
+    /// <summary>
+    /// Small fast bodies can slip through the terrain's thin triangles in one step; one whose centre
+    /// ended up under the ground is put back on top.
+    /// </summary>
+    private static bool KeepAboveTerrain(ref Vector3 pos, BodyProxy p)
+    {
+        for (int i = 0; i < Terrains.Count; i++)
+        {
+            var tp = Terrains[i];
+            if (!tp.InSimulation || (tp.Collider as TerrainCollider)?.Terrain is not { } terrain || !terrain.Contains(pos))
+            {
+                continue;
+            }
+            float ground = terrain.SampleHeight(pos);
+            if (pos.Y < ground)
+            {
+                pos.Y = ground + MathF.Max(p.Extent, 0.01f);
+                return true;
+            }
+            return false;
+        }
+        return false;
     }
 
     // ---- contacts ----

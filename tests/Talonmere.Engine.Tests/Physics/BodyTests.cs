@@ -135,4 +135,25 @@ public class BodyTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.NotNull(floor);
     }
+
+    [Theory]
+    [InlineData(0.012f, 0f)]
+    [InlineData(0.012f, 25f)]
+    [InlineData(0.5f, 8f)]
+    public void Bodies_thrown_onto_terrain_come_to_rest_on_its_surface(float size, float throwSpeed)
+    {
+        using var fx = new PhysicsFixture();
+        var terrain = PhysicsFixture.Ground(64f, 33, (x, z) => 2f + 0.15f * x + 0.4f * MathF.Sin(z * 0.3f));
+        var shell = PhysicsFixture.Box("Shell", new Vector3(20, 8, 30), new Vector3(size, size, size * 3f));
+        var rb = PhysicsFixture.Body(shell);
+        rb.AngularDrag = 2f;
+        rb.Drag = 0.2f;
+        rb.Velocity = new Vector3(throwSpeed * 0.3f, -throwSpeed, 0.1f * throwSpeed);
+        fx.Host.RunSeconds(4f);
+
+        var p = shell.Transform.Position;
+        float ground = terrain.SampleHeight(p);
+        Assert.InRange(p.Y - ground, -0.02f, size * 2f + 0.05f);
+        Assert.True(rb.Velocity.Length() < 0.5f, $"{rb.Velocity}");
+    }
 }
