@@ -11,7 +11,7 @@ public readonly struct NavObstacle
     /// <summary>Radius of a cylinder (0 for a box).</summary>
     public readonly float Radius;
 
-    /// <summary>Half extents of a box (zero for a cylinder).</summary>
+    /// <summary>Half extents of a box; for a cylinder only Y (its half height, 0 for unbounded) is used.</summary>
     public readonly Vector3 HalfExtents;
 
     /// <summary>True for a box, false for a cylinder.</summary>
@@ -25,10 +25,14 @@ public readonly struct NavObstacle
         IsBox = isBox;
     }
 
-    /// <summary>A vertical cylinder (a tree trunk, a round rock).</summary>
-    public static NavObstacle Circle(Vector3 center, float radius) => new(center, MathF.Max(radius, 0f), Vector3.Zero, false);
+    /// <summary>
+    /// A vertical cylinder (a tree trunk, a round rock). With <paramref name="halfHeight"/> above 0 it spans
+    /// only that far above and below <paramref name="center"/>, so a low one is stepped over and a high one walked under.
+    /// </summary>
+    public static NavObstacle Circle(Vector3 center, float radius, float halfHeight = 0f)
+        => new(center, MathF.Max(radius, 0f), new Vector3(0f, MathF.Max(halfHeight, 0f), 0f), false);
 
-    /// <summary>An axis-aligned box (a crate, a hut).</summary>
+    /// <summary>An axis-aligned box (a crate, a hut); a zero height (Y) half extent means unbounded in height.</summary>
     public static NavObstacle Box(Vector3 center, Vector3 halfExtents) => new(center, 0f, Vector3.Abs(halfExtents), true);
 }
 
@@ -51,14 +55,16 @@ public static class NavMesh
     private static int _depth;
     private static bool[] _walkable = Array.Empty<bool>();
 
-    // Search buffers, sized to the grid and reused by every query.
+    // Search state over a copy of the grid padded with a blocked border (no bounds tests in the
+    // inner loop), sized at bake time and reused by every query.
+    private static int _padWidth;
+    private static bool[] _open = Array.Empty<bool>();
     private static float[] _g = Array.Empty<float>();
-    private static float[] _f = Array.Empty<float>();
     private static int[] _parent = Array.Empty<int>();
     private static int[] _seen = Array.Empty<int>();
     private static int[] _closed = Array.Empty<int>();
     private static int[] _heapIndex = Array.Empty<int>();
-    private static int[] _heap = Array.Empty<int>();
+    private static HeapEntry[] _heap = Array.Empty<HeapEntry>();
     private static int[] _cellPath = Array.Empty<int>();
     private static int _heapCount;
     private static int _generation;
@@ -70,12 +76,13 @@ public static class NavMesh
     public static float StepHeight { get; set; } = 0.35f;
 
     /// <summary>
-    /// Supplies the static obstacles a plain <see cref="Bake(Terrain?, float, float)"/> cuts out
-    /// (the physics layer fills it from static colliders, leaving out <see cref="IgnoreLayerMask"/>); null means none.
+    /// Replaces where a plain <see cref="Bake(Terrain?, float, float)"/> gets its obstacles; when null it
+    /// takes the scene's static colliders (no rigid body, not triggers, not terrain, not on a layer in
+    /// <see cref="IgnoreLayerMask"/>).
     /// </summary>
     public static Action<List<NavObstacle>>? StaticObstacleSource { get; set; }
 
-    /// <summary>Layers whose static colliders the obstacle source should leave out.</summary>
+    /// <summary>Layers (bit per layer) whose static colliders a plain bake leaves out.</summary>
     public static int IgnoreLayerMask { get; set; }
 
     /// <summary>Whether a grid is baked (over a terrain that is still alive).</summary>
@@ -99,7 +106,14 @@ public static class NavMesh
         SourceObstacles.Clear();
         try
         {
-            StaticObstacleSource?.Invoke(SourceObstacles);
+            if (StaticObstacleSource is { } source)
+            {
+                source(SourceObstacles);
+            }
+            else
+            {
+                NavObstacles.CollectStaticColliders(SourceObstacles, IgnoreLayerMask);
+            }
         }
         catch (Exception e)
         {
@@ -140,13 +154,15 @@ public static class NavMesh
         _depth = width;
         int n = width * width;
         _walkable = new bool[n];
-        _g = new float[n];
-        _f = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
-        _heapIndex = new int[n];
-        _heap = new int[n];
+        _padWidth = width + 2;
+        int padded = _padWidth * (width + 2);
+        _open = new bool[padded];
+        _g = new float[padded];
+        _parent = new int[padded];
+        _seen = new int[padded];
+        _closed = new int[padded];
+        _heapIndex = new int[padded];
+        _heap = new HeapEntry[padded];
         _cellPath = new int[n];
         _generation = 0;
 
@@ -176,6 +192,7 @@ public static class NavMesh
             if (_walkable[i])
             {
                 count++;
+                _open[Pad(i)] = true;
             }
         }
         WalkableCount = count;
@@ -189,13 +206,14 @@ public static class NavMesh
         _depth = 0;
         WalkableCount = 0;
         _walkable = Array.Empty<bool>();
+        _padWidth = 0;
+        _open = Array.Empty<bool>();
         _g = Array.Empty<float>();
-        _f = Array.Empty<float>();
         _parent = Array.Empty<int>();
         _seen = Array.Empty<int>();
         _closed = Array.Empty<int>();
         _heapIndex = Array.Empty<int>();
-        _heap = Array.Empty<int>();
+        _heap = Array.Empty<HeapEntry>();
         _cellPath = Array.Empty<int>();
         _heapCount = 0;
     }
@@ -350,6 +368,9 @@ public static class NavMesh
         }
     }
 
+    /// <summary>Cells the last path search expanded (a measure of its cost).</summary>
+    public static int LastExpanded { get; private set; }
+
     internal static Terrain? BakedTerrain => IsBaked ? _terrain : null;
 
     private static Vector3 OnGround(Vector3 p)
@@ -402,9 +423,9 @@ public static class NavMesh
                 {
                     continue;
                 }
-                if (o.IsBox && o.HalfExtents.Y > 0f)
+                if (o.HalfExtents.Y > 0f)
                 {
-                    // A box low enough to step over, or high enough to walk under, leaves the cell open.
+                    // An obstacle low enough to step over, or high enough to walk under, leaves the cell open.
                     float ground = _terrain!.SampleHeight(new Vector3(cx + o.Center.X, 0f, cz + o.Center.Z));
                     if (o.Center.Y + o.HalfExtents.Y < ground + StepHeight || o.Center.Y - o.HalfExtents.Y > ground + 2f)
                     {
@@ -464,8 +485,13 @@ public static class NavMesh
         return best;
     }
 
-    // A* from start to goal; fills _cellPath from the goal back to the start and returns its length (0: none).
-    private static int Search(int start, int goal)
+    private static int Pad(int cell) => (cell / _width + 1) * _padWidth + cell % _width + 1;
+
+    private static int Unpad(int padded) => (padded / _padWidth - 1) * _width + padded % _padWidth - 1;
+
+    // A* from start to goal (grid cells); fills _cellPath (grid cells) from the goal back to the start
+    // and returns its length (0: none).
+    private static int Search(int startCell, int goalCell)
     {
         if (++_generation == int.MaxValue)
         {
@@ -474,78 +500,102 @@ public static class NavMesh
             _generation = 1;
         }
         int gen = _generation;
-        int gx = goal % _width;
-        int gz = goal / _width;
+        int pw = _padWidth;
+        int start = Pad(startCell);
+        int goal = Pad(goalCell);
+        int gx = goal % pw;
+        int gz = goal / pw;
+        var open = _open;
+        var g = _g;
+        var parent = _parent;
+        var seen = _seen;
+        var closed = _closed;
+        int expanded = 0;
         _heapCount = 0;
-        _seen[start] = gen;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _f[start] = Heuristic(start % _width, start / _width, gx, gz);
-        Push(start);
+        seen[start] = gen;
+        g[start] = 0f;
+        parent[start] = -1;
+        Push(start, Heuristic(start % pw, start / pw, gx, gz));
         while (_heapCount > 0)
         {
             int c = Pop();
+            expanded++;
             if (c == goal)
             {
                 int n = 0;
-                for (int k = goal; k >= 0; k = _parent[k])
+                for (int k = goal; k >= 0; k = parent[k])
                 {
-                    _cellPath[n++] = k;
+                    _cellPath[n++] = Unpad(k);
                 }
+                LastExpanded = expanded;
                 return n;
             }
-            _closed[c] = gen;
-            int x = c % _width;
-            int z = c / _width;
-            float gc = _g[c];
-            for (int dz = -1; dz <= 1; dz++)
+            closed[c] = gen;
+            int z = c / pw;
+            int x = c - z * pw;
+            float gc = g[c];
+            bool west = open[c - 1];
+            bool east = open[c + 1];
+            bool south = open[c - pw];
+            bool north = open[c + pw];
+            if (west)
             {
-                int nz = z + dz;
-                if (nz < 0 || nz >= _depth)
+                Relax(c - 1, gc + 1f, c, x - 1, z, gx, gz, gen);
+            }
+            if (east)
+            {
+                Relax(c + 1, gc + 1f, c, x + 1, z, gx, gz, gen);
+            }
+            if (south)
+            {
+                Relax(c - pw, gc + 1f, c, x, z - 1, gx, gz, gen);
+                if (west && open[c - pw - 1])
                 {
-                    continue;
+                    Relax(c - pw - 1, gc + Sqrt2, c, x - 1, z - 1, gx, gz, gen);
                 }
-                for (int dx = -1; dx <= 1; dx++)
+                if (east && open[c - pw + 1])
                 {
-                    if (dx == 0 && dz == 0)
-                    {
-                        continue;
-                    }
-                    int nx = x + dx;
-                    if (nx < 0 || nx >= _width)
-                    {
-                        continue;
-                    }
-                    int nc = nz * _width + nx;
-                    if (!_walkable[nc] || _closed[nc] == gen)
-                    {
-                        continue;
-                    }
-                    bool diagonal = dx != 0 && dz != 0;
-                    if (diagonal && (!_walkable[z * _width + nx] || !_walkable[nz * _width + x]))
-                    {
-                        continue;
-                    }
-                    float ng = gc + (diagonal ? Sqrt2 : 1f);
-                    if (_seen[nc] != gen)
-                    {
-                        _seen[nc] = gen;
-                        _g[nc] = ng;
-                        _parent[nc] = c;
-                        _f[nc] = ng + Heuristic(nx, nz, gx, gz);
-                        Push(nc);
-                    }
-                    else if (ng < _g[nc])
-                    {
-                        _f[nc] -= _g[nc] - ng;
-                        _g[nc] = ng;
-                        _parent[nc] = c;
-                        SiftUp(_heapIndex[nc]);
-                    }
+                    Relax(c - pw + 1, gc + Sqrt2, c, x + 1, z - 1, gx, gz, gen);
+                }
+            }
+            if (north)
+            {
+                Relax(c + pw, gc + 1f, c, x, z + 1, gx, gz, gen);
+                if (west && open[c + pw - 1])
+                {
+                    Relax(c + pw - 1, gc + Sqrt2, c, x - 1, z + 1, gx, gz, gen);
+                }
+                if (east && open[c + pw + 1])
+                {
+                    Relax(c + pw + 1, gc + Sqrt2, c, x + 1, z + 1, gx, gz, gen);
                 }
             }
         }
+        LastExpanded = expanded;
         return 0;
+    }
+
+    private static void Relax(int nc, float ng, int from, int nx, int nz, int gx, int gz, int gen)
+    {
+        if (_closed[nc] == gen)
+        {
+            return;
+        }
+        if (_seen[nc] != gen)
+        {
+            _seen[nc] = gen;
+            _g[nc] = ng;
+            _parent[nc] = from;
+            Push(nc, ng + Heuristic(nx, nz, gx, gz));
+        }
+        else if (ng < _g[nc])
+        {
+            int i = _heapIndex[nc];
+            _heap[i].F -= _g[nc] - ng;
+            _g[nc] = ng;
+            _parent[nc] = from;
+            SiftUp(i);
+        }
     }
 
     private static float Heuristic(int x, int z, int gx, int gz)
@@ -558,22 +608,22 @@ public static class NavMesh
         return (hi - lo + lo * Sqrt2) * 1.0001f;
     }
 
-    private static void Push(int cell)
+    private static void Push(int cell, float f)
     {
         int i = _heapCount++;
-        _heap[i] = cell;
+        _heap[i] = new HeapEntry(f, cell);
         _heapIndex[cell] = i;
         SiftUp(i);
     }
 
     private static int Pop()
     {
-        int top = _heap[0];
+        int top = _heap[0].Cell;
         _heapCount--;
         if (_heapCount > 0)
         {
             _heap[0] = _heap[_heapCount];
-            _heapIndex[_heap[0]] = 0;
+            _heapIndex[_heap[0].Cell] = 0;
             SiftDown(0);
         }
         return top;
@@ -581,49 +631,62 @@ public static class NavMesh
 
     private static void SiftUp(int i)
     {
-        int cell = _heap[i];
-        float f = _f[cell];
+        var heap = _heap;
+        var e = heap[i];
         while (i > 0)
         {
-            int parent = (i - 1) >> 1;
-            int pc = _heap[parent];
-            if (_f[pc] <= f)
+            int up = (i - 1) >> 1;
+            var p = heap[up];
+            if (p.F <= e.F)
             {
                 break;
             }
-            _heap[i] = pc;
-            _heapIndex[pc] = i;
-            i = parent;
+            heap[i] = p;
+            _heapIndex[p.Cell] = i;
+            i = up;
         }
-        _heap[i] = cell;
-        _heapIndex[cell] = i;
+        heap[i] = e;
+        _heapIndex[e.Cell] = i;
     }
 
     private static void SiftDown(int i)
     {
-        int cell = _heap[i];
-        float f = _f[cell];
+        var heap = _heap;
+        var e = heap[i];
+        int count = _heapCount;
         while (true)
         {
             int child = 2 * i + 1;
-            if (child >= _heapCount)
+            if (child >= count)
             {
                 break;
             }
-            if (child + 1 < _heapCount && _f[_heap[child + 1]] < _f[_heap[child]])
+            if (child + 1 < count && heap[child + 1].F < heap[child].F)
             {
                 child++;
             }
-            int cc = _heap[child];
-            if (_f[cc] >= f)
+            var c = heap[child];
+            if (c.F >= e.F)
             {
                 break;
             }
-            _heap[i] = cc;
-            _heapIndex[cc] = i;
+            heap[i] = c;
+            _heapIndex[c.Cell] = i;
             i = child;
         }
-        _heap[i] = cell;
-        _heapIndex[cell] = i;
+        heap[i] = e;
+        _heapIndex[e.Cell] = i;
+    }
+
+    private struct HeapEntry
+    {
+        public float F;
+        public int Cell;
+
+        public HeapEntry(float f, int cell)
+        {
+            F = f;
+            Cell = cell;
+        }
     }
 }

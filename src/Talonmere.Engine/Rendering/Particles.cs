@@ -30,7 +30,8 @@ public struct Particle
 /// they fall with <see cref="Gravity"/> times 9.81 m/s², blend from <see cref="StartColor"/> to
 /// <see cref="EndColor"/> over their life and vanish when their life is over. While playing, the
 /// system emits <see cref="EmissionRate"/> particles per second for <see cref="Duration"/> seconds,
-/// or for ever when <see cref="Loop"/> is set; <see cref="Emit"/> adds a burst at any time.
+/// or for ever when <see cref="Loop"/> is set, plus <see cref="BurstCount"/> at the start of each cycle;
+/// <see cref="Emit"/> adds a burst at any time.
 /// Simulation runs after the frame's behaviour updates, in scaled time, with a fixed-size buffer
 /// of <see cref="MaxParticles"/> particles (extra ones are not emitted).
 /// </summary>
@@ -78,6 +79,9 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Particles emitted per second while playing.</summary>
     public float EmissionRate;
 
+    /// <summary>Particles emitted at once when a play starts (and at the start of every cycle of a looping play).</summary>
+    public int BurstCount;
+
     /// <summary>Half-angle in degrees of the emission cone around the forward axis (0: straight ahead, 180: every direction).</summary>
     public float SpreadAngle = 25f;
 
@@ -100,6 +104,7 @@ public sealed class ParticleSystem : Behaviour
         _playTime = 0f;
         _emitDebt = 0f;
         ParticleSimulation.Ensure();
+        Emit(BurstCount);
     }
 
     /// <summary>Stops emitting; live particles finish their life.</summary>
@@ -152,12 +157,18 @@ public sealed class ParticleSystem : Behaviour
             {
                 emitTime = MathF.Min(dt, MathF.Max(0f, Duration - _playTime));
             }
+            float before = _playTime;
             _playTime += dt;
+            if (Loop && Duration > 0f && BurstCount > 0 && (int)(_playTime / Duration) > (int)(before / Duration))
+            {
+                Emit(BurstCount);
+            }
             _emitDebt += MathF.Max(0f, EmissionRate) * emitTime;
-            int whole = (int)_emitDebt;
+            // A tiny tolerance keeps rounding in the frame times from dropping a whole particle.
+            int whole = (int)(_emitDebt + 1e-4f);
             if (whole > 0)
             {
-                _emitDebt -= whole;
+                _emitDebt = MathF.Max(0f, _emitDebt - whole);
                 Emit(whole);
             }
             if (!Loop && _playTime >= Duration)

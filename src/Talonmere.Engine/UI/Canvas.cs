@@ -10,7 +10,7 @@ public enum CanvasMode
 
     /// <summary>
     /// Drawn in screen space like an overlay but tied to <see cref="Canvas.WorldCamera"/>: it is shown
-    /// only while that camera is enabled (with no camera set it behaves as an overlay).
+    /// only while that camera is enabled and active (with no camera, or a destroyed one, it behaves as an overlay).
     /// </summary>
     Camera,
 }
@@ -49,7 +49,7 @@ public sealed class Canvas : Component
             {
                 return false;
             }
-            if (Mode == CanvasMode.Camera && WorldCamera is not null)
+            if (Mode == CanvasMode.Camera && WorldCamera is { IsAlive: true })
             {
                 return WorldCamera.IsActiveAndEnabled;
             }

@@ -54,8 +54,8 @@ public abstract class Selectable : Behaviour
     /// <summary>Tint while not interactable.</summary>
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    /// <summary>The tint of the current state.</summary>
-    public Color CurrentTint => !_interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : NormalColor;
+    /// <summary>The tint of the current state; a held press shows as pressed only while the pointer is over the widget.</summary>
+    public Color CurrentTint => !_interactable ? DisabledColor : IsPressed && IsHovered ? PressedColor : IsHovered ? HoverColor : NormalColor;
 
     /// <summary>Whether the widget takes pointer input now: interactable, enabled and on an active object.</summary>
     public bool IsInteractableNow => _interactable && IsActiveAndEnabled;

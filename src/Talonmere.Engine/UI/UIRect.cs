@@ -8,7 +8,8 @@ namespace Talonmere.Engine;
 /// used to: anchor (0, 0) is the parent's bottom-left corner, (1, 1) its top-right, and a positive
 /// <see cref="AnchoredPosition"/>.Y moves the rectangle up. <see cref="ScreenRect"/> is the
 /// result in screen pixels with the origin at the top left and y growing downwards.
-/// A rectangle on the object that carries the <see cref="Canvas"/> always covers the screen.
+/// A rectangle on the object that carries a root <see cref="Canvas"/> always covers the screen; a canvas
+/// nested in another one is laid out like any other rectangle.
 /// </summary>
 public sealed class UIRect : Component
 {
@@ -125,7 +126,7 @@ public sealed class UIRect : Component
         }
         var canvas = SceneObject.GetComponentInParent<Canvas>();
         float scale = canvas?.Scale ?? 1f;
-        bool isRoot = SceneObject.GetComponent<Canvas>() is not null;
+        bool isRoot = SceneObject.GetComponent<Canvas>() is not null && SceneObject.Parent?.GetComponentInParent<Canvas>() is null;
         if (!_dirty && parent == _cachedParent && parentStamp == _cachedParentStamp && _cachedScreenW == Screen.Width
             && _cachedScreenH == Screen.Height && _cachedScale == scale && _cachedIsRoot == isRoot)
         {

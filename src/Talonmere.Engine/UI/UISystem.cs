@@ -20,6 +20,7 @@ namespace Talonmere.Engine;
 /// release. When a drag begins on a handler other than the pressed widget, the press is cancelled
 /// and that widget does not click.
 /// </para>
+/// A canvas nested in another canvas belongs to its parent's draw and hit order (its own sort order is not used).
 /// While <see cref="Input.PointerLocked"/> is set the pointer belongs to the first-person view and
 /// nothing is routed (a press in progress is cancelled).
 /// </summary>

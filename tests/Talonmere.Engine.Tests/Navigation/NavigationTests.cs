@@ -201,4 +201,43 @@ public sealed class NavigationTests : IDisposable
             Assert.True(NavMesh.IsWalkable(hit));
         }
     }
+
+    private static Collider Place<T>(string name, Vector3 at, int layer = 0) where T : Collider, new()
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = at;
+        return o.AddComponent<T>();
+    }
+
+    [Fact]
+    public void PlainBakeCutsOutStaticCollidersOnly()
+    {
+        var terrain = MakeTerrain();
+        ((BoxCollider)Place<BoxCollider>("Hut", new Vector3(10f, 3f, 10f))).Size = new Vector3(4f, 2f, 4f);
+        ((SphereCollider)Place<SphereCollider>("Boulder", new Vector3(30f, 2.5f, 10f))).Radius = 1f;
+        ((BoxCollider)Place<BoxCollider>("Crate", new Vector3(50f, 3f, 10f))).SceneObject.AddComponent<RigidBody>();
+        Place<BoxCollider>("Gate", new Vector3(10f, 3f, 30f)).IsTrigger = true;
+        ((BoxCollider)Place<BoxCollider>("Fence", new Vector3(30f, 3f, 30f), layer: 5)).Size = new Vector3(4f, 2f, 4f);
+        ((SphereCollider)Place<SphereCollider>("Bird", new Vector3(50f, 9f, 30f))).Radius = 1f;
+        ((BoxCollider)Place<BoxCollider>("Plank", new Vector3(10f, 2.05f, 50f))).Size = new Vector3(4f, 0.1f, 4f);
+        Engine.FlushCreations();
+        NavMesh.IgnoreLayerMask = 1 << 5;
+        try
+        {
+            NavMesh.Bake(terrain);
+        }
+        finally
+        {
+            NavMesh.IgnoreLayerMask = 0;
+        }
+        Assert.False(NavMesh.IsWalkable(new Vector3(10f, 0f, 10f)));
+        Assert.False(NavMesh.IsWalkable(new Vector3(11.9f, 0f, 10f)));
+        Assert.False(NavMesh.IsWalkable(new Vector3(30f, 0f, 10f)));
+        Assert.True(NavMesh.IsWalkable(new Vector3(50f, 0f, 10f)), "a body's collider moves; it is not baked");
+        Assert.True(NavMesh.IsWalkable(new Vector3(10f, 0f, 30f)), "triggers are walked through");
+        Assert.True(NavMesh.IsWalkable(new Vector3(30f, 0f, 30f)), "ignored layer");
+        Assert.True(NavMesh.IsWalkable(new Vector3(50f, 0f, 30f)), "high above the ground");
+        Assert.True(NavMesh.IsWalkable(new Vector3(10f, 0f, 50f)), "low enough to step over");
+        Assert.True(NavMesh.IsWalkable(new Vector3(20f, 0f, 10f)));
+    }
 }

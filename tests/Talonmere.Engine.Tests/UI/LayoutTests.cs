@@ -94,5 +94,9 @@ public class LayoutTests
         cam.Enabled = false;
         UISystem.CollectDrawList(list);
         Assert.Equal(new Graphic[] { a, b, c }, list);
+        Behaviour.Destroy(cam.SceneObject); // with its camera gone the canvas falls back to an overlay
+        f.Host.Step();
+        UISystem.CollectDrawList(list);
+        Assert.Equal(new Graphic[] { d, a, b, c }, list);
     }
 }

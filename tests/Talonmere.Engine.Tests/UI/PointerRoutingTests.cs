@@ -108,6 +108,8 @@ public class PointerRoutingTests
         Assert.Equal(left.PressedColor, image.DrawColor);
         f.Pointer(840, 360, true);
         Assert.True(right.IsHovered);
+        Assert.True(left.IsPressed);
+        Assert.Equal(left.NormalColor, image.DrawColor); // the held press shows only while over the button
         f.Pointer(840, 360, false);
         Assert.False(left.IsPressed);
         f.Pointer(100, 100, false);
@@ -251,5 +253,29 @@ public class PointerRoutingTests
 
         Assert.Equal(new[] { "Button", "once", "after", "Button", "after" }, clicks);
         Assert.Equal(3, button.OnClick.ListenerCount);
+    }
+}
+
+public class WidgetCopyTests
+{
+    [Fact]
+    public void Copies_of_a_button_template_keep_the_template_listeners_but_not_each_others()
+    {
+        using var f = new UiFixture();
+        var calls = new List<string>();
+        var template = SceneObject.CreateTemplate("Item");
+        template.AddComponent<Image>();
+        var tb = template.AddComponent<Button>();
+        tb.OnClick.AddListener(() => calls.Add("template"));
+
+        var a = Templates.Create(template).GetComponent<Button>()!;
+        var b = Templates.Create(template).GetComponent<Button>()!;
+        a.OnClick.AddListener(() => calls.Add("a"));
+        b.Click();
+        a.Click();
+
+        Assert.Equal(new[] { "template", "template", "a" }, calls);
+        Assert.NotNull(a.SceneObject.GetComponent<UIRect>());
+        Assert.Same(a.SceneObject.GetComponent<Image>(), a.TargetGraphic);
     }
 }

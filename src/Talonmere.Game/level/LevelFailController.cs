@@ -1,0 +1,72 @@
+using Talonmere.Engine;
+
+namespace Talonmere.Game;
+
+/// <summary>The level-fail panel: pays nothing, saves nothing, offers home and restart.</summary>
+public class LevelFailController : IMenuController
+{
+    public Text? TotalCoinsText;
+    public Text? TotalScoreText;
+
+    private NumberLabel coinsLabel;
+    private NumberLabel scoreLabel;
+
+    protected override void OnEnabled()
+    {
+        // With the game services present: the score BirdHunted x 10 is posted here.
+        // Banner swap and sequence 2: with the ad service present and ads allowed now.
+        CallLater(DataCentre.LevelFailAd == 0 ? nameof(LevelFailAdInt1) : nameof(LevelFailAdInt0), 1f);
+        Platform.SetSleepTimeout(Platform.NeverSleep);
+    }
+
+    protected override void OnDisabled()
+    {
+        // Banner close: with the ad service present and ads allowed now, its second banner is hidden.
+    }
+
+    protected override void OnStart()
+    {
+    }
+
+    /// <summary>The wallet and the score, every frame. The back key does nothing on this panel.</summary>
+    protected override void OnFrame()
+    {
+        coinsLabel.Show(TotalCoinsText, DataCentre.Coins);
+        scoreLabel.Show(TotalScoreText, DataCentre.BirdHunted * 10);
+    }
+
+    public void Home()
+    {
+        LoadingScript.Loading_Index = 0;
+        var menus = MenuManager.Instance;
+        if (!Alive(menus))
+        {
+            return;
+        }
+        menus!.LoadScene("MainMenu");
+        // With the ad service present and ads allowed now: show sequence 3 and hide the second banner.
+        menus.SwitchMenuDelay = 4f;
+    }
+
+    public void Restart()
+    {
+        LoadingScript.Loading_Index = 0;
+        int env = DataCentre.EnvID;
+        var menus = MenuManager.Instance;
+        if (env is 1 or 2 or 3 && Alive(menus))
+        {
+            menus!.LoadScene(env);
+        }
+        // Banner close as when the panel closes.
+    }
+
+    public void LevelFailAdInt0()
+    {
+        DataCentre.LevelFailAd = 0;
+    }
+
+    public void LevelFailAdInt1()
+    {
+        DataCentre.LevelFailAd = 1;
+    }
+}

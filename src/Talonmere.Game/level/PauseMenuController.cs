@@ -1,0 +1,76 @@
+using Talonmere.Engine;
+
+namespace Talonmere.Game;
+
+/// <summary>The pause panel: stops time while it is open and offers resume, home and restart.</summary>
+public class PauseMenuController : IMenuController
+{
+    public Text? TotalCoinsText;
+    public Text? TotalScoreText;
+
+    private NumberLabel coinsLabel;
+    private NumberLabel scoreLabel;
+
+    protected override void OnEnabled()
+    {
+        Time.TimeScale = 0f;
+        // With the ad service present and ads not removed: banners hidden, sequence 2 and the second banner when allowed now.
+        Platform.SetSleepTimeout(Platform.NeverSleep);
+    }
+
+    protected override void OnDisabled()
+    {
+        // Banner close: with the ad service present and ads allowed now, its second banner is hidden.
+    }
+
+    /// <summary>The wallet and the score, every frame. The back key does nothing on this panel.</summary>
+    protected override void OnFrame()
+    {
+        coinsLabel.Show(TotalCoinsText, DataCentre.Coins);
+        scoreLabel.Show(TotalScoreText, DataCentre.BirdHunted * 10);
+    }
+
+    public void Pause()
+    {
+        LoadingScript.Loading_Index = 2;
+    }
+
+    public void Resume()
+    {
+        LoadingScript.Loading_Index = 0;
+        Time.TimeScale = 1f;
+        CallLater(nameof(ResumeWait), 0.2f);
+        // Banner close as when the panel closes.
+    }
+
+    public void Home()
+    {
+        LoadingScript.Loading_Index = 0;
+        Time.TimeScale = 1f;
+        var menus = MenuManager.Instance;
+        if (!Alive(menus))
+        {
+            return;
+        }
+        menus!.LoadScene("MainMenu");
+        // With the ad service present and ads allowed now: show sequence 3 and hide the second banner.
+        menus.SwitchMenuDelay = 4f;
+    }
+
+    public void Restart()
+    {
+        LoadingScript.Loading_Index = 0;
+        Time.TimeScale = 1f;
+        int env = DataCentre.EnvID;
+        var menus = MenuManager.Instance;
+        if (env is 1 or 2 or 3 && Alive(menus))
+        {
+            menus!.LoadScene(env);
+        }
+        // Banner close as when the panel closes.
+    }
+
+    public void ResumeWait()
+    {
+    }
+}
