@@ -280,6 +280,7 @@ public static class NavMesh
             corners.Add(goalPoint);
             return true;
         }
+        Searches++;
         int length = UseJumpPoints ? SearchJumps(start, goal) : Search(start, goal);
         if (length == 0)
         {
@@ -371,6 +372,9 @@ public static class NavMesh
     /// <summary>Nodes the last path search expanded (a measure of its cost).</summary>
     public static int LastExpanded { get; private set; }
 
+    /// <summary>Grid searches run since start-up (straight clear lines need none).</summary>
+    internal static int Searches { get; private set; }
+
     /// <summary>Length in cells (diagonal steps count the square root of 2) of the last grid path found.</summary>
     internal static float LastPathCost { get; private set; }
 
@@ -408,7 +412,7 @@ public static class NavMesh
 
     internal static Terrain? BakedTerrain => IsBaked ? _terrain : null;
 
-    private static Vector3 OnGround(Vector3 p)
+    internal static Vector3 OnGround(Vector3 p)
     {
         var t = _terrain is not null && Component.Alive(_terrain) ? _terrain : NavSystem.GroundTerrain;
         return t is null ? p : new Vector3(p.X, t.SampleHeight(p), p.Z);

@@ -272,4 +272,28 @@ public sealed class NavigationTests : IDisposable
         }
         Assert.True(compared > 150, $"only {compared} pairs had paths");
     }
+
+    [Fact]
+    public void ChasingAMovingTargetReusesThePathAndCatchesUp()
+    {
+        var terrain = MakeTerrain();
+        var wall = new List<NavObstacle> { NavObstacle.Box(new Vector3(32f, 3f, 32f), new Vector3(12f, 1f, 1f)) };
+        NavMesh.Bake(terrain, wall, 1f, 40f);
+        var wolf = MakeAgent(new Vector3(32f, 0f, 24f));
+        wolf.StoppingDistance = 1f;
+        var prey = new Vector3(30f, 0f, 40f);
+        wolf.SetDestination(prey);
+        int searches = NavMesh.Searches;
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            // The prey strolls along +x behind the wall at 1 m/s; the wolf is told every frame.
+            prey.X = MathF.Min(30f + frame / 60f, 40f);
+            wolf.SetDestination(prey);
+            _host.Step();
+            Assert.False(InsideWall(wolf.Transform.Position));
+        }
+        Assert.True(NavMesh.Searches - searches <= 12, $"{NavMesh.Searches - searches} searches for a target moving 1 m/s");
+        var p = wolf.Transform.Position;
+        Assert.InRange(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(prey.X, prey.Z)), 0.9f, 1.1f);
+    }
 }
