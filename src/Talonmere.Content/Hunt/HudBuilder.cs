@@ -92,10 +92,10 @@ public static class HudBuilder
         fill.RaycastTarget = false;
         hud.healthbar = fill;
 
-        // Ammunition, bottom right beside the buttons.
-        var ammoPlate = Panel("AmmoPlate", hudObject, Anchor(1f, 1f), new Vector2(-340f, -36f), new Vector2(250f, 62f), Ink, 16f, pivot: new Vector2(1f, 1f));
+        // Ammunition, bottom right above the buttons.
+        var ammoPlate = Panel("AmmoPlate", hudObject, Anchor(1f, 1f), new Vector2(-24f, -312f), new Vector2(250f, 62f), Ink, 16f, pivot: new Vector2(1f, 1f));
         hud.ammoText = Label("AmmoText", ammoPlate, "", 40, Pale, new Vector2(-6f, 0f), new Vector2(236f, 58f), bold: true, align: TextAlign.MiddleRight);
-        hud.grenadeText = Label("GrenadeText", hudObject, "", 22, Gold, new Vector2(-346f, -104f), new Vector2(240f, 30f), anchor: Anchor(1f, 1f), align: TextAlign.MiddleRight, pivot: new Vector2(1f, 1f));
+        hud.grenadeText = Label("GrenadeText", hudObject, "", 22, Gold, new Vector2(-30f, -380f), new Vector2(240f, 30f), anchor: Anchor(1f, 1f), align: TextAlign.MiddleRight, pivot: new Vector2(1f, 1f));
 
         // Round buttons: fire big at the bottom right, zoom above it, reload to its left; pause at the top right.
         var fire = RoundButton("FireButton", hudObject, "FIRE", Anchor(1f, 1f), new Vector2(-110f, -100f), 150f, Blood, 30);
