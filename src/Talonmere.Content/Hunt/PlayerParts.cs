@@ -1,100 +1,13 @@
-using System.Numerics;
 using Talonmere.Engine;
 
 namespace Talonmere.Content.Hunt;
 
 /// <summary>
-/// Simple procedural parts of the player rig: block meshes for the guns, a flash star, decal
-/// quads, and short synthesised sounds (shots, bolt, reload, clicks, steps, cries). Deterministic
-/// and independent of the game's random source.
+/// Short synthesised sounds of the player rig (shots, bolt, reload, clicks, steps, cries).
+/// Deterministic and independent of the game's random source.
 /// </summary>
 public static class PlayerParts
 {
-    /// <summary>An axis-aligned block centred on <paramref name="centre"/>, one colour, outward normals.</summary>
-    public static Mesh Box(string name, Vector3 size, Color color, Vector3 centre = default)
-    {
-        var h = size * 0.5f;
-        var pos = new List<Vector3>();
-        var nrm = new List<Vector3>();
-        var idx = new List<int>();
-        void Face(Vector3 n, Vector3 u, Vector3 v)
-        {
-            // Corners c + (±u ± v); wound so that cross(b - a, c - a) points along n.
-            var c = centre + n * Vector3.Dot(h, Abs(n));
-            var hu = u * Vector3.Dot(h, Abs(u));
-            var hv = v * Vector3.Dot(h, Abs(v));
-            int i = pos.Count;
-            var a = c - hu - hv;
-            var b = c + hu - hv;
-            var d = c + hu + hv;
-            var e = c - hu + hv;
-            bool flip = Vector3.Dot(Vector3.Cross(b - a, d - a), n) < 0f;
-            pos.AddRange(new[] { a, b, d, e });
-            nrm.AddRange(new[] { n, n, n, n });
-            if (flip)
-            {
-                idx.AddRange(new[] { i, i + 2, i + 1, i, i + 3, i + 2 });
-            }
-            else
-            {
-                idx.AddRange(new[] { i, i + 1, i + 2, i, i + 2, i + 3 });
-            }
-        }
-        Face(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
-        Face(-Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
-        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        return Finish(name, pos, nrm, idx, color);
-    }
-
-    /// <summary>A flat square in the XZ plane facing +Y, slightly above the origin (an impact mark).</summary>
-    public static Mesh Decal(string name, float size, Color color)
-    {
-        float s = size * 0.5f;
-        var pos = new List<Vector3> { new(-s, 0.01f, -s), new(-s, 0.01f, s), new(s, 0.01f, s), new(s, 0.01f, -s) };
-        var nrm = new List<Vector3> { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
-        var idx = new List<int> { 0, 1, 2, 0, 2, 3 };
-        return Finish(name, pos, nrm, idx, color);
-    }
-
-    /// <summary>A star of crossed quads along +Z: the muzzle flash.</summary>
-    public static Mesh FlashStar(string name, float length, float width, Color color)
-    {
-        var pos = new List<Vector3>();
-        var nrm = new List<Vector3>();
-        var idx = new List<int>();
-        for (int k = 0; k < 3; k++)
-        {
-            float a = k * MathF.PI / 3f;
-            var side = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * width;
-            var n = Vector3.Cross(side, Vector3.UnitZ);
-            n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
-            int i = pos.Count;
-            pos.AddRange(new[] { -side, side, side + Vector3.UnitZ * length, -side + Vector3.UnitZ * length });
-            nrm.AddRange(new[] { n, n, n, n });
-            // Both sides, so the flash shows from any angle.
-            idx.AddRange(new[] { i, i + 1, i + 2, i, i + 2, i + 3, i, i + 2, i + 1, i, i + 3, i + 2 });
-        }
-        return Finish(name, pos, nrm, idx, color);
-    }
-
-    private static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
-
-    private static Mesh Finish(string name, List<Vector3> pos, List<Vector3> nrm, List<int> idx, Color color)
-    {
-        var m = new Mesh(name)
-        {
-            Positions = pos.ToArray(),
-            Normals = nrm.ToArray(),
-            Colors = Enumerable.Repeat(color, pos.Count).ToArray(),
-            Indices = idx.ToArray(),
-        };
-        m.MarkChanged();
-        return m;
-    }
-
     // ---- sounds ----
 
     private const int Rate = 22050;

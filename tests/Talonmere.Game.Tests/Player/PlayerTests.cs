@@ -135,4 +135,38 @@ public class PlayerTests
         var moved = f.PlayerObject.Transform.Position - start;
         Assert.Equal(pace, new Vector2(moved.X, moved.Z).Length(), 0.15f);
     }
+
+    [Theory]
+    [InlineData(2.5f, 50f)]
+    [InlineData(1.9f, 0f)]
+    public void A_long_fall_hurts_on_landing(float airSeconds, float damage)
+    {
+        using var f = new HuntFixture();
+        f.Floor();
+        // Falling from rest under the player's gravity of 20: h = 10 t².
+        f.BuildPlayer().Transform.Position = new Vector3(0f, 10f * airSeconds * airSeconds, 0f);
+        f.Player.falldamage = 10f;
+        f.Seconds(airSeconds + 1f);
+        Assert.True(f.Player.prevGrounded);
+        Assert.Equal(1000f - damage, f.Player.hitpoints, 2.5f);
+    }
+
+    [Fact]
+    public void Walking_plays_the_step_loop_and_standing_still_pauses_it()
+    {
+        using var f = Rig();
+        var steps = f.Player.myAudioSource;
+        f.Seconds(0.5f);
+        Assert.False(steps.IsPlaying);
+        Input.SetAxis("Vertical", 0.5f);
+        f.Seconds(0.5f);
+        Assert.True(steps.IsPlaying);
+        Assert.Same(f.Player.crouchloop, steps.Clip);
+        Input.SetAxis("Vertical", 1f);
+        f.Seconds(0.5f);
+        Assert.Same(f.Player.runloop, steps.Clip);
+        Input.SetAxis("Vertical", 0f);
+        f.Seconds(0.5f);
+        Assert.False(steps.IsPlaying);
+    }
 }
