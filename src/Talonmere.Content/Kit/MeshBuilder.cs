@@ -320,6 +320,22 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// Recolours the triangles added since vertex <paramref name="fromVertex"/>: the function gets each
+    /// face's centre, normal and colour (in the mesh's space) and returns the new colour.
+    /// </summary>
+    public void Paint(int fromVertex, Func<Vector3, Vector3, Color, Color> paint)
+    {
+        for (int i = fromVertex; i + 2 < _positions.Count; i += 3)
+        {
+            var centre = (_positions[i] + _positions[i + 1] + _positions[i + 2]) / 3f;
+            for (int k = i; k < i + 3; k++)
+            {
+                _colors[k] = paint(centre, _normals[i], _colors[k]);
+            }
+        }
+    }
+
     /// <summary>Adds a copy of another mesh through <see cref="Matrix"/>, tinted.</summary>
     public void Add(Mesh mesh, Color tint)
     {

@@ -152,7 +152,7 @@ public static class TerrainBuilder
     {
         float patch = Noise.Fbm(x / 26f, z / 26f, seed + 301, 3);
         float fine = Noise.Value2(x * 0.7f, z * 0.7f, seed + 302);
-        var c = Color.Lerp(p.Ground, p.GroundPatch, Smooth(0.05f, 0.45f, patch));
+        var c = Color.Lerp(p.Ground, p.GroundPatch, Smooth(-0.02f, 0.32f, patch));
         c = Color.Lerp(p.GroundLow, c, Smooth(shape.WaterLevel + 1f, shape.WaterLevel + 4f, y));
         // Banks of the lake are bare earth.
         c = Color.Lerp(p.Dirt, c, Smooth(shape.WaterLevel + 0.2f, shape.WaterLevel + 1.3f, y));
@@ -162,7 +162,7 @@ public static class TerrainBuilder
         c = Color.Lerp(c, p.Rock, Smooth(0.22f, 0.38f, slope));
         // High ground: the peak colour, with snow settling on flatter faces in the mountains.
         float high = Smooth(shape.RimHeight * 0.55f, shape.RimHeight * 0.95f, y + fine * 3f);
-        c = Color.Lerp(c, p.Peak, high * (p.Snow ? Smooth(0.5f, 0.2f, slope) : 0.6f));
+        c = Color.Lerp(c, p.Peak, high * (p.Snow ? Smooth(0.5f, 0.2f, slope) : 0.45f));
         return MeshBuilder.Jitter(c, fine * 0.05f);
     }
 

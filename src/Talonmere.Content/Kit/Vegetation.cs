@@ -134,7 +134,14 @@ public static class Vegetation
                 b.Triangle(root + side, tip, root - side, dark, light, dark);
             }
         }
-        return b.ToMesh($"Grass{p.EnvId}_{variant}");
+        var mesh = b.ToMesh($"Grass{p.EnvId}_{variant}");
+        // Blades lit like the ground they grow from, so a meadow reads as one bright surface.
+        var normals = mesh.Normals;
+        for (int i = 0; i < normals.Length; i++)
+        {
+            normals[i] = Vector3.Normalize(normals[i] * 0.25f + Vector3.UnitY);
+        }
+        return mesh;
     }
 }
 

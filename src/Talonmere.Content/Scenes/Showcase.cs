@@ -26,9 +26,9 @@ public static class Showcase
         PlaceAnimals(env);
 
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        var start = env.OnGround(-14f, -30f);
-        cam.Transform.Position = start + new Vector3(0, 9f, 0);
-        cam.Transform.Rotation = MathX.Euler(9f, 28f, 0f);
+        var start = env.OnGround(-6f, -14f);
+        cam.Transform.Position = start + new Vector3(0, 3.5f, 0);
+        cam.Transform.Rotation = MathX.Euler(5f, 22f, 0f);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 60f;
         camera.NearClip = 0.1f;
@@ -39,7 +39,52 @@ public static class Showcase
 
     private static void PlaceAnimals(EnvironmentInfo env)
     {
-        // Animals arrive with the animal kit.
-        _ = env;
+        // A small herd in the clearing, a boar by the trees, a cow near the lake and birds about.
+        var herd = new (AnimalKind Kind, float X, float Z, float Yaw, bool Walks)[]
+        {
+            (AnimalKind.Stag, 6f, 6f, -30f, false),
+            (AnimalKind.Doe, 10f, 9f, 40f, false),
+            (AnimalKind.Doe, 3f, 12f, 160f, true),
+            (AnimalKind.Boar, -16f, 20f, 70f, true),
+            (AnimalKind.Cow, 26f, 22f, -110f, false),
+            (AnimalKind.Bird, 0f, -2f, 15f, false),
+        };
+        for (int i = 0; i < herd.Length; i++)
+        {
+            var (kind, x, z, yaw, walks) = herd[i];
+            var a = AnimalModels.Build(kind, 100 + i);
+            a.Transform.Position = env.OnGround(x, z);
+            a.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+            var player = a.GetComponent<ClipPlayer>()!;
+            if (walks)
+            {
+                player.DefaultClip = "walk";
+                var w = a.AddComponent<ShowcaseWander>();
+                w.Speed = kind == AnimalKind.Boar ? 0.9f : 1.2f;
+            }
+        }
+    }
+}
+
+/// <summary>Walks its object slowly round in a wide circle over the ground.</summary>
+public sealed class ShowcaseWander : Behaviour
+{
+    /// <summary>Metres per second.</summary>
+    public float Speed = 1.2f;
+
+    /// <summary>Degrees turned per second.</summary>
+    public float TurnRate = 6f;
+
+    protected override void OnFrame()
+    {
+        float dt = Time.DeltaTime;
+        Transform.Rotation = Transform.Rotation * MathX.Euler(0f, TurnRate * dt, 0f);
+        var p = Transform.Position + Transform.Forward * Speed * dt;
+        var terrain = Terrain.Active;
+        if (terrain is not null)
+        {
+            p = new Vector3(p.X, terrain.SampleHeight(p), p.Z);
+        }
+        Transform.Position = p;
     }
 }

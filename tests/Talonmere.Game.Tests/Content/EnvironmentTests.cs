@@ -68,3 +68,34 @@ public class EnvironmentTests
         Assert.NotEqual(a.First, c.First);
     }
 }
+
+public class ShowcaseTests
+{
+    [Fact]
+    public void Showcase_scene_loads_with_camera_sun_forest_and_animals_and_the_camera_flies()
+    {
+        var host = new HeadlessHost();
+        Showcase.Register();
+        Assert.Equal(Showcase.SceneName, SceneList.ByIndex(1)!.Name);
+        Scenes.LoadNow("ForestEnv01");
+        host.Step(2);
+
+        var cam = Camera.Main!;
+        Assert.True(cam.SceneObject.CompareTag("MainCamera"));
+        var terrain = Terrain.Active!;
+        Assert.True(cam.Transform.Position.Y > terrain.SampleHeight(cam.Transform.Position) + 2f);
+        Assert.Contains(Engine.Engine.Objects, o => o.GetComponent<Talonmere.Content.Kit.AnimalBody>() is not null);
+
+        // Holding forward moves the camera along its view; the mouse turns it.
+        var before = cam.Transform.Position;
+        var yaw = cam.Transform.EulerAngles.Y;
+        host.Script = _ =>
+        {
+            Input.SetAxis("Vertical", 1f);
+            Input.SetAxis("Mouse X", 1f);
+        };
+        host.Step(30);
+        Assert.True(Vector3.Distance(before, cam.Transform.Position) > 2f);
+        Assert.NotEqual(yaw, cam.Transform.EulerAngles.Y, 1);
+    }
+}
