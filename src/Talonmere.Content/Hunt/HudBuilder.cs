@@ -514,6 +514,8 @@ public sealed class ScopeOverlay : Behaviour
     public float narrowedFieldOfView = 54f;
 
     private SceneObject? reticle;
+    private Camera? view;
+    private int nextLookup;
 
     protected override void OnStart()
     {
@@ -522,8 +524,17 @@ public sealed class ScopeOverlay : Behaviour
 
     protected override void OnLateFrame()
     {
-        var camera = Camera.Main;
-        bool up = GameMaster.isZooming && (camera is null || camera.FieldOfView < narrowedFieldOfView);
+        // The main camera is looked up again only now and then while there is none (the search walks the scene).
+        if (!Alive(view) || !view!.IsActiveAndEnabled)
+        {
+            view = null;
+            if (Time.FrameCount >= nextLookup)
+            {
+                view = Camera.Main;
+                nextLookup = Time.FrameCount + 30;
+            }
+        }
+        bool up = GameMaster.isZooming && (view is null || view.FieldOfView < narrowedFieldOfView);
         SetShown(up);
     }
 
