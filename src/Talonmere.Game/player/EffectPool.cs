@@ -27,6 +27,9 @@ public sealed class EffectPool
     /// <summary>The template the copies come from.</summary>
     public SceneObject Template { get; }
 
+    /// <summary>The copy handed out last, if any.</summary>
+    public SceneObject? Last { get; private set; }
+
     /// <summary>Number of copies in the ring.</summary>
     public int Size => _items.Length;
 
@@ -64,6 +67,7 @@ public sealed class EffectPool
             o.Transform.Rotation = rotation;
         }
         o.SetActive(true);
+        Last = o;
         var body = _bodies[i];
         if (body is not null)
         {
