@@ -11,8 +11,8 @@ namespace Talonmere.Content.Hunt;
 /// HUD, laid out for 1280x720 and scaled with the window: the clock large at the top centre, the
 /// animals-left counter below it, the health bar at the top left, the pause button at the top right,
 /// the crosshair in the middle, the ammunition at the bottom right beside round fire, zoom and reload
-/// buttons, the red pain overlay over everything, and the scope view (black surround, reticle) shown
-/// only while zoomed. The keyboard, mouse and gamepad reach the same handlers as the buttons.
+/// buttons, the red pain overlay over everything, and the scope view (black surround, reticle) that a
+/// scoped gun shows while it aims. The keyboard, mouse and gamepad reach the same handlers as the buttons.
 /// </para>
 /// </summary>
 public static class HudBuilder
@@ -35,7 +35,7 @@ public static class HudBuilder
         public required HoldRelay FireHold { get; init; }
         public required HoldRelay ReloadHold { get; init; }
         public required Button ResumeButton { get; init; }
-        public required ScopeOverlay Scope { get; init; }
+        public required SceneObject Scope { get; init; }
     }
 
     private static readonly Color Ink = new(0.04f, 0.06f, 0.05f, 0.62f);
@@ -140,7 +140,6 @@ public static class HudBuilder
         relay.hud = hud;
         relay.pauseButton = pauseButton;
 
-        scope.AddComponent<ScopeOverlay>();
 
         return new Parts
         {
@@ -156,7 +155,7 @@ public static class HudBuilder
             FireHold = fireHold,
             ReloadHold = reloadHold,
             ResumeButton = resume,
-            Scope = scope.GetComponent<ScopeOverlay>()!,
+            Scope = scope,
         };
     }
 
@@ -277,7 +276,10 @@ public static class HudBuilder
         return aim;
     }
 
-    /// <summary>The scope view: a square reticle image the height of the screen with black sides.</summary>
+    /// <summary>
+    /// The scope view: a square reticle image the height of the screen with black sides, hidden until a
+    /// scoped gun in its aiming pose shows it (the gun finds it by its name, "ScopeOverlay").
+    /// </summary>
     private static SceneObject BuildScope(SceneObject parent)
     {
         var scope = Stretch("ScopeOverlay", parent);
@@ -297,9 +299,8 @@ public static class HudBuilder
             var black = side.AddComponent<Image>();
             black.Color = Color.Black;
             black.RaycastTarget = false;
-            side.SetActive(false);
         }
-        square.SetActive(false);
+        scope.SetActive(false);
         return scope;
     }
 
@@ -505,54 +506,6 @@ public sealed class HudInputRelay : Behaviour
             hud?.ReloadingUnpressed();
         }
     }
-}
-
-/// <summary>Shows the scope view (its child images) while zoomed, once the view has narrowed.</summary>
-public sealed class ScopeOverlay : Behaviour
-{
-    /// <summary>The main camera's field of view below which the scope is up.</summary>
-    public float narrowedFieldOfView = 54f;
-
-    private SceneObject? reticle;
-    private Camera? view;
-    private int nextLookup;
-
-    protected override void OnStart()
-    {
-        reticle = SceneObject.FindChild("Reticle");
-    }
-
-    protected override void OnLateFrame()
-    {
-        // The main camera is looked up again only now and then while there is none (the search walks the scene).
-        if (!Alive(view) || !view!.IsActiveAndEnabled)
-        {
-            view = null;
-            if (Time.FrameCount >= nextLookup)
-            {
-                view = Camera.Main;
-                nextLookup = Time.FrameCount + 30;
-            }
-        }
-        bool up = GameMaster.isZooming && (view is null || view.FieldOfView < narrowedFieldOfView);
-        SetShown(up);
-    }
-
-    /// <summary>Shows or hides the scope's parts (the behaviour itself keeps running).</summary>
-    public void SetShown(bool up)
-    {
-        var children = SceneObject.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (children[i].ActiveSelf != up)
-            {
-                children[i].SetActive(up);
-            }
-        }
-    }
-
-    /// <summary>Whether the scope view is up now.</summary>
-    public bool IsShown => (reticle ?? SceneObject.FindChild("Reticle"))?.ActiveSelf ?? false;
 }
 
 /// <summary>Textures the HUD draws, made once.</summary>
