@@ -18,8 +18,8 @@ namespace Talonmere.Content.Hunt;
 /// A huntable animal's root is tagged "Animal" and carries <see cref="DamageManager"/>; its hit collider
 /// sits on a child tagged "flesh", so a shot draws blood and "Damage" travels up to the root. A
 /// protected animal's root is tagged "InnocentAnimal", carries <see cref="InnocentDamageManager"/> and
-/// its own collider. Each animal roams with <see cref="RunningScript"/> (deer and fox) or
-/// <see cref="AttackScript"/> (the others), keeps to the ground with <see cref="GroundFollower"/>, and
+/// its own collider. Each animal roams with <see cref="RunningScript"/> (deer and fox, which bolt when
+/// wounded) or <see cref="AttackScript"/> (the others), keeps to the ground with <see cref="GroundFollower"/>, and
 /// calls out now and then and when hit (<see cref="AnimalVoice"/>). Animals carry no rigid body: their
 /// colliders follow their transforms. A dead animal leaves its body, which plays its death fall and
 /// stays, and a puff of blood.
@@ -100,6 +100,7 @@ public static class AnimalTemplates
         if (traits.Roamer)
         {
             root.AddComponent<RunningScript>();
+            root.AddComponent<Flight>();
         }
         else
         {
@@ -245,6 +246,25 @@ public sealed class AnimalVoice : Behaviour
         {
             source.PlayOneShot(hit);
         }
+    }
+}
+
+/// <summary>A wounded deer or fox flinches and bolts: its roaming switches to the running state.</summary>
+public sealed class Flight : Behaviour
+{
+    private RunningScript? runner;
+
+    protected override void OnStart() => runner = GetComponent<RunningScript>();
+
+    /// <summary>Receiver of the "Damage" message, beside the animal's health.</summary>
+    public void Damage(float damage)
+    {
+        if (runner is null || runner.isDead != 0 || damage <= 0f)
+        {
+            return;
+        }
+        runner.GetHit();
+        runner.isDead = 1;
     }
 }
 
