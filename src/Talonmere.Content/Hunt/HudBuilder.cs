@@ -202,7 +202,8 @@ public static class HudBuilder
         var panelObject = Modal("LevelFailPanel", root, out var frame, new Vector2(560f, 400f));
         var panel = panelObject.AddComponent<LevelFailController>();
         Label("Title", frame, "LEVEL FAILED", 48, Blood, new Vector2(0f, -140f), new Vector2(520f, 64f), bold: true);
-        Label("Hint", frame, "Bring down every animal in time,\nand spare the protected ones.", 24, Pale, new Vector2(0f, -60f), new Vector2(500f, 70f));
+        Label("Hint", frame, "Bring down every animal in time,", 24, Pale, new Vector2(0f, -76f), new Vector2(500f, 34f));
+        Label("Hint2", frame, "and spare the protected ones.", 24, Pale, new Vector2(0f, -44f), new Vector2(500f, 34f));
         WalletRow(frame, new Vector2(0f, 20f), out var coins, out var score);
         panel.TotalCoinsText = coins;
         panel.TotalScoreText = score;
@@ -216,19 +217,19 @@ public static class HudBuilder
 
     private static PauseMenuController BuildPause(SceneObject root, HUDMenuController hud, out Button resume)
     {
-        var panelObject = Modal("PausePanel", root, out var frame, new Vector2(520f, 440f));
+        var panelObject = Modal("PausePanel", root, out var frame, new Vector2(520f, 390f));
         var panel = panelObject.AddComponent<PauseMenuController>();
-        Label("Title", frame, "PAUSED", 52, Gold, new Vector2(0f, -160f), new Vector2(480f, 64f), bold: true);
-        WalletRow(frame, new Vector2(0f, -86f), out var coins, out var score);
+        Label("Title", frame, "PAUSED", 52, Gold, new Vector2(0f, -140f), new Vector2(480f, 64f), bold: true);
+        WalletRow(frame, new Vector2(0f, -70f), out var coins, out var score);
         panel.TotalCoinsText = coins;
         panel.TotalScoreText = score;
-        resume = TextButton("ResumeButton", frame, "RESUME", new Vector2(0f, 0f), new Vector2(300f, 70f), Leaf);
+        resume = TextButton("ResumeButton", frame, "RESUME", new Vector2(0f, 14f), new Vector2(300f, 70f), Leaf);
         resume.OnClick.AddListener(panel.Resume);
         resume.OnClick.AddListener(hud.Resume);
         resume.OnClick.AddListener(panel.SwitchPreviousMenu);
-        var home = TextButton("HomeButton", frame, "HOME", new Vector2(-80f, 100f), new Vector2(150f, 64f), Slate);
+        var home = TextButton("HomeButton", frame, "HOME", new Vector2(-80f, 112f), new Vector2(150f, 64f), Slate);
         home.OnClick.AddListener(panel.Home);
-        var restart = TextButton("RestartButton", frame, "RESTART", new Vector2(80f, 100f), new Vector2(150f, 64f), Slate);
+        var restart = TextButton("RestartButton", frame, "RESTART", new Vector2(80f, 112f), new Vector2(150f, 64f), Slate);
         restart.OnClick.AddListener(panel.Restart);
         panelObject.SetActive(false);
         return panel;
@@ -304,7 +305,7 @@ public static class HudBuilder
         return scope;
     }
 
-    // Layout helpers. Anchors, pivots and positions are written as the screen reads, y down from the top
+    // Layout. Anchors, pivots and positions are written as the screen reads, y down from the top
     // left, in reference pixels (1280x720); the rectangles themselves are y up.
 
     private static Vector2 Anchor(float x, float y) => new(x, y);
