@@ -47,6 +47,12 @@ public sealed class AnimationClip
     /// <summary>Whether the clip wraps around at its end.</summary>
     public bool Loop { get; }
 
+    /// <summary>
+    /// For a clip that does not loop: stay playing on its last pose instead of ending (a death fall,
+    /// a lowered weapon). Such a clip counts as playing until something else plays.
+    /// </summary>
+    public bool ClampForever { get; set; }
+
     /// <summary>The bones it drives.</summary>
     public BoneTrack[] Tracks { get; }
 

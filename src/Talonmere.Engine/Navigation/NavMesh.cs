@@ -11,7 +11,7 @@ public readonly struct NavObstacle
     /// <summary>Radius of a cylinder (0 for a box).</summary>
     public readonly float Radius;
 
-    /// <summary>Half extents of a box (zero for a cylinder).</summary>
+    /// <summary>Half extents of a box; for a cylinder only Y (its half height, 0 for unbounded) is used.</summary>
     public readonly Vector3 HalfExtents;
 
     /// <summary>True for a box, false for a cylinder.</summary>
@@ -25,10 +25,14 @@ public readonly struct NavObstacle
         IsBox = isBox;
     }
 
-    /// <summary>A vertical cylinder (a tree trunk, a round rock).</summary>
-    public static NavObstacle Circle(Vector3 center, float radius) => new(center, MathF.Max(radius, 0f), Vector3.Zero, false);
+    /// <summary>
+    /// A vertical cylinder (a tree trunk, a round rock). With <paramref name="halfHeight"/> above 0 it spans
+    /// only that far above and below <paramref name="center"/>, so a low one is stepped over and a high one walked under.
+    /// </summary>
+    public static NavObstacle Circle(Vector3 center, float radius, float halfHeight = 0f)
+        => new(center, MathF.Max(radius, 0f), new Vector3(0f, MathF.Max(halfHeight, 0f), 0f), false);
 
-    /// <summary>An axis-aligned box (a crate, a hut).</summary>
+    /// <summary>An axis-aligned box (a crate, a hut); a zero height (Y) half extent means unbounded in height.</summary>
     public static NavObstacle Box(Vector3 center, Vector3 halfExtents) => new(center, 0f, Vector3.Abs(halfExtents), true);
 }
 
@@ -72,12 +76,13 @@ public static class NavMesh
     public static float StepHeight { get; set; } = 0.35f;
 
     /// <summary>
-    /// Supplies the static obstacles a plain <see cref="Bake(Terrain?, float, float)"/> cuts out
-    /// (the physics layer fills it from static colliders, leaving out <see cref="IgnoreLayerMask"/>); null means none.
+    /// Replaces where a plain <see cref="Bake(Terrain?, float, float)"/> gets its obstacles; when null it
+    /// takes the scene's static colliders (no rigid body, not triggers, not terrain, not on a layer in
+    /// <see cref="IgnoreLayerMask"/>).
     /// </summary>
     public static Action<List<NavObstacle>>? StaticObstacleSource { get; set; }
 
-    /// <summary>Layers whose static colliders the obstacle source should leave out.</summary>
+    /// <summary>Layers (bit per layer) whose static colliders a plain bake leaves out.</summary>
     public static int IgnoreLayerMask { get; set; }
 
     /// <summary>Whether a grid is baked (over a terrain that is still alive).</summary>
@@ -101,7 +106,14 @@ public static class NavMesh
         SourceObstacles.Clear();
         try
         {
-            StaticObstacleSource?.Invoke(SourceObstacles);
+            if (StaticObstacleSource is { } source)
+            {
+                source(SourceObstacles);
+            }
+            else
+            {
+                NavObstacles.CollectStaticColliders(SourceObstacles, IgnoreLayerMask);
+            }
         }
         catch (Exception e)
         {
@@ -268,7 +280,8 @@ public static class NavMesh
             corners.Add(goalPoint);
             return true;
         }
-        int length = Search(start, goal);
+        Searches++;
+        int length = UseJumpPoints ? SearchJumps(start, goal) : Search(start, goal);
         if (length == 0)
         {
             return false;
@@ -356,12 +369,50 @@ public static class NavMesh
         }
     }
 
-    /// <summary>Cells the last path search expanded (a measure of its cost).</summary>
+    /// <summary>Nodes the last path search expanded (a measure of its cost).</summary>
     public static int LastExpanded { get; private set; }
+
+    /// <summary>Grid searches run since start-up (straight clear lines need none).</summary>
+    internal static int Searches { get; private set; }
+
+    /// <summary>Length in cells (diagonal steps count the square root of 2) of the last grid path found.</summary>
+    internal static float LastPathCost { get; private set; }
+
+    /// <summary>Whether searches skip straight runs (jump points) rather than stepping cell by cell; both find equally short paths.</summary>
+    internal static bool UseJumpPoints { get; set; } = true;
+
+    /// <summary>Grid length of the shortest path between two cells (x, z), or -1 when there is none.</summary>
+    internal static float GridDistance(int fromX, int fromZ, int toX, int toZ, bool jumpPoints)
+    {
+        if (!IsBaked || !Walkable(fromX, fromZ) || !Walkable(toX, toZ))
+        {
+            return -1f;
+        }
+        int start = fromZ * _width + fromX;
+        int goal = toZ * _width + toX;
+        int n = jumpPoints ? SearchJumps(start, goal) : Search(start, goal);
+        if (n == 0)
+        {
+            return -1f;
+        }
+        // The unrolled cells must form a connected chain of legal steps.
+        for (int i = 1; i < n; i++)
+        {
+            int a = _cellPath[i - 1];
+            int b = _cellPath[i];
+            int ax = a % _width, az = a / _width, bx = b % _width, bz = b / _width;
+            if (Math.Abs(ax - bx) > 1 || Math.Abs(az - bz) > 1 || !Walkable(bx, bz)
+                || (ax != bx && az != bz && (!Walkable(bx, az) || !Walkable(ax, bz))))
+            {
+                return float.NaN;
+            }
+        }
+        return LastPathCost;
+    }
 
     internal static Terrain? BakedTerrain => IsBaked ? _terrain : null;
 
-    private static Vector3 OnGround(Vector3 p)
+    internal static Vector3 OnGround(Vector3 p)
     {
         var t = _terrain is not null && Component.Alive(_terrain) ? _terrain : NavSystem.GroundTerrain;
         return t is null ? p : new Vector3(p.X, t.SampleHeight(p), p.Z);
@@ -411,9 +462,9 @@ public static class NavMesh
                 {
                     continue;
                 }
-                if (o.IsBox && o.HalfExtents.Y > 0f)
+                if (o.HalfExtents.Y > 0f)
                 {
-                    // A box low enough to step over, or high enough to walk under, leaves the cell open.
+                    // An obstacle low enough to step over, or high enough to walk under, leaves the cell open.
                     float ground = _terrain!.SampleHeight(new Vector3(cx + o.Center.X, 0f, cz + o.Center.Z));
                     if (o.Center.Y + o.HalfExtents.Y < ground + StepHeight || o.Center.Y - o.HalfExtents.Y > ground + 2f)
                     {
@@ -516,6 +567,7 @@ public static class NavMesh
                     _cellPath[n++] = Unpad(k);
                 }
                 LastExpanded = expanded;
+                LastPathCost = g[goal];
                 return n;
             }
             closed[c] = gen;
@@ -561,6 +613,206 @@ public static class NavMesh
         }
         LastExpanded = expanded;
         return 0;
+    }
+
+    // A* over jump points: from each expanded node only the directions an optimal path could take are
+    // followed, and each is run straight (or diagonally) until it meets the goal or a cell where a
+    // path could turn (a "forced" neighbour beside a blocked cell). Diagonal steps never cut corners.
+    // Fills _cellPath with every cell from the goal back to the start and returns its length (0: none).
+    private static int SearchJumps(int startCell, int goalCell)
+    {
+        if (++_generation == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _generation = 1;
+        }
+        int gen = _generation;
+        int pw = _padWidth;
+        int start = Pad(startCell);
+        int goal = Pad(goalCell);
+        int gx = goal % pw;
+        int gz = goal / pw;
+        var open = _open;
+        int expanded = 0;
+        _heapCount = 0;
+        _seen[start] = gen;
+        _g[start] = 0f;
+        _parent[start] = -1;
+        Push(start, Heuristic(start % pw, start / pw, gx, gz));
+        while (_heapCount > 0)
+        {
+            int c = Pop();
+            expanded++;
+            if (c == goal)
+            {
+                LastExpanded = expanded;
+                LastPathCost = _g[goal];
+                return Unroll(goal);
+            }
+            _closed[c] = gen;
+            int p = _parent[c];
+            if (p < 0)
+            {
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        if (dx != 0 || dz != 0)
+                        {
+                            Follow(c, dx, dz, goal, gx, gz, gen);
+                        }
+                    }
+                }
+                continue;
+            }
+            int cz = c / pw;
+            int cx = c - cz * pw;
+            int pz = p / pw;
+            int px = p - pz * pw;
+            int sx = Math.Sign(cx - px);
+            int sz = Math.Sign(cz - pz);
+            if (sx != 0 && sz != 0)
+            {
+                Follow(c, sx, 0, goal, gx, gz, gen);
+                Follow(c, 0, sz, goal, gx, gz, gen);
+                Follow(c, sx, sz, goal, gx, gz, gen);
+            }
+            else if (sx != 0)
+            {
+                Follow(c, sx, 0, goal, gx, gz, gen);
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    if (open[c + side * pw] && !open[c - sx + side * pw])
+                    {
+                        Follow(c, 0, side, goal, gx, gz, gen);
+                        Follow(c, sx, side, goal, gx, gz, gen);
+                    }
+                }
+            }
+            else
+            {
+                Follow(c, 0, sz, goal, gx, gz, gen);
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    if (open[c + side] && !open[c - sz * pw + side])
+                    {
+                        Follow(c, side, 0, goal, gx, gz, gen);
+                        Follow(c, side, sz, goal, gx, gz, gen);
+                    }
+                }
+            }
+        }
+        LastExpanded = expanded;
+        return 0;
+    }
+
+    private static void Follow(int c, int dx, int dz, int goal, int gx, int gz, int gen)
+    {
+        int j = dx != 0 && dz != 0 ? JumpDiagonal(c, dx, dz, goal) : JumpStraight(c, dx, dz, goal);
+        if (j < 0 || _closed[j] == gen)
+        {
+            return;
+        }
+        int pw = _padWidth;
+        int jz = j / pw;
+        int jx = j - jz * pw;
+        int cz = c / pw;
+        int steps = Math.Max(Math.Abs(jx - (c - cz * pw)), Math.Abs(jz - cz));
+        float ng = _g[c] + (dx != 0 && dz != 0 ? steps * Sqrt2 : steps);
+        if (_seen[j] != gen)
+        {
+            _seen[j] = gen;
+            _g[j] = ng;
+            _parent[j] = c;
+            Push(j, ng + Heuristic(jx, jz, gx, gz));
+        }
+        else if (ng < _g[j])
+        {
+            int i = _heapIndex[j];
+            _heap[i].F -= _g[j] - ng;
+            _g[j] = ng;
+            _parent[j] = c;
+            SiftUp(i);
+        }
+    }
+
+    private static int JumpStraight(int n, int dx, int dz, int goal)
+    {
+        var open = _open;
+        int pw = _padWidth;
+        if (dx != 0)
+        {
+            while (true)
+            {
+                if (!open[n + dx])
+                {
+                    return -1;
+                }
+                n += dx;
+                if (n == goal || (open[n + pw] && !open[n - dx + pw]) || (open[n - pw] && !open[n - dx - pw]))
+                {
+                    return n;
+                }
+            }
+        }
+        int step = dz * pw;
+        while (true)
+        {
+            if (!open[n + step])
+            {
+                return -1;
+            }
+            n += step;
+            if (n == goal || (open[n + 1] && !open[n - step + 1]) || (open[n - 1] && !open[n - step - 1]))
+            {
+                return n;
+            }
+        }
+    }
+
+    private static int JumpDiagonal(int n, int dx, int dz, int goal)
+    {
+        var open = _open;
+        int row = dz * _padWidth;
+        while (true)
+        {
+            if (!open[n + dx] || !open[n + row] || !open[n + dx + row])
+            {
+                return -1;
+            }
+            n += dx + row;
+            if (n == goal || JumpStraight(n, dx, 0, goal) >= 0 || JumpStraight(n, 0, dz, goal) >= 0)
+            {
+                return n;
+            }
+        }
+    }
+
+    // Writes every cell from the goal back to the start (filling in the straight runs between jump points).
+    private static int Unroll(int goal)
+    {
+        int pw = _padWidth;
+        int n = 0;
+        int k = goal;
+        while (k >= 0)
+        {
+            int p = _parent[k];
+            _cellPath[n++] = Unpad(k);
+            if (p < 0)
+            {
+                break;
+            }
+            int kz = k / pw;
+            int pz = p / pw;
+            int step = Math.Sign(p - pz * pw - (k - kz * pw)) + Math.Sign(pz - kz) * pw;
+            for (int c = k + step; c != p; c += step)
+            {
+                _cellPath[n++] = Unpad(c);
+            }
+            k = p;
+        }
+        return n;
     }
 
     private static void Relax(int nc, float ng, int from, int nx, int nz, int gx, int gz, int gen)

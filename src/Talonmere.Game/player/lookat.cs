@@ -6,5 +6,21 @@ namespace Talonmere.Game;
 /// <summary>Keeps its object turned toward the player.</summary>
 public class lookat : Behaviour
 {
-    public Transform _player;
+    public Transform? _player;
+
+    protected override void OnStart() => Face();
+
+    protected override void OnFrame() => Face();
+
+    private void Face()
+    {
+        if (_player is null || _player.SceneObject.IsDestroyed)
+        {
+            _player = FindObjectOfType<playercontroller>()?.Transform;
+        }
+        if (_player is not null)
+        {
+            Transform.LookAt(_player.Position);
+        }
+    }
 }

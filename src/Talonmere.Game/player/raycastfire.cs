@@ -1,9 +1,14 @@
 #pragma warning disable CS8981 // the game keeps its lower-case script names
+using System.Numerics;
 using Talonmere.Engine;
 
 namespace Talonmere.Game;
 
-/// <summary>The hit-scan shot of a weapon.</summary>
+/// <summary>
+/// The hit-scan shot of a weapon: an instant ray with a small random spread from this object along
+/// its forward axis. What it hits is pushed, sent "Damage" (and "hitvector" on flesh) upward, and
+/// marked with the impact effect of its surface tag. Marks come from fixed rings recycled oldest first.
+/// </summary>
 public class raycastfire : Behaviour
 {
     public float force = 500f;
@@ -22,15 +27,184 @@ public class raycastfire : Behaviour
     public SceneObject impactmelee;
     public SceneObject impactnodecal;
 
+    /// <summary>Copies kept of each impact effect before the oldest is reused.</summary>
+    public int impactPoolSize = 8;
+
+    private readonly List<EffectPool> _pools = new();
+
+    /// <summary>The last ray's result, kept for the hunter bot and tests (no allocation per shot).</summary>
+    public RaycastHit lastHit;
+
+    /// <summary>Whether the last ray hit anything.</summary>
+    public bool lastHitSomething;
+
+    protected override void OnStart()
+    {
+        PrewarmImpacts();
+    }
+
+    /// <summary>Makes the impact rings now, so the first shots do not create objects.</summary>
+    public void PrewarmImpacts()
+    {
+        Prewarm(impactnormal);
+        Prewarm(impactconcrete);
+        Prewarm(impactwood);
+        Prewarm(impactblood);
+        Prewarm(impactwater);
+        Prewarm(impactmetal);
+        Prewarm(impactglass);
+        Prewarm(impactmelee);
+        Prewarm(impactnodecal);
+    }
+
     public void fire()
     {
+        for (int i = 0; i < projectilecount; i++)
+        {
+            firebullet();
+        }
     }
 
     public void firebullet()
     {
+        Shoot(inaccuracy, range, force, damage, melee: false);
     }
 
     public void fireMelee()
     {
+        Shoot(0.1f, 3f, 500f, 50f, melee: true);
+    }
+
+    private void Shoot(float spread, float length, float push, float hurt, bool melee)
+    {
+        var t = Transform;
+        var fwd = t.Forward;
+        var up = t.Up;
+        var rightAxis = t.Right;
+        float a = Random.Range(-spread, spread);
+        float b = Random.Range(-spread, spread);
+        var direction = fwd + (a * up + b * rightAxis);
+        lastHitSomething = Physics.Raycast(t.Position, direction, length, mask, out var hit);
+        if (!lastHitSomething)
+        {
+            return;
+        }
+        lastHit = hit;
+        hit.Body?.AddForceAtPosition(push * fwd, hit.Point);
+        var target = hit.Object;
+        Messages.SendUpward(target, "Damage", hurt);
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+        var tag = target.Tag;
+        if (melee)
+        {
+            if (tag == "flesh")
+            {
+                Place(impactblood, hit, null);
+            }
+            else
+            {
+                Place(impactmelee, hit, target);
+            }
+            return;
+        }
+        switch (tag)
+        {
+            case "Untagged":
+                Place(impactnormal, hit, target);
+                break;
+            case "concrete":
+                Place(impactconcrete, hit, target);
+                break;
+            case "nodecal":
+                Place(impactnodecal, hit, target);
+                break;
+            case "metal":
+                Place(impactmetal, hit, target);
+                break;
+            case "wood":
+                Place(impactwood, hit, target);
+                break;
+            case "water":
+                Place(impactwater, hit, target);
+                break;
+            case "glass":
+                Place(impactglass, hit, target);
+                break;
+            case "flesh":
+                Messages.SendUpward(target, "hitvector", hit.Point);
+                Place(impactblood, hit, null);
+                break;
+            case "InnocentAnimal":
+                Log.Info("hiteeedddddddddd");
+                break;
+        }
+    }
+
+    /// <summary>The ring that serves <paramref name="template"/> (made on first use).</summary>
+    public EffectPool? PoolOf(SceneObject? template)
+    {
+        if (template is null)
+        {
+            return null;
+        }
+        for (int i = 0; i < _pools.Count; i++)
+        {
+            if (ReferenceEquals(_pools[i].Template, template))
+            {
+                return _pools[i];
+            }
+        }
+        var pool = new EffectPool(template, impactPoolSize);
+        _pools.Add(pool);
+        return pool;
+    }
+
+    private void Prewarm(SceneObject? template) => PoolOf(template)?.Prewarm();
+
+    private void Place(SceneObject? template, in RaycastHit hit, SceneObject? parent)
+    {
+        var pool = PoolOf(template);
+        if (pool is null)
+        {
+            return;
+        }
+        var rotation = FromToRotation(MathX.Up, hit.Normal);
+        var copy = pool.Take(hit.Point, rotation);
+        int r = Random.Range(-90, 90);
+        copy.Transform.LocalRotation = copy.Transform.LocalRotation * MathX.Euler(0f, r, 0f);
+        if (parent is not null && !parent.IsDestroyPending)
+        {
+            copy.SetParent(parent, keepWorld: true);
+        }
+    }
+
+    /// <summary>The shortest rotation that turns <paramref name="from"/> onto <paramref name="to"/>.</summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        if (to.LengthSquared() < 1e-12f)
+        {
+            return Quaternion.Identity;
+        }
+        var f = Vector3.Normalize(from);
+        var d = Vector3.Normalize(to);
+        float dot = Vector3.Dot(f, d);
+        if (dot > 0.99999f)
+        {
+            return Quaternion.Identity;
+        }
+        if (dot < -0.99999f)
+        {
+            var axis = Vector3.Cross(MathX.Right, f);
+            if (axis.LengthSquared() < 1e-6f)
+            {
+                axis = Vector3.Cross(MathX.Forward, f);
+            }
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Cross(f, d);
+        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + dot));
     }
 }

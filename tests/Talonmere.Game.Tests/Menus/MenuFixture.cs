@@ -49,6 +49,8 @@ internal sealed class MenuFixture : IDisposable
         Log.ToConsole = false;
         Log.LineWritten += OnLine;
         LoadingScript.Loading_Index = 0;
+        SettingsStore.ResetForTests();
+        DataCentre.ResetToInitialValues();
     }
 
     public HeadlessHost Host { get; }
@@ -86,6 +88,8 @@ internal sealed class MenuFixture : IDisposable
         Log.Close();
         LoadingScript.Loading_Index = 0;
         SceneList.Clear();
+        SettingsStore.ResetForTests();
+        DataCentre.ResetToInitialValues();
         try
         {
             Directory.Delete(_dir, recursive: true);

@@ -1,3 +1,4 @@
+using Talonmere.Content.Hunt;
 using Talonmere.Engine;
 using Talonmere.Game;
 
@@ -9,7 +10,7 @@ public sealed class SingletonAndLoadTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    /// <summary>Two scenes that each carry their own manager, loading panel and game manager.</summary>
+    /// <summary>Scenes that each carry their own built manager with its loading panel, and a game manager.</summary>
     private static void AddScenes()
     {
         SceneList.Add("First", 0, () => BuildScene("First"));
@@ -19,7 +20,8 @@ public sealed class SingletonAndLoadTests : IDisposable
 
     private static void BuildScene(string scene)
     {
-        var manager = MenuFixture.BuildManager(name: "MenuManager " + scene);
+        var manager = MenuManagerBuilder.Build();
+        manager.SceneObject.Name = "MenuManager " + scene;
         new SceneObject("GameManager " + scene).AddComponent<GameManager>();
         var home = MenuFixture.Panel<HomePanel>(active: true);
         home.SceneObject.Name = "Home " + scene;

@@ -1,0 +1,634 @@
+using System.Numerics;
+using Talonmere.Engine;
+using Talonmere.Game;
+
+namespace Talonmere.Content.Hunt;
+
+/// <summary>
+/// The hunting level's screen: one overlay canvas holding the HUD panel and the level-complete,
+/// level-fail and pause panels, every button bound to its handler.
+/// <para>
+/// HUD, laid out for 1280x720 and scaled with the window: the clock large at the top centre, the
+/// animals-left counter below it, the health bar at the top left, the pause button at the top right,
+/// the crosshair in the middle, the ammunition at the bottom right beside round fire, zoom and reload
+/// buttons, the red pain overlay over everything, and the scope view (black surround, reticle) shown
+/// only while zoomed. The keyboard, mouse and gamepad reach the same handlers as the buttons.
+/// </para>
+/// </summary>
+public static class HudBuilder
+{
+    /// <summary>The level's canvas is drawn below the menu manager's loading panel.</summary>
+    public const int CanvasSortOrder = 10;
+
+    /// <summary>What <see cref="Build"/> made, for the scene that places it.</summary>
+    public sealed class Parts
+    {
+        public required SceneObject Root { get; init; }
+        public required HUDMenuController Hud { get; init; }
+        public required LevelCompleteController Complete { get; init; }
+        public required LevelFailController Fail { get; init; }
+        public required PauseMenuController Pause { get; init; }
+        public required Button FireButton { get; init; }
+        public required Button ZoomButton { get; init; }
+        public required Button ReloadButton { get; init; }
+        public required Button PauseButton { get; init; }
+        public required HoldRelay FireHold { get; init; }
+        public required HoldRelay ReloadHold { get; init; }
+        public required Button ResumeButton { get; init; }
+        public required ScopeOverlay Scope { get; init; }
+    }
+
+    private static readonly Color Ink = new(0.04f, 0.06f, 0.05f, 0.62f);
+    private static readonly Color Frame = new(0.08f, 0.11f, 0.09f, 0.94f);
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color Gold = new(0.95f, 0.8f, 0.4f);
+    private static readonly Color Pale = new(0.94f, 0.95f, 0.9f);
+    private static readonly Color Leaf = new(0.48f, 0.74f, 0.3f);
+    private static readonly Color Blood = new(0.86f, 0.26f, 0.2f);
+    private static readonly Color Slate = new(0.32f, 0.38f, 0.36f);
+
+    /// <summary>
+    /// Builds the level's canvas into the current scene. <paramref name="level"/> is the scene's
+    /// controller (looked up by the HUD when null); <paramref name="freeTime"/> is the out-of-time offer
+    /// the HUD may switch to; <paramref name="levelSelection"/> and <paramref name="menuSelection"/> are
+    /// the panels the complete panel's next button opens, when the scene has them.
+    /// </summary>
+    public static Parts Build(GameMaster? level = null, IMenuController? freeTime = null, IMenuController? levelSelection = null, IMenuController? menuSelection = null)
+    {
+        var root = new SceneObject("LevelCanvas");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.Overlay;
+        canvas.SortOrder = CanvasSortOrder;
+        root.AddComponent<UIRect>();
+
+        // The HUD panel.
+        var hudObject = Stretch("HUD", root);
+        var hud = hudObject.AddComponent<HUDMenuController>();
+        hud._gameMaster = level;
+
+        var scope = BuildScope(hudObject);
+
+        var crosshair = BuildCrosshair(hudObject);
+        hud.AIM = crosshair;
+
+        // Clock and counter, top centre.
+        var clockPlate = Panel("ClockPlate", hudObject, Anchor(0.5f, 0f), new Vector2(0f, 18f), new Vector2(230f, 78f), Ink, 20f, pivot: new Vector2(0.5f, 0f));
+        hud.TimeLabel = Label("TimeLabel", clockPlate, "00:00", 56, Pale, Vector2.Zero, new Vector2(230f, 78f), bold: true);
+        var counterPlate = Panel("CounterPlate", hudObject, Anchor(0.5f, 0f), new Vector2(0f, 104f), new Vector2(260f, 48f), Ink, 16f, pivot: new Vector2(0.5f, 0f));
+        Label("CounterCaption", counterPlate, "QUARRY", 18, Gold, new Vector2(-72f, 0f), new Vector2(100f, 40f), bold: true);
+        hud.BeastsLabel = Label("BeastsLabel", counterPlate, "0 / 0", 32, Pale, new Vector2(52f, 0f), new Vector2(140f, 44f), bold: true);
+
+        // Health, top left.
+        var healthPlate = Panel("HealthPlate", hudObject, Anchor(0f, 0f), new Vector2(24f, 24f), new Vector2(300f, 52f), Ink, 16f, pivot: new Vector2(0f, 0f));
+        Label("HealthCaption", healthPlate, "HEALTH", 18, Gold, new Vector2(-100f, 0f), new Vector2(80f, 40f), bold: true);
+        var track = Panel("HealthTrack", healthPlate, Anchor(0.5f, 0.5f), new Vector2(42f, 0f), new Vector2(190f, 20f), new Color(0.2f, 0.08f, 0.07f, 0.9f), 10f);
+        var bar = Stretch("HealthBar", track);
+        var fill = bar.AddComponent<Image>();
+        fill.Color = Leaf;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 1f;
+        fill.CornerRadius = 10f;
+        fill.RaycastTarget = false;
+        hud.healthbar = fill;
+
+        // Ammunition, bottom right above the buttons.
+        var ammoPlate = Panel("AmmoPlate", hudObject, Anchor(1f, 1f), new Vector2(-24f, -312f), new Vector2(250f, 62f), Ink, 16f, pivot: new Vector2(1f, 1f));
+        hud.ammoText = Label("AmmoText", ammoPlate, "", 40, Pale, new Vector2(-6f, 0f), new Vector2(236f, 58f), bold: true, align: TextAlign.MiddleRight);
+        hud.grenadeText = Label("GrenadeText", hudObject, "", 22, Gold, new Vector2(-30f, -380f), new Vector2(240f, 30f), anchor: Anchor(1f, 1f), align: TextAlign.MiddleRight, pivot: new Vector2(1f, 1f));
+
+        // Round buttons: fire big at the bottom right, zoom above it, reload to its left; pause at the top right.
+        var fire = RoundButton("FireButton", hudObject, "FIRE", Anchor(1f, 1f), new Vector2(-110f, -100f), 150f, Blood, 30);
+        var fireHold = fire.SceneObject.AddComponent<HoldRelay>();
+        fireHold.Pressed += hud.FirePressed;
+        fireHold.Released += hud.FireReleased;
+
+        var zoom = RoundButton("ZoomButton", hudObject, "ZOOM", Anchor(1f, 1f), new Vector2(-260f, -110f), 104f, Slate, 22);
+        zoom.OnClick.AddListener(hud.ZoomPressed);
+        hud.TapOnZoomButton = zoom.SceneObject;
+
+        var reload = RoundButton("ReloadButton", hudObject, "RELOAD", Anchor(1f, 1f), new Vector2(-110f, -252f), 88f, Slate, 18);
+        var reloadHold = reload.SceneObject.AddComponent<HoldRelay>();
+        reloadHold.Pressed += hud.ReloadingPRessed;
+        reloadHold.Released += hud.ReloadingUnpressed;
+
+        var pauseButton = RoundButton("PauseButton", hudObject, "II", Anchor(1f, 0f), new Vector2(-64f, 64f), 76f, Ink, 30);
+
+        // The red pain overlay, written by the player when hurt; it never takes the pointer.
+        var painObject = Stretch("PainFlash", hudObject);
+        var pain = painObject.AddComponent<RawImage>();
+        pain.Texture = HudTextures.PainVignette();
+        pain.Color = new Color(1f, 1f, 1f, 0f);
+        pain.RaycastTarget = false;
+        hud.painflashtexture = pain;
+
+        // The level's panels, hidden until the menu framework opens them.
+        var complete = BuildComplete(root, levelSelection, menuSelection);
+        var fail = BuildFail(root);
+        var pause = BuildPause(root, hud, out var resume);
+
+        pauseButton.OnClick.AddListener(hud.Pause);
+        pauseButton.OnClick.AddListener(pause.Pause);
+        pauseButton.OnClick.AddListener(() => hud.SwitchNextMenu(pause));
+
+        hud.LevelComplete = complete;
+        hud.LevelFailed = fail;
+        hud.FreeTimeWatchAd = freeTime;
+        hud.LegalMenus = freeTime is null ? [complete, fail, pause] : [complete, fail, freeTime, pause];
+
+        var relay = hudObject.AddComponent<HudInputRelay>();
+        relay.hud = hud;
+        relay.pauseButton = pauseButton;
+
+        scope.AddComponent<ScopeOverlay>();
+
+        return new Parts
+        {
+            Root = root,
+            Hud = hud,
+            Complete = complete,
+            Fail = fail,
+            Pause = pause,
+            FireButton = fire,
+            ZoomButton = zoom,
+            ReloadButton = reload,
+            PauseButton = pauseButton,
+            FireHold = fireHold,
+            ReloadHold = reloadHold,
+            ResumeButton = resume,
+            Scope = scope.GetComponent<ScopeOverlay>()!,
+        };
+    }
+
+    private static LevelCompleteController BuildComplete(SceneObject root, IMenuController? levelSelection, IMenuController? menuSelection)
+    {
+        var panelObject = Modal("LevelCompletePanel", root, out var frame, new Vector2(620f, 520f));
+        var panel = panelObject.AddComponent<LevelCompleteController>();
+        Label("Title", frame, "LEVEL COMPLETE", 48, Leaf, new Vector2(0f, -205f), new Vector2(560f, 64f), bold: true);
+
+        Label("CashCaption", frame, "Level reward", 28, Pale, new Vector2(-110f, -120f), new Vector2(280f, 40f), align: TextAlign.MiddleLeft);
+        panel.levelcashText = Label("LevelCash", frame, "0", 30, Gold, new Vector2(170f, -120f), new Vector2(160f, 40f), bold: true, align: TextAlign.MiddleRight);
+        Label("BonusCaption", frame, "Bonus", 28, Pale, new Vector2(-110f, -74f), new Vector2(280f, 40f), align: TextAlign.MiddleLeft);
+        panel.levelbonusText = Label("LevelBonus", frame, "0", 30, Gold, new Vector2(170f, -74f), new Vector2(160f, 40f), bold: true, align: TextAlign.MiddleRight);
+        Panel("Rule", frame, Anchor(0.5f, 0.5f), new Vector2(30f, -44f), new Vector2(500f, 3f), Gold.WithAlpha(0.6f), 1f);
+        Label("TotalCaption", frame, "Total", 32, Pale, new Vector2(-110f, -14f), new Vector2(280f, 44f), bold: true, align: TextAlign.MiddleLeft);
+        panel.totalCashText = Label("TotalCash", frame, "0", 36, Gold, new Vector2(170f, -14f), new Vector2(160f, 44f), bold: true, align: TextAlign.MiddleRight);
+
+        WalletRow(frame, new Vector2(0f, 46f), out var coins, out var score);
+        panel.TotalCoinsText = coins;
+        panel.TotalScoreText = score;
+
+        var message = Panel("LastLevelMessage", frame, Anchor(0.5f, 0.5f), new Vector2(0f, 112f), new Vector2(560f, 64f), Ink, 12f);
+        Label("Text", message, "", 22, Gold, Vector2.Zero, new Vector2(540f, 60f), bold: true);
+        message.SetActive(false);
+        panel.LastLEvelText = message;
+
+        var home = TextButton("HomeButton", frame, "HOME", new Vector2(-190f, 200f), new Vector2(170f, 64f), Slate);
+        home.OnClick.AddListener(panel.Home);
+        var restart = TextButton("RestartButton", frame, "RESTART", new Vector2(0f, 200f), new Vector2(170f, 64f), Slate);
+        restart.OnClick.AddListener(panel.Restart);
+        var next = TextButton("NextButton", frame, "NEXT", new Vector2(190f, 200f), new Vector2(170f, 64f), Leaf);
+        next.OnClick.AddListener(panel.NextButton);
+        panel.NextButton01 = next.SceneObject;
+
+        panel.levelSelection = levelSelection;
+        panel.menuSelection = menuSelection;
+        panel.LegalMenus = Successors(levelSelection, menuSelection);
+        panelObject.SetActive(false);
+        return panel;
+    }
+
+    private static LevelFailController BuildFail(SceneObject root)
+    {
+        var panelObject = Modal("LevelFailPanel", root, out var frame, new Vector2(560f, 400f));
+        var panel = panelObject.AddComponent<LevelFailController>();
+        Label("Title", frame, "LEVEL FAILED", 48, Blood, new Vector2(0f, -140f), new Vector2(520f, 64f), bold: true);
+        Label("Hint", frame, "Bring down every animal in time,\nand spare the protected ones.", 24, Pale, new Vector2(0f, -60f), new Vector2(500f, 70f));
+        WalletRow(frame, new Vector2(0f, 20f), out var coins, out var score);
+        panel.TotalCoinsText = coins;
+        panel.TotalScoreText = score;
+        var home = TextButton("HomeButton", frame, "HOME", new Vector2(-110f, 130f), new Vector2(190f, 64f), Slate);
+        home.OnClick.AddListener(panel.Home);
+        var restart = TextButton("RestartButton", frame, "RESTART", new Vector2(110f, 130f), new Vector2(190f, 64f), Leaf);
+        restart.OnClick.AddListener(panel.Restart);
+        panelObject.SetActive(false);
+        return panel;
+    }
+
+    private static PauseMenuController BuildPause(SceneObject root, HUDMenuController hud, out Button resume)
+    {
+        var panelObject = Modal("PausePanel", root, out var frame, new Vector2(520f, 440f));
+        var panel = panelObject.AddComponent<PauseMenuController>();
+        Label("Title", frame, "PAUSED", 52, Gold, new Vector2(0f, -160f), new Vector2(480f, 64f), bold: true);
+        WalletRow(frame, new Vector2(0f, -86f), out var coins, out var score);
+        panel.TotalCoinsText = coins;
+        panel.TotalScoreText = score;
+        resume = TextButton("ResumeButton", frame, "RESUME", new Vector2(0f, 0f), new Vector2(300f, 70f), Leaf);
+        resume.OnClick.AddListener(panel.Resume);
+        resume.OnClick.AddListener(hud.Resume);
+        resume.OnClick.AddListener(panel.SwitchPreviousMenu);
+        var home = TextButton("HomeButton", frame, "HOME", new Vector2(-80f, 100f), new Vector2(150f, 64f), Slate);
+        home.OnClick.AddListener(panel.Home);
+        var restart = TextButton("RestartButton", frame, "RESTART", new Vector2(80f, 100f), new Vector2(150f, 64f), Slate);
+        restart.OnClick.AddListener(panel.Restart);
+        panelObject.SetActive(false);
+        return panel;
+    }
+
+    private static IMenuController[] Successors(params IMenuController?[] panels)
+    {
+        var list = new List<IMenuController>();
+        foreach (var p in panels)
+        {
+            if (p is not null)
+            {
+                list.Add(p);
+            }
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Coins and score side by side, as the menus show them.</summary>
+    private static void WalletRow(SceneObject frame, Vector2 at, out Text coins, out Text score)
+    {
+        var row = Panel("Wallet", frame, Anchor(0.5f, 0.5f), at, new Vector2(500f, 52f), Ink, 14f);
+        Label("CoinsCaption", row, "Coins", 22, Gold, new Vector2(-190f, 0f), new Vector2(100f, 40f), align: TextAlign.MiddleLeft);
+        coins = Label("TotalCoins", row, "0", 28, Pale, new Vector2(-70f, 0f), new Vector2(130f, 40f), bold: true, align: TextAlign.MiddleLeft);
+        Label("ScoreCaption", row, "Score", 22, Gold, new Vector2(70f, 0f), new Vector2(100f, 40f), align: TextAlign.MiddleLeft);
+        score = Label("TotalScore", row, "0", 28, Pale, new Vector2(185f, 0f), new Vector2(130f, 40f), bold: true, align: TextAlign.MiddleLeft);
+    }
+
+    /// <summary>The crosshair: four ticks and a dot, drawn with an outline so it reads on snow and on shadow.</summary>
+    private static SceneObject BuildCrosshair(SceneObject parent)
+    {
+        var aim = Box("AIM", parent, Anchor(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
+        void Tick(string name, Vector2 at, Vector2 size)
+        {
+            var shadow = Panel(name + "Shadow", aim, Anchor(0.5f, 0.5f), at, size + new Vector2(4f, 4f), new Color(0f, 0f, 0f, 0.6f), 2f);
+            shadow.GetComponent<Image>()!.RaycastTarget = false;
+            var tick = Panel(name, aim, Anchor(0.5f, 0.5f), at, size, Pale, 1f);
+            tick.GetComponent<Image>()!.RaycastTarget = false;
+        }
+        Tick("Up", new Vector2(0f, -18f), new Vector2(3f, 16f));
+        Tick("Down", new Vector2(0f, 18f), new Vector2(3f, 16f));
+        Tick("Left", new Vector2(-18f, 0f), new Vector2(16f, 3f));
+        Tick("Right", new Vector2(18f, 0f), new Vector2(16f, 3f));
+        Tick("Dot", Vector2.Zero, new Vector2(4f, 4f));
+        return aim;
+    }
+
+    /// <summary>The scope view: a square reticle image the height of the screen with black sides.</summary>
+    private static SceneObject BuildScope(SceneObject parent)
+    {
+        var scope = Stretch("ScopeOverlay", parent);
+        var square = Box("Reticle", scope, Anchor(0.5f, 0.5f), Vector2.Zero, new Vector2(722f, 722f));
+        var reticle = square.AddComponent<RawImage>();
+        reticle.Texture = HudTextures.ScopeReticle();
+        reticle.RaycastTarget = false;
+        foreach (var (name, min, max, shift) in new[]
+        {
+            ("SideL", new Vector2(0f, 0f), new Vector2(0.5f, 1f), -360f),
+            ("SideR", new Vector2(0.5f, 0f), new Vector2(1f, 1f), 360f),
+        })
+        {
+            var side = new SceneObject(name, scope);
+            var rect = side.AddComponent<UIRect>();
+            rect.SetLayout(min, max, new Vector2(0.5f, 0.5f), new Vector2(shift, 0f), Vector2.Zero);
+            var black = side.AddComponent<Image>();
+            black.Color = Color.Black;
+            black.RaycastTarget = false;
+            side.SetActive(false);
+        }
+        square.SetActive(false);
+        return scope;
+    }
+
+    // Layout helpers. Anchors, pivots and positions are written as the screen reads, y down from the top
+    // left, in reference pixels (1280x720); the rectangles themselves are y up.
+
+    private static Vector2 Anchor(float x, float y) => new(x, y);
+
+    private static SceneObject Stretch(string name, SceneObject parent)
+    {
+        var o = new SceneObject(name, parent);
+        var rect = o.AddComponent<UIRect>();
+        rect.SetLayout(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        return o;
+    }
+
+    private static SceneObject Box(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var o = new SceneObject(name, parent);
+        var rect = o.AddComponent<UIRect>();
+        var up = new Vector2(anchor.X, 1f - anchor.Y);
+        var p = pivot ?? new Vector2(0.5f, 0.5f);
+        rect.SetLayout(up, up, new Vector2(p.X, 1f - p.Y), new Vector2(position.X, -position.Y), size);
+        return o;
+    }
+
+    private static SceneObject Panel(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float corner, Vector2? pivot = null)
+    {
+        var o = Box(name, parent, anchor, position, size, pivot);
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = corner;
+        image.RaycastTarget = false;
+        return o;
+    }
+
+    private static Text Label(string name, SceneObject parent, string value, int size, Color color, Vector2 position, Vector2 box,
+        bool bold = false, TextAlign align = TextAlign.MiddleCenter, Vector2? anchor = null, Vector2? pivot = null)
+    {
+        var o = Box(name, parent, anchor ?? Anchor(0.5f, 0.5f), position, box, pivot);
+        var text = o.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Bold = bold;
+        text.Alignment = align;
+        text.Outline = true;
+        text.OutlineColor = new Color(0f, 0f, 0f, 0.75f);
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A full-screen dimmed layer with a rounded frame in the middle; returns the layer.</summary>
+    private static SceneObject Modal(string name, SceneObject root, out SceneObject frame, Vector2 size)
+    {
+        var layer = Stretch(name, root);
+        var dim = layer.AddComponent<Image>();
+        dim.Color = Dim;
+        var shadow = Panel("Shadow", layer, Anchor(0.5f, 0.5f), new Vector2(6f, 10f), size + new Vector2(16f, 16f), new Color(0f, 0f, 0f, 0.45f), 30f);
+        shadow.GetComponent<Image>()!.RaycastTarget = false;
+        frame = Panel("Frame", layer, Anchor(0.5f, 0.5f), Vector2.Zero, size, Frame, 26f);
+        var border = Panel("Border", frame, Anchor(0.5f, 0.5f), Vector2.Zero, size - new Vector2(14f, 14f), new Color(1f, 1f, 1f, 0.04f), 20f);
+        border.GetComponent<Image>()!.RaycastTarget = false;
+        return layer;
+    }
+
+    private static Button TextButton(string name, SceneObject parent, string caption, Vector2 position, Vector2 size, Color color)
+    {
+        var o = Box(name, parent, Anchor(0.5f, 0.5f), position, size);
+        var face = o.AddComponent<Image>();
+        face.Color = color;
+        face.CornerRadius = size.Y * 0.5f;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.HoverColor = new Color(1.15f, 1.15f, 1.15f);
+        button.PressedColor = new Color(0.75f, 0.75f, 0.75f);
+        Label("Caption", o, caption, (int)(size.Y * 0.42f), Pale, Vector2.Zero, size, bold: true);
+        return button;
+    }
+
+    private static Button RoundButton(string name, SceneObject parent, string caption, Vector2 anchor, Vector2 position, float diameter, Color color, int fontSize)
+    {
+        var o = Box(name, parent, anchor, position, new Vector2(diameter, diameter));
+        var ring = o.AddComponent<Image>();
+        ring.Color = new Color(1f, 1f, 1f, 0.55f);
+        ring.CornerRadius = diameter * 0.5f;
+        var face = Panel("Face", o, Anchor(0.5f, 0.5f), Vector2.Zero, new Vector2(diameter - 8f, diameter - 8f), color.WithAlpha(0.82f), (diameter - 8f) * 0.5f);
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = face.GetComponent<Image>();
+        button.HoverColor = new Color(1.12f, 1.12f, 1.12f);
+        button.PressedColor = new Color(0.7f, 0.7f, 0.7f);
+        Label("Caption", o, caption, fontSize, Pale, Vector2.Zero, new Vector2(diameter, diameter), bold: true);
+        return button;
+    }
+}
+
+/// <summary>
+/// Relays a press and a release on its widget: the fire and reload buttons act while held, not on a click.
+/// </summary>
+public sealed class HoldRelay : Behaviour, IPointerDownHandler, IPointerUpHandler
+{
+    /// <summary>Called when the pointer goes down on the widget.</summary>
+    public event Action? Pressed;
+
+    /// <summary>Called when the pointer that pressed goes up, wherever it is.</summary>
+    public event Action? Released;
+
+    /// <summary>Whether the widget is held now.</summary>
+    public bool IsHeld { get; private set; }
+
+    public void OnPointerDown(PointerEventData e) => Press();
+
+    public void OnPointerUp(PointerEventData e) => Release();
+
+    /// <summary>Presses the widget as the pointer would.</summary>
+    public void Press()
+    {
+        IsHeld = true;
+        Pressed?.Invoke();
+    }
+
+    /// <summary>Releases the widget as the pointer would.</summary>
+    public void Release()
+    {
+        IsHeld = false;
+        Released?.Invoke();
+    }
+
+    protected override void OnDisabled()
+    {
+        // A button hidden while held (a panel opens) lets go, so the gun does not keep firing.
+        if (IsHeld)
+        {
+            Release();
+        }
+    }
+}
+
+/// <summary>
+/// The desktop's way into the HUD: the "Fire" and "Reload" buttons act while held, "Aim" toggles the
+/// scope and "Pause" presses the pause button, as the on-screen buttons would.
+/// </summary>
+public sealed class HudInputRelay : Behaviour
+{
+    public HUDMenuController? hud;
+    public Button? pauseButton;
+
+    private bool firing;
+    private bool reloading;
+
+    protected override void OnFrame()
+    {
+        if (hud is null)
+        {
+            return;
+        }
+        bool fire = Input.GetButton("Fire") && !UISystem.IsPointerOverUI;
+        if (fire != firing)
+        {
+            firing = fire;
+            if (fire)
+            {
+                hud.FirePressed();
+            }
+            else
+            {
+                hud.FireReleased();
+            }
+        }
+        bool reload = Input.GetButton("Reload");
+        if (reload != reloading)
+        {
+            reloading = reload;
+            if (reload)
+            {
+                hud.ReloadingPRessed();
+            }
+            else
+            {
+                hud.ReloadingUnpressed();
+            }
+        }
+        if (Input.GetButtonDown("Aim"))
+        {
+            hud.ZoomPressed();
+        }
+        if (Input.GetButtonDown("Pause"))
+        {
+            pauseButton?.Click();
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (firing)
+        {
+            firing = false;
+            hud?.FireReleased();
+        }
+        if (reloading)
+        {
+            reloading = false;
+            hud?.ReloadingUnpressed();
+        }
+    }
+}
+
+/// <summary>Shows the scope view (its child images) while zoomed, once the view has narrowed.</summary>
+public sealed class ScopeOverlay : Behaviour
+{
+    /// <summary>The main camera's field of view below which the scope is up.</summary>
+    public float narrowedFieldOfView = 54f;
+
+    private SceneObject? reticle;
+
+    protected override void OnStart()
+    {
+        reticle = SceneObject.FindChild("Reticle");
+    }
+
+    protected override void OnLateFrame()
+    {
+        var camera = Camera.Main;
+        bool up = GameMaster.isZooming && (camera is null || camera.FieldOfView < narrowedFieldOfView);
+        SetShown(up);
+    }
+
+    /// <summary>Shows or hides the scope's parts (the behaviour itself keeps running).</summary>
+    public void SetShown(bool up)
+    {
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf != up)
+            {
+                children[i].SetActive(up);
+            }
+        }
+    }
+
+    /// <summary>Whether the scope view is up now.</summary>
+    public bool IsShown => (reticle ?? SceneObject.FindChild("Reticle"))?.ActiveSelf ?? false;
+}
+
+/// <summary>Textures the HUD draws, made once.</summary>
+internal static class HudTextures
+{
+    private static Texture2D? reticle;
+    private static Texture2D? pain;
+
+    /// <summary>Black outside a round lens, with fine cross hairs, thick outer posts and a red centre dot.</summary>
+    public static Texture2D ScopeReticle()
+    {
+        if (reticle is not null)
+        {
+            return reticle;
+        }
+        const int size = 512;
+        var t = new Texture2D(size, size, "scope-reticle");
+        float c = (size - 1) * 0.5f;
+        float lens = size * 0.47f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - c;
+                float dy = y - c;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                // Soft dark edge of the lens, then solid black.
+                float edge = Math.Clamp((r - (lens - 40f)) / 40f, 0f, 1f);
+                float alpha = edge * edge;
+                var colour = new Color(0f, 0f, 0f, alpha);
+                float ax = MathF.Abs(dx);
+                float ay = MathF.Abs(dy);
+                bool fine = (ax < 1.1f || ay < 1.1f) && r < lens;
+                bool post = ((ax < 4.5f && ay > lens * 0.42f) || (ay < 4.5f && ax > lens * 0.42f)) && r < lens;
+                bool mark = r < lens * 0.4f && (((ax < 1.1f) && MathF.Abs(ay % 24f) < 1.2f && ay > 8f && ax < 7f) || ((ay < 1.1f) && MathF.Abs(ax % 24f) < 1.2f && ax > 8f && ay < 7f));
+                if (fine || post)
+                {
+                    colour = new Color(0f, 0f, 0f, 0.92f);
+                }
+                if (mark)
+                {
+                    colour = new Color(0f, 0f, 0f, 0.85f);
+                }
+                if (r < 2.6f)
+                {
+                    colour = new Color(0.95f, 0.12f, 0.08f, 1f);
+                }
+                t.SetPixel(x, y, colour);
+            }
+        }
+        // Short horizontal marks across the vertical hair for range.
+        for (int k = 1; k <= 4; k++)
+        {
+            int y = (int)(c + k * 24);
+            for (int x = (int)c - 6; x <= (int)c + 6; x++)
+            {
+                t.SetPixel(x, y, new Color(0f, 0f, 0f, 0.85f));
+            }
+        }
+        t.MarkChanged();
+        reticle = t;
+        return t;
+    }
+
+    /// <summary>Red towards the edges, clear in the middle.</summary>
+    public static Texture2D PainVignette()
+    {
+        if (pain is not null)
+        {
+            return pain;
+        }
+        const int size = 128;
+        var t = new Texture2D(size, size, "pain-vignette");
+        float c = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x - c) / c;
+                float dy = (y - c) / c;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp((r - 0.35f) / 0.75f, 0f, 1f);
+                t.SetPixel(x, y, new Color(0.75f, 0.02f, 0.02f, 0.25f + 0.75f * a));
+            }
+        }
+        t.MarkChanged();
+        pain = t;
+        return t;
+    }
+}
