@@ -1,3 +1,5 @@
+using Talonmere.Content.Hunt;
+using Talonmere.Content.Scenes;
 using Talonmere.Engine;
 
 namespace Talonmere.Content;
@@ -11,7 +13,16 @@ public static class Boot
     /// <summary>Registers the scenes and returns the name of the start scene.</summary>
     public static string Start(IReadOnlyList<string> args)
     {
-        _ = args;
-        return SceneList.ByName("Splash") is not null ? "Splash" : "ForestEnv01";
+        if (SceneList.ByName(Showcase.SceneName) is null)
+        {
+            Showcase.Register();
+        }
+        LaunchOptions.Parse(args as string[] ?? args.ToArray());
+        string? chosen = LaunchOptions.Apply();
+        if (chosen is not null && SceneList.ByName(chosen) is not null)
+        {
+            return chosen;
+        }
+        return SceneList.ByName("Splash") is not null ? "Splash" : Showcase.SceneName;
     }
 }
