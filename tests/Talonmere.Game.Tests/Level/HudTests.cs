@@ -162,34 +162,29 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void ScopeView_IsUpOnlyWhileZoomedAndTheViewHasNarrowed()
+    public void ScopeView_IsHiddenUntilAScopedGunAims_AndCoversTheScreen()
     {
         _f.Build(env: 1, level: 0);
-        var cameraObject = new SceneObject("MainCamera") { Tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
         _f.Frame();
         var scope = _f.Screen.Scope;
-        Assert.False(scope.IsShown);
 
-        _f.Screen.ZoomButton.Click();
-        _f.Frame();
-        Assert.False(scope.IsShown);
-        camera.FieldOfView = 46f;
-        _f.Frame();
-        Assert.True(scope.IsShown);
-        Assert.True(scope.SceneObject.FindChild("Reticle")!.GetComponent<RawImage>()!.Texture is { Width: > 0 });
-
-        _f.Screen.ZoomButton.Click();
-        _f.Frame();
-        Assert.False(scope.IsShown);
+        Assert.False(scope.ActiveInHierarchy);
+        Assert.Same(scope, _f.Screen.Hud.SceneObject.Root.FindDescendant("ScopeOverlay"));
+        scope.SetActive(true);
+        var reticle = scope.FindChild("Reticle")!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.Equal(new Vector2(640f, 360f), reticle.Center);
+        Assert.True(reticle.Height >= 720f);
+        var left = scope.FindChild("SideL")!.GetComponent<UIRect>()!.ScreenRect;
+        var right = scope.FindChild("SideR")!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(left.X <= 0f && left.XMax >= reticle.X && right.X <= reticle.XMax && right.XMax >= 1280f, "black on both sides of the lens");
+        Assert.All(scope.GetComponentsInChildren<Graphic>(), g => Assert.False(g.RaycastTarget));
     }
 
     [Fact]
     public void ScopeTexture_IsBlackAroundTheLens_ClearInside_WithACentreMark()
     {
         _f.Build(env: 1, level: 0);
-        var texture = _f.Screen.Scope.SceneObject.FindChild("Reticle")!.GetComponent<RawImage>()!.Texture!;
+        var texture = _f.Screen.Scope.FindChild("Reticle")!.GetComponent<RawImage>()!.Texture!;
         int n = texture.Width;
 
         byte Alpha(int x, int y) => texture.Pixels[(y * n + x) * 4 + 3];
