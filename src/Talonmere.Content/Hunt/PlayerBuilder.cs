@@ -78,7 +78,7 @@ public static class PlayerBuilder
         selector.Weapons = new List<Transform> { rifle.Transform, carbine.Transform, scatter.Transform, marksman.Transform };
         selector.HaveWeapons = new List<bool> { true, false, false, false };
         selector.currentWeapon = 0;
-        selector.switchsound = PlayerParts.Click("weapon switch", 900f, 11);
+        selector.switchsound = PlayerParts.Sound("switch");
         selector.myaudioSource = switchSound;
 
         control.mycamera = view.Transform;
@@ -89,19 +89,13 @@ public static class PlayerBuilder
         control.falldamage = 10f;
         control.myAudioSource = moveSound;
         control.myAudioSource2 = bodySound;
-        control.walkloop = PlayerParts.Steps("walk loop", 2f, 0.35f, 21);
-        control.runloop = PlayerParts.Steps("run loop", 3.2f, 0.5f, 22);
-        control.crouchloop = PlayerParts.Steps("quiet steps", 1.6f, 0.22f, 23);
-        control.climbloop = PlayerParts.Steps("climb loop", 1.5f, 0.3f, 24);
-        control.jumpclip = PlayerParts.Thud("jump", 0.25f, 140f, 25);
-        control.landclip = PlayerParts.Thud("land", 0.3f, 70f, 26);
-        control.hurtsounds = new List<AudioClip>
-        {
-            PlayerParts.Cry("hurt 1", 420f, 31),
-            PlayerParts.Cry("hurt 2", 360f, 32),
-            PlayerParts.Cry("hurt 3", 480f, 33),
-            PlayerParts.Cry("hurt 4", 320f, 34),
-        };
+        control.walkloop = PlayerParts.StepLoop("walk loop", 2, 0.7f);
+        control.runloop = PlayerParts.StepLoop("run loop", 3, 1f);
+        control.crouchloop = PlayerParts.StepLoop("quiet steps", 2, 0.45f);
+        control.climbloop = PlayerParts.StepLoop("climb loop", 2, 0.5f);
+        control.jumpclip = PlayerParts.Sound("jump");
+        control.landclip = PlayerParts.Sound("land");
+        control.hurtsounds = PlayerParts.HurtCries();
         moveSound.Clip = control.walkloop;
         moveSound.Loop = true;
 
@@ -118,11 +112,11 @@ public static class PlayerBuilder
     /// <summary>How one generic gun looks, sounds and shoots.</summary>
     private sealed record GunSpec(
         string Name, GunKind Model, int Projectiles, float Damage, float Range, float SpreadNormal, float SpreadAim,
-        int Reserve, int Clip, float FireAnimSpeed, float ShotBoomHz);
+        int Reserve, int Clip, float FireAnimSpeed, string Action);
 
-    private static readonly GunSpec Carbine = new("Carbine", GunKind.LeverCarbine, 1, 35f, 80f, 0.06f, 0.03f, 120, 10, 1.1f, 110f);
-    private static readonly GunSpec Scattergun = new("Scattergun", GunKind.Shotgun, 8, 12f, 40f, 0.1f, 0.07f, 48, 6, 0.6f, 70f);
-    private static readonly GunSpec Marksman = new("Marksman", GunKind.HuntingRifle, 1, 60f, 120f, 0.06f, 0.015f, 100, 10, 0.8f, 95f);
+    private static readonly GunSpec Carbine = new("Carbine", GunKind.LeverCarbine, 1, 35f, 80f, 0.06f, 0.03f, 120, 10, 1.1f, "lever");
+    private static readonly GunSpec Scattergun = new("Scattergun", GunKind.Shotgun, 8, 12f, 40f, 0.1f, 0.07f, 48, 6, 0.6f, "pump");
+    private static readonly GunSpec Marksman = new("Marksman", GunKind.HuntingRifle, 1, 60f, 120f, 0.06f, 0.015f, 100, 10, 0.8f, "bolt");
 
     // Poses in the weapon camera's space: the gun's origin is the firing hand.
     private static readonly Vector3 HipPose = new(0.16f, -0.2f, 0.44f);
@@ -142,10 +136,10 @@ public static class PlayerBuilder
         r.speed = 1.2f;
         r.myAudioSource = gun.AddComponent<AudioSource>();
         r.fireAudioSource = gun.AddComponent<AudioSource>();
-        r.emptySound = PlayerParts.Click("rifle dry click", 1400f, 41);
-        r.fireSound = PlayerParts.Shot("rifle shot", 0.9f, 85f, 42);
-        r.readySound = PlayerParts.Mechanism("rifle bolt", 0.45f, 2, 700f, 43);
-        r.reloadSound = PlayerParts.Mechanism("rifle reload", 1.2f, 4, 600f, 44);
+        r.emptySound = PlayerParts.Sound("dryclick");
+        r.fireSound = Sounds.ShotFor(GunKind.HuntingRifle)!;
+        r.readySound = PlayerParts.Sound("bolt");
+        r.reloadSound = PlayerParts.Sound("reload");
         r.fireAnim = clips.Fire;
         r.reloadAnim = clips.Reload;
         r.readyAnim = clips.Ready;
@@ -179,11 +173,10 @@ public static class PlayerBuilder
         g.speed = 1.2f;
         g.myAudioSource = gun.AddComponent<AudioSource>();
         g.fireAudioSource = gun.AddComponent<AudioSource>();
-        uint seed = (uint)spec.Name.Length * 17u;
-        g.emptySound = PlayerParts.Click(spec.Name + " dry click", 1300f, seed + 1);
-        g.fireSound = PlayerParts.Shot(spec.Name + " shot", 0.7f, spec.ShotBoomHz, seed + 2);
-        g.readySound = PlayerParts.Mechanism(spec.Name + " ready", 0.3f, 2, 800f, seed + 3);
-        g.reloadSound = PlayerParts.Mechanism(spec.Name + " reload", 1.2f, 3, 650f, seed + 4);
+        g.emptySound = PlayerParts.Sound("dryclick");
+        g.fireSound = Sounds.ShotFor(spec.Model)!;
+        g.readySound = PlayerParts.Sound(spec.Action);
+        g.reloadSound = PlayerParts.Sound("reload");
         g.projectilecount = spec.Projectiles;
         g.damage = spec.Damage;
         g.range = spec.Range;

@@ -1,64 +1,69 @@
+using Talonmere.Content.Kit;
 using Talonmere.Engine;
 
 namespace Talonmere.Content.Hunt;
 
 /// <summary>
-/// Short synthesised sounds of the player rig (shots, bolt, reload, clicks, steps, cries).
-/// Deterministic and independent of the game's random source.
+/// The player rig's sounds, made from the kit's sounds: footstep loops at a walking, running and
+/// creeping pace, and hurt cries at a few pitches so that no two cries in a row sound alike.
 /// </summary>
 public static class PlayerParts
 {
-    // ---- sounds ----
+    private static readonly string[] Footsteps = { "footstep_grass", "footstep_grass2", "footstep_grass3" };
 
-    private const int Rate = 22050;
+    /// <summary>A kit sound that must exist.</summary>
+    public static AudioClip Sound(string name) => Sounds.Get(name) ?? throw new InvalidOperationException($"The kit has no sound {name}.");
 
-    /// <summary>A gunshot: a noise crack with a low boom, decaying over <paramref name="seconds"/>.</summary>
-    public static AudioClip Shot(string name, float seconds, float boomHz, uint seed) => Synth(name, seconds, seed, (t, noise) =>
-        (noise * 0.8f + 0.6f * MathF.Sin(2f * MathF.PI * boomHz * t)) * MathF.Exp(-t * 9f));
-
-    /// <summary>A dry metallic click.</summary>
-    public static AudioClip Click(string name, float pitchHz, uint seed) => Synth(name, 0.08f, seed, (t, noise) =>
-        (noise * 0.5f + 0.5f * MathF.Sin(2f * MathF.PI * pitchHz * t)) * MathF.Exp(-t * 70f));
-
-    /// <summary>Several clicks spread over <paramref name="seconds"/> (a bolt cycle or a reload).</summary>
-    public static AudioClip Mechanism(string name, float seconds, int clicks, float pitchHz, uint seed) => Synth(name, seconds, seed, (t, noise) =>
+    /// <summary>
+    /// A seamless one-second loop of footfalls, <paramref name="stepsPerSecond"/> evenly spaced,
+    /// taking the kit's three footsteps in turn at <paramref name="loudness"/>.
+    /// </summary>
+    public static AudioClip StepLoop(string name, int stepsPerSecond, float loudness)
     {
-        float slot = seconds / clicks;
-        float local = t % slot;
-        return (noise * 0.5f + 0.5f * MathF.Sin(2f * MathF.PI * pitchHz * local)) * MathF.Exp(-local * 45f) * 0.8f;
-    });
+        int rate = Sounds.SampleRate;
+        var loop = new float[rate];
+        int spacing = rate / Math.Max(1, stepsPerSecond);
+        for (int k = 0; k < stepsPerSecond; k++)
+        {
+            var step = Sound(Footsteps[k % Footsteps.Length]).Samples;
+            int at = k * spacing;
+            for (int i = 0; i < step.Length; i++)
+            {
+                // Wrap around so a step near the end carries over to the loop's start.
+                int j = (at + i) % loop.Length;
+                loop[j] = Math.Clamp(loop[j] + step[i] * loudness, -1f, 1f);
+            }
+        }
+        return new AudioClip(name, loop, rate);
+    }
 
-    /// <summary>A loop of footfalls, <paramref name="stepsPerSecond"/> per second.</summary>
-    public static AudioClip Steps(string name, float stepsPerSecond, float loudness, uint seed) => Synth(name, 1f, seed, (t, noise) =>
+    /// <summary>The kit's clip played faster (higher) or slower (lower) by <paramref name="pitch"/>.</summary>
+    public static AudioClip Pitched(string name, AudioClip clip, float pitch)
     {
-        float slot = 1f / stepsPerSecond;
-        float local = t % slot;
-        return (noise * 0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 90f * local)) * MathF.Exp(-local * 30f) * loudness;
-    });
-
-    /// <summary>A soft rush of air (take-off) or a thud (landing).</summary>
-    public static AudioClip Thud(string name, float seconds, float hz, uint seed) => Synth(name, seconds, seed, (t, noise) =>
-        (noise * 0.3f + 0.7f * MathF.Sin(2f * MathF.PI * hz * t)) * MathF.Exp(-t * 12f) * 0.7f);
-
-    /// <summary>A short hurt cry: a falling voiced tone.</summary>
-    public static AudioClip Cry(string name, float startHz, uint seed) => Synth(name, 0.45f, seed, (t, noise) =>
-    {
-        float f = startHz * (1f - 0.45f * t);
-        float voice = MathF.Sin(2f * MathF.PI * f * t + 0.6f * MathF.Sin(2f * MathF.PI * 6f * t));
-        return (voice * 0.8f + noise * 0.1f) * MathF.Sin(MathF.PI * Math.Min(1f, t / 0.45f)) * 0.7f;
-    });
-
-    private static AudioClip Synth(string name, float seconds, uint seed, Func<float, float, float> wave)
-    {
-        int n = Math.Max(1, (int)(seconds * Rate));
-        var samples = new float[n];
-        uint state = seed * 747796405u + 2891336453u;
+        var src = clip.Samples;
+        int n = Math.Max(1, (int)(src.Length / pitch));
+        var dst = new float[n];
         for (int i = 0; i < n; i++)
         {
-            state = state * 1664525u + 1013904223u;
-            float noise = ((state >> 8) / (float)(1 << 24)) * 2f - 1f;
-            samples[i] = Math.Clamp(wave(i / (float)Rate, noise), -1f, 1f);
+            float x = i * pitch;
+            int a = Math.Min((int)x, src.Length - 1);
+            int b = Math.Min(a + 1, src.Length - 1);
+            float f = x - a;
+            dst[i] = src[a] + (src[b] - src[a]) * f;
         }
-        return new AudioClip(name, samples, Rate);
+        return new AudioClip(name, dst, clip.SampleRate);
+    }
+
+    /// <summary>Four hurt cries: the kit's cry at four pitches.</summary>
+    public static List<AudioClip> HurtCries()
+    {
+        var cry = Sound("hurt");
+        return new List<AudioClip>
+        {
+            Pitched("hurt low", cry, 0.88f),
+            cry,
+            Pitched("hurt high", cry, 1.12f),
+            Pitched("hurt sharp", cry, 1.25f),
+        };
     }
 }
