@@ -77,4 +77,20 @@ public class HuntSceneTests
         Assert.False(s.Parts.Panels.ZoomButton.SceneObject.ActiveSelf);
         Assert.Equal("10 / 120", s.Parts.Panels.Hud.ammoText!.Value);
     }
+
+    [Fact]
+    public void The_pain_overlay_starts_clear_and_reddens_as_hit_points_fall()
+    {
+        using var s = new Scene();
+        s.Host.RunSeconds(1f);
+        var overlay = s.Parts.Panels.Hud.painflashtexture!;
+        Assert.Equal(0f, overlay.Color.A, 0.01f);
+        var player = s.Parts.Player.GetComponent<playercontroller>()!;
+        Messages.SendUpward(s.Parts.Player, "Damage", 500f);
+        s.Host.RunSeconds(0.25f);
+        Assert.InRange(overlay.Color.A, 0.1f, 0.45f);
+        s.Host.RunSeconds(3f);
+        Assert.Equal(0.5f, overlay.Color.A, 0.02f);
+        Assert.Equal(500f, player.hitpoints);
+    }
 }
