@@ -73,8 +73,8 @@ public class HunterBotTests
     {
         using var f = Ground();
         // Tough animals so the bot keeps shooting, cycling the bolt and reloading all along.
-        var a = Animal("Animal", new Vector3(4f, 0f, 25f), hitpoints: 1e9f).GetComponent<DamageManager>()!;
-        var b = Animal("Animal", new Vector3(-6f, 0f, 30f), hitpoints: 1e9f).GetComponent<DamageManager>()!;
+        var a = Animal("Animal", new Vector3(4f, 0f, 25f), hitpoints: 1e6f).GetComponent<DamageManager>()!;
+        var b = Animal("Animal", new Vector3(-6f, 0f, 30f), hitpoints: 1e6f).GetComponent<DamageManager>()!;
         // Warm up: every pooled case and mark has been used once and the physics has met its first contacts.
         f.Seconds(15f);
         float health = a.hitpoints + b.hitpoints;
