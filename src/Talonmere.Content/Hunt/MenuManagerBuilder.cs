@@ -113,7 +113,10 @@ public static class MenuManagerBuilder
 
         Ui.Label("Title", frameObj, "Out of time!", 50, Gold, new Vector2(0f, 122f), new Vector2(520f, 70f), bold: true);
         Ui.Label("OfferText", frameObj, "Watch a video for 20 more seconds", 24, Pale, new Vector2(0f, 62f), new Vector2(520f, 36f));
-        var coins = Ui.Label("Coins", frameObj, "", 26, Gold, new Vector2(0f, 20f), new Vector2(300f, 36f));
+        var caption = Ui.Label("CoinsCaption", frameObj, "Coins", 22, Pale, new Vector2(-70f, 18f), new Vector2(120f, 36f));
+        caption.Alignment = TextAlign.MiddleRight;
+        var coins = Ui.Label("Coins", frameObj, "", 28, Gold, new Vector2(70f, 18f), new Vector2(140f, 36f), bold: true);
+        coins.Alignment = TextAlign.MiddleLeft;
 
         var controller = panelObj.AddComponent<FreeTimeController>();
         controller.totalcoinsText = coins;
