@@ -261,20 +261,13 @@ public static class PlayerBuilder
         return smoke;
     }
 
-    /// <summary>A spent case with a small body, thrown out after a shot.</summary>
+    /// <summary>A spent case thrown out after a shot; it flies and lands by itself (no physics body).</summary>
     private static SceneObject ShellTemplate(GunKind kind)
     {
         var shell = SceneObject.CreateTemplate("Shell " + kind);
         shell.Layer = Layers.IgnoreRaycast;
-        var mesh = GunModels.ShellMesh(kind);
-        shell.AddComponent<MeshRenderer>().Mesh = mesh;
-        var box = shell.AddComponent<BoxCollider>();
-        box.Size = Vector3.Max(mesh.BoundsMax - mesh.BoundsMin, new Vector3(0.01f));
-        box.Center = (mesh.BoundsMax + mesh.BoundsMin) * 0.5f;
-        var body = shell.AddComponent<RigidBody>();
-        body.Mass = 1f;
-        body.AngularDrag = 2f;
-        body.Drag = 0.2f;
+        shell.AddComponent<MeshRenderer>().Mesh = GunModels.ShellMesh(kind);
+        shell.AddComponent<SpentCase>().groundMask = ShotMask;
         return shell;
     }
 

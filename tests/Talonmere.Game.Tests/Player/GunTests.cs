@@ -242,9 +242,13 @@ public class GunTests
         Assert.True(r.myanimation.IsPlaying(r.ejectshellAnim.Name));
         Assert.Same(r.readySound, r.myAudioSource.Clip);
         f.Seconds(r.shellejectdelay + 0.1f);
-        var cases = EngineState.Objects.Where(o => o.Name.StartsWith("Shell", StringComparison.Ordinal) && o.GetComponent<RigidBody>() is { IsKinematic: false }).ToList();
-        var thrown = Assert.Single(cases);
+        var thrown = Assert.Single(EngineState.Objects, o => o.ActiveInHierarchy && o.GetComponent<SpentCase>() is not null);
+        var flight = thrown.GetComponent<SpentCase>()!;
+        Assert.True(flight.flying);
         Assert.True(Vector3.Distance(thrown.Transform.Position, r.shellPos.Position) < 1.5f);
-        Assert.True(thrown.GetComponent<RigidBody>()!.Velocity.LengthSquared() > 0.01f);
+        // It lands on the floor and stays there.
+        f.Seconds(1.5f);
+        Assert.False(flight.flying);
+        Assert.Equal(0f, thrown.Transform.Position.Y, 0.02f);
     }
 }

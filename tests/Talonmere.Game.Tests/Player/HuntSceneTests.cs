@@ -39,6 +39,7 @@ public class HuntSceneTests
             GameMaster.isZooming = false;
             GameMaster.isFiring = false;
             LaunchOptions.Parse([]);
+            HuntFixture.DestroyScene(Host);
             _folder.Dispose();
         }
     }
