@@ -119,6 +119,8 @@ internal sealed class ColliderProxy : PhysicsEntity
     public RigidBodyShape? SimShape;
     public Vector3 StaticPosition;
     public Quaternion StaticRotation;
+    public bool Carried;
+    public TerrainProxy? TerrainEntry;
 
     public bool IsTrigger => Collider.IsTrigger;
 
