@@ -22,6 +22,9 @@ internal static partial class PhysicsWorld
     /// <summary>Steps a pair must stay apart before touching again counts as a new contact.</summary>
     private const int ContactGraceSteps = 5;
 
+    /// <summary>Inertia per kilogram of a 15 cm cube, the least a body gets.</summary>
+    private const float MinInertiaPerKilogram = 0.15f * 0.15f * 2f / 12f;
+
     /// <summary>A kinematic move longer than this in one step is a jump, not a push.</summary>
     private const float TeleportDistance = 2f;
 
@@ -734,7 +737,7 @@ internal static partial class PhysicsWorld
         {
             p.MassDirty = false;
             p.AppliedMass = rb.Mass;
-            body.SetMassInertia(MathF.Max(rb.Mass, 1e-4f));
+            SetMass(body, MathF.Max(rb.Mass, 1e-4f));
         }
         var t = rb.Transform;
         var pos = t.Position;
@@ -777,6 +780,28 @@ internal static partial class PhysicsWorld
             }
         }
         ApplyPending(rb, body, dt);
+    }
+
+    /// <summary>
+    /// Sets mass and inertia from the shapes, with the inertia of a body no smaller than a
+    /// 15 cm box of the same mass: tiny pieces (spent cases) otherwise spin wildly on contact.
+    /// </summary>
+    private static void SetMass(JBody body, float mass)
+    {
+        body.SetMassInertia(mass);
+        float least = mass * MinInertiaPerKilogram;
+        if (!JSymmetricMatrix.Inverse(body.InverseInertia, out var inertia))
+        {
+            return;
+        }
+        if (inertia.M11 >= least && inertia.M22 >= least && inertia.M33 >= least)
+        {
+            return;
+        }
+        inertia.M11 = MathF.Max(inertia.M11, least);
+        inertia.M22 = MathF.Max(inertia.M22, least);
+        inertia.M33 = MathF.Max(inertia.M33, least);
+        body.SetMassInertia(inertia, mass, false);
     }
 
     private static void ApplyPending(RigidBody rb, JBody body, float dt)
