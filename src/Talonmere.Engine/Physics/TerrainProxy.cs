@@ -19,6 +19,9 @@ internal sealed class TerrainProxy : IDynamicTreeProxy
     /// <summary>Separation within which a contact is registered ahead of touching (Jitter's speculative contacts).</summary>
     private const float SpeculativeMargin = 0.05f;
 
+    /// <summary>A shape deeper than this below the surface has slipped through and is lifted separately.</summary>
+    private const float SinkLimit = 1f;
+
     private readonly ulong _idBase;
 
     public TerrainProxy(ColliderProxy owner, Terrain terrain, JWorld world)
@@ -77,8 +80,6 @@ internal sealed class TerrainProxy : IDynamicTreeProxy
         }
         var pos = body.Position;
         var rot = body.Orientation;
-        var identity = JQuaternion.Identity;
-        var zero = JVector.Zero;
         float minY = box.Min.Y - Origin.Y - margin;
         for (int z = z0; z <= z1; z++)
         {
@@ -98,68 +99,47 @@ internal sealed class TerrainProxy : IDynamicTreeProxy
                 var p01 = Corner(x, z + 1, h01);
                 var p11 = Corner(x + 1, z + 1, h11);
                 ulong id = _idBase + (ulong)((z * (Resolution - 1) + x) * 2);
-                CollideTriangle(new Triangle(p00, p01, p11), id, shape, body, pos, rot, identity, zero, world, margin);
-                CollideTriangle(new Triangle(p00, p11, p10), id + 1, shape, body, pos, rot, identity, zero, world, margin);
+                CollideTriangle(p00, p01, p11, id, shape, body, pos, rot, world, margin);
+                CollideTriangle(p00, p11, p10, id + 1, shape, body, pos, rot, world, margin);
             }
         }
     }
 
     private JVector Corner(int x, int z, float h) => new(Origin.X + x * Cell, Origin.Y + h, Origin.Z + z * Cell);
 
-    private void CollideTriangle(in Triangle tri, ulong id, RigidBodyShape shape, JBody body, in JVector pos, in JQuaternion rot,
-        in JQuaternion identity, in JVector zero, JWorld world, float margin)
+    /// <summary>
+    /// The shape's deepest point below the plane of a triangle under its bounds becomes a contact
+    /// pushing straight out of the ground. The terrain is smooth next to the size of the bodies on it,
+    /// so the planes of neighbouring triangles nearly agree. One support query per triangle keeps this
+    /// cheap; Jitter's persistent manifold gathers the points of a resting body over a few steps.
+    /// </summary>
+    private void CollideTriangle(in JVector a, in JVector b, in JVector c, ulong id, RigidBodyShape shape, JBody body,
+        in JVector pos, in JQuaternion rot, JWorld world, float margin)
     {
-        if (!NarrowPhase.Collision(tri, shape, identity, rot, zero, pos, out var pointA, out var pointB, out var normal, out float penetration))
+        var normal = JVector.Cross(c - a, b - a);
+        float len = normal.Length();
+        if (len < 1e-12f)
         {
             return;
         }
-        // The ground only pushes up; a shape found underneath has slipped through and is lifted separately.
-        if (penetration < -margin || normal.Y < 0.05f)
+        normal *= 1f / len;
+        if (normal.Y < 0f)
+        {
+            normal = -normal;
+        }
+        var localDir = JVector.ConjugatedTransform(-normal, rot);
+        shape.SupportMap(localDir, out var local);
+        var deepest = JVector.Transform(local, rot) + pos;
+        float distance = JVector.Dot(deepest - a, normal);
+        if (distance > margin || distance < -SinkLimit)
         {
             return;
         }
-        world.RegisterContact(id, shape.ShapeId, world.NullBody, body, pointA, pointB, normal, ContactData.SolveMode.None);
-        if (penetration > -0.01f)
+        var onGround = deepest - normal * distance;
+        world.RegisterContact(id, shape.ShapeId, world.NullBody, body, onGround, deepest, normal, ContactData.SolveMode.None);
+        if (distance < 0.01f)
         {
             PhysicsWorld.NoteContact(Owner, body.Tag as PhysicsEntity);
-        }
-    }
-
-    /// <summary>
-    /// A terrain triangle extruded downwards into a solid wedge, so that a thin body that sinks a
-    /// little below the surface is still pushed up, never through.
-    /// </summary>
-    private readonly struct Triangle : ISupportMappable
-    {
-        private const float Depth = 1f;
-
-        private readonly JVector _a;
-        private readonly JVector _b;
-        private readonly JVector _c;
-
-        public Triangle(JVector a, JVector b, JVector c)
-        {
-            _a = a;
-            _b = b;
-            _c = c;
-        }
-
-        public void SupportMap(in JVector direction, out JVector result)
-        {
-            float da = JVector.Dot(_a, direction);
-            float db = JVector.Dot(_b, direction);
-            float dc = JVector.Dot(_c, direction);
-            result = da >= db ? (da >= dc ? _a : _c) : (db >= dc ? _b : _c);
-            if (direction.Y < 0f)
-            {
-                result.Y -= Depth;
-            }
-        }
-
-        public void GetCenter(out JVector point)
-        {
-            point = (_a + _b + _c) * (1f / 3f);
-            point.Y -= Depth * 0.5f;
         }
     }
 }
