@@ -264,11 +264,14 @@ internal static partial class PhysicsWorld
 
     // ---- shape geometry ----
 
-    /// <summary>Brings the collider's query geometry up to date with its fields; true when it changed.</summary>
-    internal static bool UpdateGeometry(ColliderProxy p)
+    /// <summary>
+    /// Brings the collider's query geometry up to date with its fields (and, with
+    /// <paramref name="checkScale"/>, its object's scale, which the fixed step checks); true when it changed.
+    /// </summary>
+    internal static bool UpdateGeometry(ColliderProxy p, bool checkScale = false)
     {
         var c = p.Collider;
-        var scale = Vector3.Abs(c.Transform.LossyScale);
+        var scale = checkScale || !p.HasGeometry ? Vector3.Abs(c.Transform.LossyScale) : p.SigScale;
         Vector3 size = default;
         float radius = 0f;
         float height = 0f;
@@ -633,7 +636,7 @@ internal static partial class PhysicsWorld
         {
             var p = Colliders[i];
             bool active = p.IsActive;
-            bool changed = active && UpdateGeometry(p);
+            bool changed = active && UpdateGeometry(p, checkScale: true);
             if (p.InSimulation && (!active || changed))
             {
                 RemoveFromSimulation(p);
