@@ -1,3 +1,5 @@
+using Talonmere.Content.Hunt;
+using Talonmere.Content.Scenes;
 using Talonmere.Engine;
 
 namespace Talonmere.Content;
@@ -8,10 +10,24 @@ namespace Talonmere.Content;
 /// </summary>
 public static class Boot
 {
+    /// <summary>Name of the renderer's showcase: the first environment with a free-look camera.</summary>
+    public const string ShowcaseScene = "Showcase";
+
     /// <summary>Registers the scenes and returns the name of the start scene.</summary>
     public static string Start(IReadOnlyList<string> args)
     {
-        _ = args;
-        return SceneList.ByName("Splash") is not null ? "Splash" : "ForestEnv01";
+        var list = args as string[] ?? [.. args];
+        SceneList.Clear();
+        HuntingScene.Register();
+        SceneList.Add(ShowcaseScene, 100, Showcase.Build);
+        LaunchOptions.Parse(list);
+
+        // --env / --level choose a level and open its hunting scene, as the level panel would.
+        string? hunt = LaunchOptions.Apply();
+        if (hunt is not null)
+        {
+            return hunt;
+        }
+        return SceneList.ByName("Splash") is not null ? "Splash" : LaunchOptions.SceneNameOf(1);
     }
 }

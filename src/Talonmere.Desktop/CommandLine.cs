@@ -23,6 +23,9 @@ public sealed class CommandLine
     /// <summary>Runs the loop without a window (<c>--headless</c>).</summary>
     public bool Headless { get; private set; }
 
+    /// <summary>Runs the render benchmark instead of the game (<c>--bench-render</c>).</summary>
+    public bool BenchRender { get; private set; }
+
     /// <summary>Starts in full screen (<c>--fullscreen</c>).</summary>
     public bool Fullscreen { get; private set; }
 
@@ -90,6 +93,9 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     c.Headless = true;
+                    break;
+                case "--bench-render":
+                    c.BenchRender = true;
                     break;
                 case "--fullscreen":
                     c.Fullscreen = true;

@@ -15,7 +15,7 @@ internal static class Program
         Log.Info("Talonmere starting.");
         try
         {
-            return options.Headless ? HeadlessRun.Run(options) : DesktopApp.Run(options);
+            return options.BenchRender ? RenderBench.Run(options) : options.Headless ? HeadlessRun.Run(options) : DesktopApp.Run(options);
         }
         finally
         {

@@ -18,11 +18,12 @@ internal static class Startup
         string scene = options.Scene ?? start;
         if (SceneList.ByName(scene) is null)
         {
-            Log.Error($"Scene {scene} is not in the build.");
             if (options.Scene is not null || SceneList.ByName(TestScenes.RenderTestScene.Name) is null)
             {
+                Log.Error($"Scene {scene} is not in the build.");
                 return null;
             }
+            Log.Warning($"Scene {scene} is not in the build; starting in {TestScenes.RenderTestScene.Name}.");
             scene = TestScenes.RenderTestScene.Name;
         }
         return scene;

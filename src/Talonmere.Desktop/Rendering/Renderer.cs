@@ -28,6 +28,9 @@ internal sealed unsafe class Renderer : IDisposable
         public int LastUsed;
     }
 
+    /// <summary>rlgl's cull-face modes.</summary>
+    internal const int CullFront = 0, CullBack = 1;
+
     private readonly MeshBuilder _builder = new();
     private readonly Dictionary<Talonmere.Engine.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Talonmere.Engine.Mesh> _evict = new();
@@ -36,6 +39,8 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly List<Camera> _cameras = new();
     private DynamicItem[] _dynamic = new DynamicItem[256];
     private int _dynamicCount;
+    private int[] _order = new int[256];
+    private float[] _orderKey = new float[256];
 
     private RL.Shader _lit;
     private RL.Material _material;
@@ -63,6 +68,9 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Draw calls of the last frame (meshes only).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Vertices sent in the last frame (meshes only).</summary>
+    public int Vertices { get; private set; }
+
     /// <summary>Static batches and the renderers merged into them.</summary>
     public StaticBatches Static => _static;
 
@@ -84,7 +92,7 @@ internal sealed unsafe class Renderer : IDisposable
         _locCameraPos = Loc(_lit, "uCameraPos");
         _locUnlit = Loc(_lit, "uUnlit");
 
-        _sky = RL.Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        _sky = RL.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyRight = Loc(_sky, "uCamRight");
         _skyUp = Loc(_sky, "uCamUp");
         _skyForward = Loc(_sky, "uCamForward");
@@ -119,6 +127,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         _frame++;
         DrawCalls = 0;
+        Vertices = 0;
         if (_bakeCountdown > 0 && --_bakeCountdown == 0)
         {
             _static.Bake();
@@ -332,8 +341,8 @@ internal sealed unsafe class Renderer : IDisposable
         switch (cam.Clear)
         {
             case CameraClear.Sky:
+                // The sky is drawn after the geometry, behind it.
                 ClearDepth();
-                DrawSky(t.Right, t.Up, t.Forward, cam.FieldOfView, aspect, w, h);
                 break;
             case CameraClear.SolidColor:
                 var bg = cam.Background;
@@ -353,15 +362,26 @@ internal sealed unsafe class Renderer : IDisposable
         RL.Rlgl.LoadIdentity();
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         RL.Rlgl.EnableDepthTest();
+        // Meshes face the side Cross(b - a, c - a) points to: clockwise on screen, so the GL front faces are culled.
+        RL.Rlgl.SetCullFace(CullFront);
 
         SetFrameUniforms(camPos);
         var frustum = default(Frustum);
         frustum.Set(view * proj);
         int mask = cam.CullingMask;
 
-        // Merged static scenery.
+        // Merged static scenery, nearest chunks first so the depth test rejects hidden pixels early.
         SetSway(1f);
         var batches = _static.Batches;
+        int visible = 0;
+        // Past the end of the fog everything is fog colour: leave it out.
+        float hiddenBeyond = RenderSettings.Fog && RenderSettings.FogEnd > 0f ? Sq(RenderSettings.FogEnd * 1.02f) : float.MaxValue;
+        float detailBeyond = MathF.Min(hiddenBeyond, Sq(StaticBatches.DetailDistance));
+        if (_order.Length < batches.Count)
+        {
+            _order = new int[batches.Count * 2];
+            _orderKey = new float[batches.Count * 2];
+        }
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
@@ -369,6 +389,25 @@ internal sealed unsafe class Renderer : IDisposable
             {
                 continue;
             }
+            var nearest = Vector3.Clamp(camPos, b.Min, b.Max);
+            float key = Vector3.DistanceSquared(nearest, camPos);
+            if (key > hiddenBeyond || (b.Detail && key > detailBeyond))
+            {
+                continue;
+            }
+            int at = visible++;
+            while (at > 0 && _orderKey[at - 1] > key)
+            {
+                _order[at] = _order[at - 1];
+                _orderKey[at] = _orderKey[at - 1];
+                at--;
+            }
+            _order[at] = i;
+            _orderKey[at] = key;
+        }
+        for (int k = 0; k < visible; k++)
+        {
+            var b = batches[_order[k]];
             SetUnlit(b.Unlit);
             DrawParts(b.Mesh, EColor.White, b.Texture, Matrix4x4.Identity);
         }
@@ -394,6 +433,27 @@ internal sealed unsafe class Renderer : IDisposable
             DrawParts(item.Mesh, r.Tint, r.Texture, item.Transform);
         }
 
+        if (cam.Clear == CameraClear.Sky)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+            RL.Rlgl.PopMatrix();
+            RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+            RL.Rlgl.LoadIdentity();
+            RL.Rlgl.DisableDepthMask();
+            RL.Rlgl.SetCullFace(CullBack);
+            DrawSky(t.Right, t.Up, t.Forward, cam.FieldOfView, aspect, w, h);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableDepthMask();
+            RL.Rlgl.SetCullFace(CullFront);
+            RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+            RL.Rlgl.PushMatrix();
+            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+            RL.Rlgl.LoadIdentity();
+            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        }
+
         Particles.Draw(cam, view, mask);
 
         RL.Rlgl.DrawRenderBatchActive();
@@ -402,6 +462,7 @@ internal sealed unsafe class Renderer : IDisposable
         RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
         RL.Rlgl.LoadIdentity();
         RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.SetCullFace(CullBack);
     }
 
     private void DrawParts(GpuMesh mesh, EColor tint, Talonmere.Engine.Texture2D? texture, in Matrix4x4 transform)
@@ -413,6 +474,7 @@ internal sealed unsafe class Renderer : IDisposable
         {
             RL.Raylib.DrawMesh(parts[p], _material, transform);
             DrawCalls++;
+            Vertices += parts[p].VertexCount;
         }
     }
 
@@ -449,6 +511,8 @@ internal sealed unsafe class Renderer : IDisposable
         RL.Raylib.SetShaderValue(s, _locFog, new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f), RL.ShaderUniformDataType.Vec3);
         RL.Raylib.SetShaderValue(s, _locCameraPos, camPos, RL.ShaderUniformDataType.Vec3);
     }
+
+    private static float Sq(float v) => v * v;
 
     private static Vector3 Rgb(EColor c) => new(c.R, c.G, c.B);
 

@@ -68,8 +68,8 @@ internal static class Shaders
 
         void main()
         {
+            // No discard here: opaque geometry keeps the early depth test.
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            if (base.a < 0.04) discard;
             vec3 n = normalize(fragNormal);
             vec3 colour;
             if (uUnlit > 0.5)
@@ -94,7 +94,26 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sky gradient on a full-screen rectangle (raylib's default vertex stage).</summary>
+    /// <summary>A full-screen rectangle pushed to the far plane, so the sky fills only what geometry left empty.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy / p.w, 1.0, 1.0);
+        }
+        """;
+
+    /// <summary>The sky gradient, from the view direction of each pixel.</summary>
     public const string SkyFragment = """
         #version 330
         in vec2 fragTexCoord;

@@ -14,6 +14,9 @@ internal sealed class StaticBatch
 
     public required bool Unlit { get; init; }
 
+    /// <summary>Small scenery (grass, pebbles) that is left out beyond <see cref="StaticBatches.DetailDistance"/>.</summary>
+    public bool Detail { get; init; }
+
     public Vector3 Min { get; init; }
 
     public Vector3 Max { get; init; }
@@ -28,6 +31,12 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Side of a chunk in metres.</summary>
     public const float ChunkSize = 32f;
 
+    /// <summary>Scenery smaller than this (bounding box diagonal, metres) counts as detail.</summary>
+    public const float DetailSize = 1.5f;
+
+    /// <summary>Detail is not drawn further away than this.</summary>
+    public const float DetailDistance = 90f;
+
     private readonly List<StaticBatch> _batches = new();
     private readonly HashSet<MeshRenderer> _baked = new(ReferenceEqualityComparer.Instance);
 
@@ -41,7 +50,7 @@ internal sealed class StaticBatches : IDisposable
 
     public bool Contains(MeshRenderer r) => _baked.Contains(r);
 
-    private readonly record struct Key(int X, int Z, int Layer, Texture2D? Texture, bool Unlit);
+    private readonly record struct Key(int X, int Z, int Layer, Texture2D? Texture, bool Unlit, bool Detail);
 
     private sealed class Group
     {
@@ -84,7 +93,7 @@ internal sealed class StaticBatches : IDisposable
             var pad = new Vector3(1f);
             _batches.Add(new StaticBatch
             {
-                Mesh = gpu, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Min = min - pad, Max = max + pad,
+                Mesh = gpu, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Min = min - pad, Max = max + pad,
             });
         }
     }
@@ -112,7 +121,8 @@ internal sealed class StaticBatches : IDisposable
         if (ext.X <= ChunkSize && ext.Z <= ChunkSize)
         {
             var c = (min + max) * 0.5f;
-            var g = GroupFor(groups, new Key(Cell(c.X), Cell(c.Z), layer, tex, unlit));
+            bool detail = ext.Length() < DetailSize;
+            var g = GroupFor(groups, new Key(Cell(c.X), Cell(c.Z), layer, tex, unlit, detail));
             g.Builder.BeginSource(mesh, world, tint, sway);
             g.Source = source;
             g.Builder.AddAll();
@@ -129,7 +139,7 @@ internal sealed class StaticBatches : IDisposable
                 continue;
             }
             var centroid = Vector3.Transform((pos[a] + pos[b] + pos[cc]) / 3f, world);
-            var g = GroupFor(groups, new Key(Cell(centroid.X), Cell(centroid.Z), layer, tex, unlit));
+            var g = GroupFor(groups, new Key(Cell(centroid.X), Cell(centroid.Z), layer, tex, unlit, false));
             if (g.Source != source)
             {
                 g.Builder.BeginSource(mesh, world, tint, sway);

@@ -129,7 +129,7 @@ public static class RenderTestScene
         var start = new Vector3(128f, 0f, 36f);
         start.Y = Height(start.X, start.Z) + 1.8f;
         camObj.Transform.Position = start;
-        camObj.Transform.EulerAngles = new Vector3(4f, 0f, 0f);
+        camObj.Transform.EulerAngles = new Vector3(-3f, 0f, 0f);
     }
 
     /// <summary>Ground height of the test scene at a point.</summary>
@@ -144,7 +144,7 @@ public static class RenderTestScene
             x = 4f + r.Next01() * (t.Size - 8f);
             z = 4f + r.Next01() * (t.Size - 8f);
         }
-        while (MathF.Abs(x - 128f) < 3f && z < 90f && z > 30f);
+        while (MathF.Abs(x - 128f) < 12f + (z - 20f) * 0.25f && z < 110f && z > 20f);
         return new Vector3(x, t.SampleHeight(new Vector3(x, 0, z)), z);
     }
 
@@ -192,11 +192,11 @@ public static class RenderTestScene
             {
                 int v00 = z * n + x, v10 = v00 + 1, v01 = v00 + n, v11 = v01 + 1;
                 idx[k++] = v00;
-                idx[k++] = v10;
                 idx[k++] = v01;
                 idx[k++] = v10;
+                idx[k++] = v10;
+                idx[k++] = v01;
                 idx[k++] = v11;
-                idx[k++] = v01;
             }
         }
         var m = new Mesh("terrain") { Positions = pos, Normals = nrm, Colors = col, Indices = idx };

@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Talonmere.Desktop.Rendering;
+using Talonmere.Engine;
+using RL = Raylib_cs;
+
+namespace Talonmere.Desktop;
+
+/// <summary>
+/// The render benchmark (<c>--bench-render</c>): draws the scene along the same camera path
+/// twice in one window, once through the game's renderer and once as a bare raylib loop that
+/// draws every renderer with its own draw call and raylib's default shader, and prints the mean
+/// frame times and their ratio.
+/// </summary>
+internal static class RenderBench
+{
+    public static int Run(CommandLine options)
+    {
+        int frames = options.Frames > 0 ? options.Frames : 300;
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(0);
+        RL.Raylib.InitWindow(1280, 720, "Talonmere render benchmark");
+        if (!RL.Raylib.IsWindowReady())
+        {
+            Log.Error("The benchmark window could not be opened.");
+            return 1;
+        }
+        RL.Raylib.SetTargetFPS(0);
+        var host = new HeadlessHost(1f / 60f);
+        Screen.Width = RL.Raylib.GetScreenWidth();
+        Screen.Height = RL.Raylib.GetScreenHeight();
+        // The showcase forest by default, else the renderer's own test forest.
+        string? scene = Startup.Prepare(options);
+        if (options.Scene is null)
+        {
+            scene = SceneList.ByName("ForestEnv01") is not null ? "ForestEnv01" : TestScenes.RenderTestScene.Name;
+        }
+        if (scene is null)
+        {
+            RL.Raylib.CloseWindow();
+            return 1;
+        }
+        var renderer = new Renderer(DesktopApp.AssetFolder("Fonts"));
+        Scenes.LoadNow(scene);
+        // A few frames let the scene settle and the static scenery merge.
+        for (int i = 0; i < 4; i++)
+        {
+            host.Step();
+            RL.Raylib.BeginDrawing();
+            renderer.Render();
+            RL.Raylib.EndDrawing();
+        }
+        var cam = Camera.Main;
+        if (cam is null)
+        {
+            Log.Error($"Scene {scene} has no camera to benchmark.");
+            RL.Raylib.CloseWindow();
+            return 1;
+        }
+        var startPos = cam.Transform.Position;
+        var startRot = cam.Transform.Rotation;
+
+        int renderers = CountRenderers(out int trees);
+        double engineMs = Measure(frames, cam, startPos, startRot, () => renderer.Render());
+        double engineSubmit = _lastSubmitMs;
+        int engineCalls = renderer.DrawCalls;
+        int engineVerts = renderer.Vertices;
+
+        using var bare = new BareLoop();
+        bare.Prepare();
+        double bareMs = Measure(frames, cam, startPos, startRot, () => bare.Render(cam));
+        double bareSubmit = _lastSubmitMs;
+        int bareCalls = bare.DrawCalls;
+        int bareVerts = bare.Vertices;
+
+        renderer.Dispose();
+        RL.Raylib.CloseWindow();
+
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "render: scene {0}, {1} mesh renderers ({2} trees), {3} frames of 1280x720 per pass", scene, renderers, trees, frames));
+        Console.WriteLine(string.Format(inv, "render: engine renderer {0:0.000} ms/frame ({1:0.000} ms submitting), {2} draw calls, {3} vertices in the last frame", engineMs, engineSubmit, engineCalls, engineVerts));
+        Console.WriteLine(string.Format(inv, "render: bare raylib loop {0:0.000} ms/frame ({1:0.000} ms submitting), {2} draw calls, {3} vertices", bareMs, bareSubmit, bareCalls, bareVerts));
+        Console.WriteLine(string.Format(inv, "render: ratio engine/bare {0:0.000}", bareMs > 0 ? engineMs / bareMs : double.NaN));
+        return 0;
+    }
+
+    private static int CountRenderers(out int trees)
+    {
+        int n = 0;
+        trees = 0;
+        foreach (var c in Talonmere.Engine.Engine.Components)
+        {
+            if (c is MeshRenderer { Enabled: true, Mesh: not null } r && r.SceneObject.ActiveInHierarchy)
+            {
+                n++;
+                if (r.SceneObject.Name.Contains("Tree", StringComparison.OrdinalIgnoreCase) ||
+                    r.SceneObject.Name.Contains("Pine", StringComparison.OrdinalIgnoreCase) ||
+                    (r.SceneObject.Parent?.Name.Contains("Tree", StringComparison.OrdinalIgnoreCase) ?? false))
+                {
+                    trees++;
+                }
+            }
+        }
+        return n;
+    }
+
+    private static long _cpuTicks;
+    private static double _lastSubmitMs;
+
+    /// <summary>Mean milliseconds per frame along the camera path.</summary>
+    private static double Measure(int frames, Camera cam, Vector3 startPos, Quaternion startRot, Action draw)
+    {
+        var sw = new Stopwatch();
+        for (int i = -10; i < frames; i++)
+        {
+            if (i == 0)
+            {
+                sw.Restart();
+            }
+            int f = Math.Max(i, 0);
+            float t = f / (float)frames;
+            // Walk ahead while looking from side to side, so culling and near detail both change.
+            float yaw = 50f * MathF.Sin(t * MathF.Tau);
+            var fwd = Vector3.Transform(Vector3.UnitZ, startRot);
+            fwd.Y = 0;
+            fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+            cam.Transform.Position = startPos + fwd * (t * 25f);
+            cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad) * startRot;
+            RL.Raylib.BeginDrawing();
+            long t0 = Stopwatch.GetTimestamp();
+            draw();
+            _cpuTicks += Stopwatch.GetTimestamp() - t0;
+            RL.Raylib.EndDrawing();
+        }
+        sw.Stop();
+        _lastSubmitMs = Stopwatch.GetElapsedTime(0, _cpuTicks).TotalMilliseconds / (frames + 10);
+        _cpuTicks = 0;
+        cam.Transform.Position = startPos;
+        cam.Transform.Rotation = startRot;
+        return sw.Elapsed.TotalMilliseconds / frames;
+    }
+
+    /// <summary>Every renderer drawn with its own DrawMesh call and raylib's default material, no culling or merging.</summary>
+    private sealed class BareLoop : IDisposable
+    {
+        private readonly Dictionary<Talonmere.Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+        private readonly List<(GpuMesh Mesh, Matrix4x4 Transform)> _draws = new();
+        private readonly MeshBuilder _builder = new();
+        private RL.Material _material;
+
+        public int DrawCalls { get; private set; }
+
+        public int Vertices { get; private set; }
+
+        public void Prepare()
+        {
+            _material = RL.Raylib.LoadMaterialDefault();
+            foreach (var c in Talonmere.Engine.Engine.Components)
+            {
+                if (c is MeshRenderer { Enabled: true, Mesh: { } m } r && r.SceneObject.ActiveInHierarchy && m.Indices.Length >= 3)
+                {
+                    _draws.Add((Upload(m), Matrix4x4.Transpose(r.Transform.LocalToWorld)));
+                }
+            }
+            if (Terrain.Active is { Mesh: { } tm } t && !_meshes.ContainsKey(tm))
+            {
+                _draws.Add((Upload(tm), Matrix4x4.Transpose(t.Transform.LocalToWorld)));
+            }
+        }
+
+        private GpuMesh Upload(Talonmere.Engine.Mesh m)
+        {
+            if (!_meshes.TryGetValue(m, out var g))
+            {
+                _builder.BeginSource(m, Matrix4x4.Identity, Talonmere.Engine.Color.White, 0f);
+                _builder.AddAll();
+                g = _builder.Finish(m.Version);
+                _meshes[m] = g;
+            }
+            return g;
+        }
+
+        public void Render(Camera cam)
+        {
+            DrawCalls = 0;
+            Vertices = 0;
+            var sky = RenderSettings.SkyHorizon;
+            RL.Raylib.ClearBackground(new RL.Color(Talonmere.Engine.Color.ToByte(sky.R), Talonmere.Engine.Color.ToByte(sky.G), Talonmere.Engine.Color.ToByte(sky.B), (byte)255));
+            var proj = Renderer.Projection(cam.FieldOfView, Screen.Aspect, MathF.Max(0.01f, cam.NearClip), cam.FarClip);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+            RL.Rlgl.PushMatrix();
+            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+            RL.Rlgl.LoadIdentity();
+            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+            RL.Rlgl.EnableDepthTest();
+            RL.Rlgl.SetCullFace(Renderer.CullFront);
+            foreach (var (mesh, transform) in _draws)
+            {
+                foreach (var part in mesh.Parts)
+                {
+                    RL.Raylib.DrawMesh(part, _material, transform);
+                    DrawCalls++;
+                    Vertices += part.VertexCount;
+                }
+            }
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+            RL.Rlgl.PopMatrix();
+            RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+            RL.Rlgl.LoadIdentity();
+            RL.Rlgl.DisableDepthTest();
+            RL.Rlgl.SetCullFace(Renderer.CullBack);
+        }
+
+        public void Dispose()
+        {
+            foreach (var g in _meshes.Values)
+            {
+                g.Dispose();
+            }
+            _meshes.Clear();
+        }
+    }
+}

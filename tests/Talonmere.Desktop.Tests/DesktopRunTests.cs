@@ -1,0 +1,179 @@
+using Talonmere.Content;
+using Talonmere.Engine;
+using Xunit.Abstractions;
+
+namespace Talonmere.Desktop.Tests;
+
+/// <summary>The virtual screen shared by the window tests of one class.</summary>
+public sealed class ScreenFixture : IDisposable
+{
+    public VirtualScreen Screen { get; } = VirtualScreen.Open();
+
+    public void Dispose() => Screen.Dispose();
+}
+
+/// <summary>Starts the real game executable and checks what it draws and how it ends.</summary>
+public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
+{
+    private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(90);
+    private readonly ScreenFixture _screen;
+    private readonly ITestOutputHelper _out;
+    private readonly DirectoryInfo _temp = Directory.CreateTempSubdirectory("talonmere-desktop-test-");
+
+    public DesktopRunTests(ScreenFixture screen, ITestOutputHelper output)
+    {
+        _screen = screen;
+        _out = output;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _temp.Delete(true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private bool HaveDisplay()
+    {
+        if (_screen.Screen.Display is null)
+        {
+            _out.WriteLine("Skipped: " + _screen.Screen.UnavailableReason + ".");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The forest the game shows off, or the renderer's own forest while the content has none.</summary>
+    private string ForestScene()
+    {
+        new HeadlessHost();
+        SceneList.Clear();
+        Boot.Start(Array.Empty<string>());
+        if (SceneList.ByName("ForestEnv01") is not null)
+        {
+            return "ForestEnv01";
+        }
+        _out.WriteLine("ForestEnv01 is not in the build yet; using the renderer's test forest.");
+        return "RenderTest";
+    }
+
+    [Fact]
+    public void Forest_screenshot_shows_sky_over_lit_varied_ground_and_exits_cleanly()
+    {
+        if (!HaveDisplay())
+        {
+            return;
+        }
+        string scene = ForestScene();
+        string shot = Path.Combine(_temp.FullName, "forest.png");
+        var run = GameProcess.Run(
+            new[] { "--scene", scene, "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_temp.FullName, "data") },
+            _screen.Screen.Environment, WindowTimeout);
+        _out.WriteLine(run.Output);
+        Assert.False(run.TimedOut, "the game did not finish 120 frames in time");
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(File.Exists(shot), "no screenshot was written");
+
+        var img = PngImage.Load(shot);
+        Assert.Equal(1280, img.Width);
+        Assert.Equal(720, img.Height);
+
+        // Sky: most of the top band is bright and bluish, and the sky pixels are a smooth gradient.
+        var sky = Band(img, 0, img.Height * 12 / 100);
+        _out.WriteLine($"top band: {sky.SkyShare:P0} sky-like, sky brightness spread {sky.SkySpread:0.0}");
+        Assert.True(sky.SkyShare > 0.55, $"only {sky.SkyShare:P0} of the top band looks like sky");
+        Assert.True(sky.SkySpread < 22, $"the sky is blotchy (brightness spread {sky.SkySpread:0.0})");
+
+        // Ground: the lower part is greens and browns, lit (not black), in many shades.
+        var ground = Band(img, img.Height * 60 / 100, img.Height);
+        _out.WriteLine($"bottom band: {ground.NaturalShare:P0} green or brown, mean brightness {ground.MeanLuma:0}, {ground.CoarseColours} coarse colours");
+        Assert.True(ground.NaturalShare > 0.6, $"only {ground.NaturalShare:P0} of the ground is green or brown");
+        Assert.True(ground.MeanLuma > 45, $"the ground is too dark (mean brightness {ground.MeanLuma:0})");
+        Assert.True(ground.CoarseColours >= 8, $"the ground has only {ground.CoarseColours} coarse colours");
+
+        int distinct = DistinctColours(img);
+        _out.WriteLine($"{distinct} distinct colours");
+        Assert.True(distinct > 500, $"the picture has only {distinct} distinct colours");
+    }
+
+    [Fact]
+    public void Headless_run_plays_the_frames_asked_for_and_exits_cleanly()
+    {
+        var run = GameProcess.Run(
+            new[] { "--headless", "--scene", "RenderTest", "--frames", "30", "--seed", "7", "--data-dir", Path.Combine(_temp.FullName, "data") },
+            null, TimeSpan.FromSeconds(60));
+        _out.WriteLine(run.Output);
+        Assert.False(run.TimedOut);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Ran 30 frames headless.", run.Output);
+        Assert.True(File.Exists(Path.Combine(_temp.FullName, "data", "player.log")), "the log was not written to the data folder");
+    }
+
+    [Theory]
+    [InlineData("--headless")]
+    [InlineData("--windowed")]
+    public void Unknown_start_scene_is_one_error_line_and_a_failing_exit_code(string mode)
+    {
+        if (mode == "--windowed" && !HaveDisplay())
+        {
+            return;
+        }
+        var args = new List<string> { "--scene", "NoSuchScene", "--frames", "5", "--data-dir", Path.Combine(_temp.FullName, "data") };
+        if (mode == "--headless")
+        {
+            args.Add("--headless");
+        }
+        var run = GameProcess.Run(args, _screen.Screen.Environment, WindowTimeout);
+        _out.WriteLine(run.Output);
+        Assert.False(run.TimedOut);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Single(run.Output.Split('\n'), l => l.Contains("Scene NoSuchScene is not in the build.", StringComparison.Ordinal));
+    }
+
+    private readonly record struct BandStats(double SkyShare, double SkySpread, double NaturalShare, double MeanLuma, int CoarseColours);
+
+    private static BandStats Band(PngImage img, int y0, int y1)
+    {
+        int total = 0, skyCount = 0, natural = 0;
+        double skySum = 0, skySq = 0, lumaSum = 0;
+        var coarse = new HashSet<int>();
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = 0; x < img.Width; x++)
+            {
+                var (r, g, b) = img.Pixel(x, y);
+                double luma = 0.299 * r + 0.587 * g + 0.114 * b;
+                total++;
+                lumaSum += luma;
+                if (b > r + 8 && b >= g * 0.9 && luma > 110)
+                {
+                    skyCount++;
+                    skySum += luma;
+                    skySq += luma * luma;
+                }
+                if (g >= b && (g >= r * 0.75 || r > b + 10))
+                {
+                    natural++;
+                }
+                coarse.Add((r >> 5) << 6 | (g >> 5) << 3 | (b >> 5));
+            }
+        }
+        double skyMean = skyCount > 0 ? skySum / skyCount : 0;
+        double spread = skyCount > 1 ? Math.Sqrt(Math.Max(0, skySq / skyCount - skyMean * skyMean)) : double.MaxValue;
+        return new BandStats(skyCount / (double)total, spread, natural / (double)total, lumaSum / total, coarse.Count);
+    }
+
+    private static int DistinctColours(PngImage img)
+    {
+        var set = new HashSet<int>();
+        for (int i = 0; i < img.Rgba.Length; i += 4)
+        {
+            set.Add(img.Rgba[i] << 16 | img.Rgba[i + 1] << 8 | img.Rgba[i + 2]);
+        }
+        return set.Count;
+    }
+}

@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Talonmere.Desktop.Tests;
+
+/// <summary>The outcome of one run of the game executable.</summary>
+public sealed record GameRun(int ExitCode, string Output, bool TimedOut);
+
+/// <summary>Starts the built game executable (Talonmere.dll beside the desktop project's output).</summary>
+public static class GameProcess
+{
+    /// <summary>The built game, for the configuration these tests were built in.</summary>
+    public static string ExecutablePath
+    {
+        get
+        {
+            var baseDir = new DirectoryInfo(AppContext.BaseDirectory);
+            // tests/Talonmere.Desktop.Tests/bin/<Config>/<tfm>/
+            string tfm = baseDir.Name;
+            string config = baseDir.Parent!.Name;
+            var root = baseDir.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+            return Path.Combine(root, "src", "Talonmere.Desktop", "bin", config, tfm, "Talonmere.dll");
+        }
+    }
+
+    /// <summary>Runs the game with <paramref name="args"/>; the environment gets <paramref name="env"/> on top.</summary>
+    public static GameRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? env, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetDirectoryName(ExecutablePath)!,
+        };
+        psi.ArgumentList.Add(ExecutablePath);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        if (env is not null)
+        {
+            foreach (var (k, v) in env)
+            {
+                psi.Environment[k] = v;
+            }
+        }
+        var output = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (output)
+                {
+                    output.AppendLine(e.Data);
+                }
+            }
+        };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            // The sound library reports a missing card at length; keep everything else.
+            if (e.Data is not null && !e.Data.StartsWith("ALSA lib", StringComparison.Ordinal))
+            {
+                lock (output)
+                {
+                    output.AppendLine(e.Data);
+                }
+            }
+        };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return new GameRun(-1, output.ToString(), true);
+        }
+        p.WaitForExit();
+        lock (output)
+        {
+            return new GameRun(p.ExitCode, output.ToString(), false);
+        }
+    }
+}
+
+/// <summary>
+/// A display for the game's window: the session's own when DISPLAY is set, else a virtual
+/// screen (Xvfb) started for the tests and ended with them.
+/// </summary>
+public sealed class VirtualScreen : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    private VirtualScreen(string? display, Process? xvfb, bool software, string? reason)
+    {
+        Display = display;
+        _xvfb = xvfb;
+        Software = software;
+        UnavailableReason = reason;
+    }
+
+    /// <summary>The X display to use, or null when none could be had.</summary>
+    public string? Display { get; }
+
+    /// <summary>Whether drawing goes through software OpenGL (the virtual screen has no GPU).</summary>
+    public bool Software { get; }
+
+    /// <summary>Why there is no display, when <see cref="Display"/> is null.</summary>
+    public string? UnavailableReason { get; }
+
+    /// <summary>The environment the game needs to draw on this screen.</summary>
+    public Dictionary<string, string> Environment
+    {
+        get
+        {
+            var env = new Dictionary<string, string>();
+            if (Display is not null)
+            {
+                env["DISPLAY"] = Display;
+            }
+            if (Software)
+            {
+                env["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            }
+            return env;
+        }
+    }
+
+    public static VirtualScreen Open()
+    {
+        var existing = System.Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            return new VirtualScreen(existing, null, System.Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1", null);
+        }
+        if (!OperatingSystem.IsLinux())
+        {
+            return new VirtualScreen(null, null, false, "no DISPLAY is set and virtual screens are only started on Linux");
+        }
+        string? xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (xvfb is null)
+        {
+            return new VirtualScreen(null, null, false, "no DISPLAY is set and Xvfb is not installed");
+        }
+        for (int n = 90 + System.Environment.ProcessId % 50; n < 200; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                continue;
+            }
+            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            {
+                psi.ArgumentList.Add(a);
+            }
+            var p = Process.Start(psi);
+            if (p is null)
+            {
+                continue;
+            }
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            for (int i = 0; i < 100 && !p.HasExited; i++)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    return new VirtualScreen($":{n}", p, true, null);
+                }
+                Thread.Sleep(50);
+            }
+            Stop(p);
+        }
+        return new VirtualScreen(null, null, false, "Xvfb did not start on any free display number");
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
+
+    private static void Stop(Process p)
+    {
+        try
+        {
+            if (!p.HasExited)
+            {
+                // A polite end lets Xvfb remove its lock and socket files.
+                SendSignal(p.Id, 15);
+                if (!p.WaitForExit(3000))
+                {
+                    p.Kill();
+                    p.WaitForExit(2000);
+                }
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+        p.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is not null)
+        {
+            Stop(_xvfb);
+        }
+    }
+}
