@@ -62,25 +62,25 @@ internal static class RenderBench
         var startRot = cam.Transform.Rotation;
 
         int renderers = CountRenderers(out int trees);
-        double engineMs = Measure(frames, cam, startPos, startRot, () => renderer.Render());
+        double engineMs = Measure(frames, cam, startPos, startRot, () => renderer.Render(), () => renderer.Vertices);
+        long engineVertsMean = _lastVertices / frames;
         double engineSubmit = _lastSubmitMs;
         int engineCalls = renderer.DrawCalls;
-        int engineVerts = renderer.Vertices;
 
         using var bare = new BareLoop();
         bare.Prepare();
-        double bareMs = Measure(frames, cam, startPos, startRot, () => bare.Render(cam));
+        double bareMs = Measure(frames, cam, startPos, startRot, () => bare.Render(cam), () => bare.Vertices);
+        long bareVertsMean = _lastVertices / frames;
         double bareSubmit = _lastSubmitMs;
         int bareCalls = bare.DrawCalls;
-        int bareVerts = bare.Vertices;
 
         renderer.Dispose();
         RL.Raylib.CloseWindow();
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "render: scene {0}, {1} mesh renderers ({2} trees), {3} frames of 1280x720 per pass", scene, renderers, trees, frames));
-        Console.WriteLine(string.Format(inv, "render: engine renderer {0:0.000} ms/frame ({1:0.000} ms submitting), {2} draw calls, {3} vertices in the last frame", engineMs, engineSubmit, engineCalls, engineVerts));
-        Console.WriteLine(string.Format(inv, "render: bare raylib loop {0:0.000} ms/frame ({1:0.000} ms submitting), {2} draw calls, {3} vertices", bareMs, bareSubmit, bareCalls, bareVerts));
+        Console.WriteLine(string.Format(inv, "render: engine renderer {0:0.000} ms/frame ({1:0.000} ms submitting), {2} draw calls, {3} vertices per frame", engineMs, engineSubmit, engineCalls, engineVertsMean));
+        Console.WriteLine(string.Format(inv, "render: bare raylib loop {0:0.000} ms/frame ({1:0.000} ms submitting), {2} draw calls, {3} vertices per frame", bareMs, bareSubmit, bareCalls, bareVertsMean));
         Console.WriteLine(string.Format(inv, "render: ratio engine/bare {0:0.000}", bareMs > 0 ? engineMs / bareMs : double.NaN));
         return 0;
     }
@@ -107,11 +107,13 @@ internal static class RenderBench
 
     private static long _cpuTicks;
     private static double _lastSubmitMs;
+    private static long _lastVertices;
 
     /// <summary>Mean milliseconds per frame along the camera path.</summary>
-    private static double Measure(int frames, Camera cam, Vector3 startPos, Quaternion startRot, Action draw)
+    private static double Measure(int frames, Camera cam, Vector3 startPos, Quaternion startRot, Action draw, Func<int> vertices)
     {
         var sw = new Stopwatch();
+        _lastVertices = 0;
         for (int i = -10; i < frames; i++)
         {
             if (i == 0)
@@ -131,6 +133,10 @@ internal static class RenderBench
             long t0 = Stopwatch.GetTimestamp();
             draw();
             _cpuTicks += Stopwatch.GetTimestamp() - t0;
+            if (i >= 0)
+            {
+                _lastVertices += vertices();
+            }
             RL.Raylib.EndDrawing();
         }
         sw.Stop();

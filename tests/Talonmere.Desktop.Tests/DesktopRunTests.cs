@@ -1,5 +1,3 @@
-using Talonmere.Content;
-using Talonmere.Engine;
 using Xunit.Abstractions;
 
 namespace Talonmere.Desktop.Tests;
@@ -47,20 +45,6 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         return true;
     }
 
-    /// <summary>The forest the game shows off, or the renderer's own forest while the content has none.</summary>
-    private string ForestScene()
-    {
-        new HeadlessHost();
-        SceneList.Clear();
-        Boot.Start(Array.Empty<string>());
-        if (SceneList.ByName("ForestEnv01") is not null)
-        {
-            return "ForestEnv01";
-        }
-        _out.WriteLine("ForestEnv01 is not in the build yet; using the renderer's test forest.");
-        return "RenderTest";
-    }
-
     [Fact]
     public void Forest_screenshot_shows_sky_over_lit_varied_ground_and_exits_cleanly()
     {
@@ -68,7 +52,7 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         {
             return;
         }
-        string scene = ForestScene();
+        const string scene = "ForestEnv01";
         string shot = Path.Combine(_temp.FullName, "forest.png");
         var run = GameProcess.Run(
             new[] { "--scene", scene, "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_temp.FullName, "data") },

@@ -130,6 +130,63 @@ public static class RenderTestScene
         start.Y = Height(start.X, start.Z) + 1.8f;
         camObj.Transform.Position = start;
         camObj.Transform.EulerAngles = new Vector3(-3f, 0f, 0f);
+
+        BuildHud();
+    }
+
+    /// <summary>A small overlay: a rounded panel with a title and text, a filled bar and a radial dial.</summary>
+    private static void BuildHud()
+    {
+        var canvasObj = new SceneObject("HUD") { Layer = Layers.UI };
+        canvasObj.AddComponent<UIRect>();
+        canvasObj.AddComponent<Canvas>();
+
+        var panel = Widget<Image>(canvasObj, "Panel", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24), new Vector2(360, 132));
+        panel.Color = new Color(0.05f, 0.08f, 0.06f, 0.55f);
+        panel.CornerRadius = 14f;
+        var title = Widget<Text>(panel.SceneObject, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(-32, 40));
+        title.Value = "Talonmere";
+        title.FontSize = 32;
+        title.Bold = true;
+        title.Alignment = TextAlign.UpperLeft;
+        var line = Widget<Text>(panel.SceneObject, "Info", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(-32, -60));
+        line.Value = "Renderer test forest: sun, fog and wind";
+        line.FontSize = 20;
+        line.Alignment = TextAlign.MiddleLeft;
+        line.Color = new Color(0.9f, 0.95f, 0.85f);
+
+        var barBack = Widget<Image>(canvasObj, "BarBack", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(420, 22));
+        barBack.Color = new Color(0, 0, 0, 0.5f);
+        barBack.CornerRadius = 6f;
+        var bar = Widget<Image>(barBack.SceneObject, "Bar", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-6, -6));
+        bar.Color = new Color(0.95f, 0.75f, 0.2f);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.65f;
+
+        var dial = Widget<Image>(canvasObj, "Dial", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-28, -28), new Vector2(84, 84));
+        dial.Color = new Color(1f, 1f, 1f, 0.85f);
+        dial.Type = ImageType.Filled;
+        dial.FillMethod = FillMethod.Radial360;
+        dial.FillAmount = 0.7f;
+        var clock = Widget<Text>(dial.SceneObject, "Clock", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        clock.Value = "7:00";
+        clock.FontSize = 24;
+        clock.Bold = true;
+        clock.Color = new Color(0.1f, 0.1f, 0.1f);
+        clock.Outline = true;
+        clock.OutlineColor = Color.White;
+    }
+
+    private static T Widget<T>(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+        where T : Graphic, new()
+    {
+        var o = new SceneObject(name, parent) { Layer = Layers.UI };
+        var rect = o.AddComponent<UIRect>();
+        rect.SetLayout(anchorMin, anchorMax, pivot, position, size);
+        var g = o.AddComponent<T>();
+        g.RaycastTarget = false;
+        return g;
     }
 
     /// <summary>Ground height of the test scene at a point.</summary>
