@@ -215,9 +215,18 @@ internal sealed unsafe class Renderer : IDisposable
     private void CollectDynamic()
     {
         _dynamicCount = 0;
+        Particles.BeginFrame();
         var components = Talonmere.Engine.Engine.Components;
         for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is ParticleSystem ps)
+            {
+                if (ps.ParticleCount > 0 && ps.IsActiveAndEnabled)
+                {
+                    Particles.Add(ps);
+                }
+                continue;
+            }
             if (components[i] is not MeshRenderer r || !r.Enabled || r.Mesh is null || r.IsRemoved)
             {
                 continue;
@@ -568,6 +577,7 @@ internal sealed unsafe class Renderer : IDisposable
         _meshes.Clear();
         _textures.Dispose();
         Ui.Dispose();
+        Particles.Dispose();
         RL.Raylib.UnloadShader(_sky);
         RL.Raylib.UnloadShader(_lit);
     }

@@ -16,6 +16,9 @@ public static class RenderTestScene
     /// <summary>Build index, out of the game's range.</summary>
     public const int BuildIndex = 90;
 
+    /// <summary>The colour of the rifle's barrel (drawn unlit, so a screenshot shows it exactly).</summary>
+    public static readonly Color WeaponMetal = new(0.25f, 0.27f, 0.32f);
+
     /// <summary>Trees placed by the builder.</summary>
     public static int TreeCount { get; set; } = 2500;
 
@@ -122,6 +125,23 @@ public static class RenderTestScene
             wander.Terrain = terrain;
         }
 
+        // A plume of smoke from a camp in the clearing.
+        var smoke = new SceneObject("Smoke");
+        var smokeAt = new Vector3(133f, 0f, 62f);
+        smoke.Transform.Position = smokeAt with { Y = Height(smokeAt.X, smokeAt.Z) + 0.2f };
+        smoke.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
+        var ps = smoke.AddComponent<ParticleSystem>();
+        ps.MaxParticles = 160;
+        ps.Loop = true;
+        ps.EmissionRate = 40f;
+        ps.StartLifetime = 4f;
+        ps.StartSpeed = 1.2f;
+        ps.StartSize = 0.9f;
+        ps.SpreadAngle = 18f;
+        ps.Gravity = -0.02f;
+        ps.StartColor = new Color(0.92f, 0.92f, 0.9f, 0.75f);
+        ps.EndColor = new Color(0.75f, 0.78f, 0.8f, 0f);
+
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
@@ -130,6 +150,25 @@ public static class RenderTestScene
         start.Y = Height(start.X, start.Z) + 1.8f;
         camObj.Transform.Position = start;
         camObj.Transform.EulerAngles = new Vector3(-3f, 0f, 0f);
+        cam.CullingMask = ~(1 << Layers.Weapon);
+
+        // The weapon in hand: its own camera, drawn after the world with the depth cleared.
+        var weaponCamObj = new SceneObject("Weapon Camera", camObj);
+        var weaponCam = weaponCamObj.AddComponent<Camera>();
+        weaponCam.Depth = 1f;
+        weaponCam.Clear = CameraClear.DepthOnly;
+        weaponCam.FieldOfView = 50f;
+        weaponCam.NearClip = 0.05f;
+        weaponCam.FarClip = 10f;
+        weaponCam.CullingMask = 1 << Layers.Weapon;
+        kit.Box(new Vector3(-0.018f, -0.018f, -0.1f), new Vector3(0.018f, 0.018f, 0.6f), WeaponMetal);
+        kit.Box(new Vector3(-0.025f, -0.08f, -0.4f), new Vector3(0.025f, 0.01f, -0.05f), new Color(0.45f, 0.28f, 0.15f));
+        var gun = new SceneObject("Rifle", weaponCamObj) { Layer = Layers.Weapon };
+        gun.Transform.LocalPosition = new Vector3(0.2f, -0.17f, 0.5f);
+        gun.Transform.LocalEulerAngles = new Vector3(0f, -4f, 0f);
+        var gunRenderer = gun.AddComponent<MeshRenderer>();
+        gunRenderer.Mesh = kit.Build("rifle");
+        gunRenderer.Unlit = true;
 
         BuildHud();
     }
