@@ -10,19 +10,24 @@ namespace Talonmere.Content;
 /// </summary>
 public static class Boot
 {
+    /// <summary>Name of the renderer's showcase: the first environment with a free-look camera.</summary>
+    public const string ShowcaseScene = "Showcase";
+
     /// <summary>Registers the scenes and returns the name of the start scene.</summary>
     public static string Start(IReadOnlyList<string> args)
     {
-        if (SceneList.ByName(Showcase.SceneName) is null)
+        var list = args as string[] ?? [.. args];
+        SceneList.Clear();
+        HuntingScene.Register();
+        SceneList.Add(ShowcaseScene, 100, Showcase.Build);
+        LaunchOptions.Parse(list);
+
+        // --env / --level choose a level and open its hunting scene, as the level panel would.
+        string? hunt = LaunchOptions.Apply();
+        if (hunt is not null)
         {
-            Showcase.Register();
+            return hunt;
         }
-        LaunchOptions.Parse(args as string[] ?? args.ToArray());
-        string? chosen = LaunchOptions.Apply();
-        if (chosen is not null && SceneList.ByName(chosen) is not null)
-        {
-            return chosen;
-        }
-        return SceneList.ByName("Splash") is not null ? "Splash" : Showcase.SceneName;
+        return SceneList.ByName("Splash") is not null ? "Splash" : LaunchOptions.SceneNameOf(1);
     }
 }

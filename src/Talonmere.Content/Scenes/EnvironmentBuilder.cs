@@ -89,8 +89,15 @@ public static class EnvironmentBuilder
 
     private const float GridCell = 3f;
 
+    /// <summary>Trunks and rocks this far beyond the playable radius still get colliders.</summary>
+    public const float ColliderMargin = 25f;
+
     /// <summary>Builds environment <paramref name="envId"/> (1 to 3) in the loaded scene.</summary>
-    public static EnvironmentInfo Build(int envId, bool night = false, int? seed = null)
+    /// <param name="envId">1 pine forest, 2 autumn valley, 3 snowy mountains; others build 1.</param>
+    /// <param name="night">The night version: dark sky, moonlight, closer fog.</param>
+    /// <param name="seed">Seed of the layout; each environment has its own by default.</param>
+    /// <param name="colliders">Whether trunks and rocks get static colliders.</param>
+    public static EnvironmentInfo Build(int envId, bool night = false, int? seed = null, bool colliders = true)
     {
         envId = envId is >= 1 and <= 3 ? envId : 1;
         int s = seed ?? 7919 * envId + 17;
@@ -150,8 +157,8 @@ public static class EnvironmentBuilder
         int cells = (int)MathF.Ceiling(shape.Size / GridCell);
         var occupied = new bool[cells * cells];
 
-        PlaceTrees(info, veg, occupied, cells, s);
-        PlaceRocks(info, veg, occupied, cells, s);
+        PlaceTrees(info, veg, occupied, cells, s, colliders);
+        PlaceRocks(info, veg, occupied, cells, s, colliders);
         PlaceGrass(info, veg, s);
         PickSpawnPoints(info, occupied, cells, s);
         return info;
@@ -180,7 +187,7 @@ public static class EnvironmentBuilder
         return cz * cells + cx;
     }
 
-    private static void PlaceTrees(EnvironmentInfo info, VegetationSet veg, bool[] occupied, int cells, int seed)
+    private static void PlaceTrees(EnvironmentInfo info, VegetationSet veg, bool[] occupied, int cells, int seed, bool colliders)
     {
         var shape = info.Shape;
         var terrain = info.Terrain;
@@ -244,13 +251,23 @@ public static class EnvironmentBuilder
             mr.Tint = TintVariation(ref rng, 0.1f);
             mr.IsStatic = true;
             mr.WindSway = TreeSway;
-            info.Obstacles.Add(new Obstacle(new Vector3(x, h, z), (broad ? 0.35f : 0.3f) * scale));
+            float trunk = broad ? 0.35f : 0.3f;
+            if (colliders && r < shape.PlayRadius + ColliderMargin)
+            {
+                // The trunk stops walkers and bullets (the tree's scale applies to the shape).
+                // Trees on the far hills, out of reach, go without.
+                var cap = tree.AddComponent<CapsuleCollider>();
+                cap.Radius = trunk;
+                cap.Height = 5f;
+                cap.Center = new Vector3(0, 2.5f, 0);
+            }
+            info.Obstacles.Add(new Obstacle(new Vector3(x, h, z), trunk * scale));
             placed++;
         }
         info.TreeCount = placed;
     }
 
-    private static void PlaceRocks(EnvironmentInfo info, VegetationSet veg, bool[] occupied, int cells, int seed)
+    private static void PlaceRocks(EnvironmentInfo info, VegetationSet veg, bool[] occupied, int cells, int seed, bool colliders)
     {
         var shape = info.Shape;
         var terrain = info.Terrain;
@@ -291,7 +308,14 @@ public static class EnvironmentBuilder
             mr.Tint = TintVariation(ref rng, 0.08f);
             mr.IsStatic = true;
             var m = veg.Rocks[variant];
-            float radius = MathF.Max(m.BoundsMax.X - m.BoundsMin.X, m.BoundsMax.Z - m.BoundsMin.Z) * 0.5f * scale;
+            float local = MathF.Max(m.BoundsMax.X - m.BoundsMin.X, m.BoundsMax.Z - m.BoundsMin.Z) * 0.5f;
+            float radius = local * scale;
+            if (colliders && r < shape.PlayRadius + ColliderMargin)
+            {
+                var box = rock.AddComponent<BoxCollider>();
+                box.Size = (m.BoundsMax - m.BoundsMin) * 0.85f;
+                box.Center = (m.BoundsMax + m.BoundsMin) * 0.5f;
+            }
             info.Obstacles.Add(new Obstacle(new Vector3(x, h, z), radius));
             placed++;
         }

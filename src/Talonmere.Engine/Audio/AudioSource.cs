@@ -46,7 +46,7 @@ public sealed class AudioSource : Behaviour
     private bool _paused;
     private int _voiceId;
     private bool _reportedNullShot;
-    private List<OneShot> _shots = new();
+    private List<OneShot> _shots = new(4);
 
     /// <summary>Whether the clip or any one-shot is sounding (false while paused, disabled or inactive).</summary>
     public bool IsPlaying => !_paused && (_playing is not null || _shots.Count > 0) && IsActiveAndEnabled;
@@ -57,7 +57,10 @@ public sealed class AudioSource : Behaviour
     /// <summary>Number of one-shots sounding.</summary>
     public int OneShotCount => _shots.Count;
 
-    /// <summary>Playback position of the clip in seconds (0 when stopped).</summary>
+    /// <summary>
+    /// Playback position of the clip in seconds (0 when stopped). Set while stopped, it is where the
+    /// next <see cref="Play"/> starts.
+    /// </summary>
     public float Time
     {
         get => (float)_position;
@@ -75,8 +78,12 @@ public sealed class AudioSource : Behaviour
         {
             return;
         }
+        // A restart begins at the top; a position set while stopped is kept.
+        if (_playing is not null || _position >= Clip.Length)
+        {
+            _position = 0;
+        }
         _playing = Clip;
-        _position = 0;
         _paused = false;
         _voiceId = AudioMixerView.NextVoiceId();
         AudioSystem.EnsureRegistered();
@@ -142,7 +149,7 @@ public sealed class AudioSource : Behaviour
     /// <inheritdoc />
     protected internal override void OnCopied()
     {
-        _shots = new List<OneShot>();
+        _shots = new List<OneShot>(4);
         Stop();
         _voiceId = 0;
         _reportedNullShot = false;

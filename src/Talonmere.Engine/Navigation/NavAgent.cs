@@ -64,22 +64,54 @@ public sealed class NavAgent : Behaviour
         {
             return true;
         }
-        _destination = target;
-        _hasDestination = true;
         if (!IsAlive)
         {
+            _destination = target;
+            _hasDestination = true;
             _hasPath = false;
             return false;
         }
         var pos = Transform.Position;
+        if (TryRetarget(pos, target))
+        {
+            return true;
+        }
+        _destination = target;
+        _hasDestination = true;
         if (!NavMesh.CalculatePath(pos, target, _corners))
         {
             _hasPath = false;
             _remaining = 0f;
             return false;
         }
-        _next = 1;
+        // A start moved off a blocked cell is walked to first.
+        _next = HorizontalDistanceSquared(pos, _corners[0]) > 1e-6f ? 0 : 1;
         _hasPath = true;
+        _remaining = Remaining(pos);
+        return true;
+    }
+
+    // A destination that moved only a little (a chased player) keeps the path and moves its last corner,
+    // when the last leg stays clear; no new search is needed.
+    private bool TryRetarget(Vector3 pos, Vector3 target)
+    {
+        int last = _corners.Count - 1;
+        if (!_hasPath || !_hasDestination || last < 1 || _next > last)
+        {
+            return false;
+        }
+        float reach = MathF.Max(1.5f, 1.5f * NavMesh.CellSize);
+        if (HorizontalDistanceSquared(target, _destination) > reach * reach || !NavMesh.IsWalkable(target))
+        {
+            return false;
+        }
+        var legStart = _next == last ? pos : _corners[last - 1];
+        if (!NavMesh.LineOfSight(legStart, target))
+        {
+            return false;
+        }
+        _destination = target;
+        _corners[last] = NavMesh.OnGround(target);
         _remaining = Remaining(pos);
         return true;
     }

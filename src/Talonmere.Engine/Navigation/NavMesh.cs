@@ -66,6 +66,14 @@ public static class NavMesh
     private static int[] _heapIndex = Array.Empty<int>();
     private static HeapEntry[] _heap = Array.Empty<HeapEntry>();
     private static int[] _cellPath = Array.Empty<int>();
+    private static int _rowWords;
+    private static int _colWords;
+    private static ulong[] _rowBits = Array.Empty<ulong>();
+    private static ulong[] _colBits = Array.Empty<ulong>();
+    private static ulong[] _eastForced = Array.Empty<ulong>();
+    private static ulong[] _westForced = Array.Empty<ulong>();
+    private static ulong[] _northForced = Array.Empty<ulong>();
+    private static ulong[] _southForced = Array.Empty<ulong>();
     private static int _heapCount;
     private static int _generation;
 
@@ -142,7 +150,7 @@ public static class NavMesh
             return;
         }
         int width = Math.Max(1, (int)MathF.Floor(terrain.Size / cellSize + 1e-3f));
-        if ((long)width * width > 16_000_000)
+        if ((long)width * width > 4_200_000)
         {
             Log.Error($"Navigation bake refused: {width} x {width} cells is too many.");
             return;
@@ -196,6 +204,7 @@ public static class NavMesh
             }
         }
         WalkableCount = count;
+        BuildBits();
     }
 
     /// <summary>Drops the baked grid.</summary>
@@ -215,6 +224,7 @@ public static class NavMesh
         _heapIndex = Array.Empty<int>();
         _heap = Array.Empty<HeapEntry>();
         _cellPath = Array.Empty<int>();
+        _rowBits = _colBits = _eastForced = _westForced = _northForced = _southForced = Array.Empty<ulong>();
         _heapCount = 0;
     }
 
@@ -280,7 +290,8 @@ public static class NavMesh
             corners.Add(goalPoint);
             return true;
         }
-        int length = Search(start, goal);
+        Searches++;
+        int length = UseJumpPoints ? SearchJumps(start, goal) : Search(start, goal);
         if (length == 0)
         {
             return false;
@@ -368,12 +379,50 @@ public static class NavMesh
         }
     }
 
-    /// <summary>Cells the last path search expanded (a measure of its cost).</summary>
+    /// <summary>Nodes the last path search expanded (a measure of its cost).</summary>
     public static int LastExpanded { get; private set; }
+
+    /// <summary>Grid searches run since start-up (straight clear lines need none).</summary>
+    internal static int Searches { get; private set; }
+
+    /// <summary>Length in cells (diagonal steps count the square root of 2) of the last grid path found.</summary>
+    internal static float LastPathCost { get; private set; }
+
+    /// <summary>Whether searches skip straight runs (jump points) rather than stepping cell by cell; both find equally short paths.</summary>
+    internal static bool UseJumpPoints { get; set; } = true;
+
+    /// <summary>Grid length of the shortest path between two cells (x, z), or -1 when there is none.</summary>
+    internal static float GridDistance(int fromX, int fromZ, int toX, int toZ, bool jumpPoints)
+    {
+        if (!IsBaked || !Walkable(fromX, fromZ) || !Walkable(toX, toZ))
+        {
+            return -1f;
+        }
+        int start = fromZ * _width + fromX;
+        int goal = toZ * _width + toX;
+        int n = jumpPoints ? SearchJumps(start, goal) : Search(start, goal);
+        if (n == 0)
+        {
+            return -1f;
+        }
+        // The unrolled cells must form a connected chain of legal steps.
+        for (int i = 1; i < n; i++)
+        {
+            int a = _cellPath[i - 1];
+            int b = _cellPath[i];
+            int ax = a % _width, az = a / _width, bx = b % _width, bz = b / _width;
+            if (Math.Abs(ax - bx) > 1 || Math.Abs(az - bz) > 1 || !Walkable(bx, bz)
+                || (ax != bx && az != bz && (!Walkable(bx, az) || !Walkable(ax, bz))))
+            {
+                return float.NaN;
+            }
+        }
+        return LastPathCost;
+    }
 
     internal static Terrain? BakedTerrain => IsBaked ? _terrain : null;
 
-    private static Vector3 OnGround(Vector3 p)
+    internal static Vector3 OnGround(Vector3 p)
     {
         var t = _terrain is not null && Component.Alive(_terrain) ? _terrain : NavSystem.GroundTerrain;
         return t is null ? p : new Vector3(p.X, t.SampleHeight(p), p.Z);
@@ -528,6 +577,7 @@ public static class NavMesh
                     _cellPath[n++] = Unpad(k);
                 }
                 LastExpanded = expanded;
+                LastPathCost = g[goal];
                 return n;
             }
             closed[c] = gen;
@@ -573,6 +623,301 @@ public static class NavMesh
         }
         LastExpanded = expanded;
         return 0;
+    }
+
+    // A* over jump points: from each expanded node only the directions an optimal path could take are
+    // followed, and each is run straight (or diagonally) until it meets the goal or a cell where a
+    // path could turn (a "forced" neighbour beside a blocked cell). Diagonal steps never cut corners.
+    // Fills _cellPath with every cell from the goal back to the start and returns its length (0: none).
+    private static int SearchJumps(int startCell, int goalCell)
+    {
+        if (++_generation == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _generation = 1;
+        }
+        int gen = _generation;
+        int pw = _padWidth;
+        int start = Pad(startCell);
+        int goal = Pad(goalCell);
+        int gx = goal % pw;
+        int gz = goal / pw;
+        var open = _open;
+        int expanded = 0;
+        _heapCount = 0;
+        _seen[start] = gen;
+        _g[start] = 0f;
+        _parent[start] = -1;
+        Push(start, Heuristic(start % pw, start / pw, gx, gz));
+        while (_heapCount > 0)
+        {
+            int c = Pop();
+            expanded++;
+            if (c == goal)
+            {
+                LastExpanded = expanded;
+                LastPathCost = _g[goal];
+                return Unroll(goal);
+            }
+            _closed[c] = gen;
+            int p = _parent[c];
+            int cz = c / pw;
+            int cx = c - cz * pw;
+            if (p < 0)
+            {
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        if (dx != 0 || dz != 0)
+                        {
+                            Follow(c, cx, cz, dx, dz, goal, gx, gz, gen);
+                        }
+                    }
+                }
+                continue;
+            }
+            int pz = p / pw;
+            int px = p - pz * pw;
+            int sx = Math.Sign(cx - px);
+            int sz = Math.Sign(cz - pz);
+            if (sx != 0 && sz != 0)
+            {
+                Follow(c, cx, cz, sx, 0, goal, gx, gz, gen);
+                Follow(c, cx, cz, 0, sz, goal, gx, gz, gen);
+                Follow(c, cx, cz, sx, sz, goal, gx, gz, gen);
+            }
+            else if (sx != 0)
+            {
+                Follow(c, cx, cz, sx, 0, goal, gx, gz, gen);
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    if (open[c + side * pw] && !open[c - sx + side * pw])
+                    {
+                        Follow(c, cx, cz, 0, side, goal, gx, gz, gen);
+                        Follow(c, cx, cz, sx, side, goal, gx, gz, gen);
+                    }
+                }
+            }
+            else
+            {
+                Follow(c, cx, cz, 0, sz, goal, gx, gz, gen);
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    if (open[c + side] && !open[c - sz * pw + side])
+                    {
+                        Follow(c, cx, cz, side, 0, goal, gx, gz, gen);
+                        Follow(c, cx, cz, side, sz, goal, gx, gz, gen);
+                    }
+                }
+            }
+        }
+        LastExpanded = expanded;
+        return 0;
+    }
+
+    private static void Follow(int c, int cx, int cz, int dx, int dz, int goal, int gx, int gz, int gen)
+    {
+        int j = dx != 0 && dz != 0 ? JumpDiagonal(c, cx, cz, dx, dz, goal, gx, gz) : JumpStraight(cx, cz, dx, dz, gx, gz);
+        if (j < 0 || _closed[j] == gen)
+        {
+            return;
+        }
+        int pw = _padWidth;
+        int jz = j / pw;
+        int jx = j - jz * pw;
+        int steps = Math.Max(Math.Abs(jx - cx), Math.Abs(jz - cz));
+        float ng = _g[c] + (dx != 0 && dz != 0 ? steps * Sqrt2 : steps);
+        if (_seen[j] != gen)
+        {
+            _seen[j] = gen;
+            _g[j] = ng;
+            _parent[j] = c;
+            Push(j, ng + Heuristic(jx, jz, gx, gz));
+        }
+        else if (ng < _g[j])
+        {
+            int i = _heapIndex[j];
+            _heap[i].F -= _g[j] - ng;
+            _g[j] = ng;
+            _parent[j] = c;
+            SiftUp(i);
+        }
+    }
+
+    // A straight run from padded (x, z) one way along a row or column, 64 cells a word: it stops at the
+    // goal, at a cell with a forced neighbour (returned), or before a blocked cell (-1).
+    private static int JumpStraight(int x, int z, int dx, int dz, int gx, int gz)
+    {
+        int pw = _padWidth;
+        if (dx > 0)
+        {
+            int xs = ScanUp(_rowBits, _eastForced, z * _rowWords, x + 1);
+            if (gz == z && gx > x && gx <= xs)
+            {
+                return gz * pw + gx;
+            }
+            return IsSet(_rowBits, z * _rowWords, xs) ? z * pw + xs : -1;
+        }
+        if (dx < 0)
+        {
+            int xs = ScanDown(_rowBits, _westForced, z * _rowWords, x - 1);
+            if (gz == z && gx < x && gx >= xs)
+            {
+                return gz * pw + gx;
+            }
+            return IsSet(_rowBits, z * _rowWords, xs) ? z * pw + xs : -1;
+        }
+        if (dz > 0)
+        {
+            int zs = ScanUp(_colBits, _northForced, x * _colWords, z + 1);
+            if (gx == x && gz > z && gz <= zs)
+            {
+                return gz * pw + gx;
+            }
+            return IsSet(_colBits, x * _colWords, zs) ? zs * pw + x : -1;
+        }
+        {
+            int zs = ScanDown(_colBits, _southForced, x * _colWords, z - 1);
+            if (gx == x && gz < z && gz >= zs)
+            {
+                return gz * pw + gx;
+            }
+            return IsSet(_colBits, x * _colWords, zs) ? zs * pw + x : -1;
+        }
+    }
+
+    private static bool IsSet(ulong[] bits, int line, int i) => (bits[line + (i >> 6)] & (1UL << (i & 63))) != 0;
+
+    // First index >= from on the line that is blocked or has a forced neighbour (the blocked border ends every line).
+    private static int ScanUp(ulong[] open, ulong[] forced, int line, int from)
+    {
+        int w = from >> 6;
+        ulong mask = ~0UL << (from & 63);
+        while (true)
+        {
+            ulong stop = (~open[line + w] | forced[line + w]) & mask;
+            if (stop != 0)
+            {
+                return (w << 6) + BitOperations.TrailingZeroCount(stop);
+            }
+            w++;
+            mask = ~0UL;
+        }
+    }
+
+    // Last index <= from on the line that is blocked or has a forced neighbour.
+    private static int ScanDown(ulong[] open, ulong[] forced, int line, int from)
+    {
+        int w = from >> 6;
+        ulong mask = ~0UL >> (63 - (from & 63));
+        while (true)
+        {
+            ulong stop = (~open[line + w] | forced[line + w]) & mask;
+            if (stop != 0)
+            {
+                return (w << 6) + 63 - BitOperations.LeadingZeroCount(stop);
+            }
+            w--;
+            mask = ~0UL;
+        }
+    }
+
+    private static int JumpDiagonal(int n, int x, int z, int dx, int dz, int goal, int gx, int gz)
+    {
+        var open = _open;
+        int row = dz * _padWidth;
+        while (true)
+        {
+            if (!open[n + dx] || !open[n + row] || !open[n + dx + row])
+            {
+                return -1;
+            }
+            n += dx + row;
+            x += dx;
+            z += dz;
+            if (n == goal || JumpStraight(x, z, dx, 0, gx, gz) >= 0 || JumpStraight(x, z, 0, dz, gx, gz) >= 0)
+            {
+                return n;
+            }
+        }
+    }
+
+    // Row and column bit sets of the padded grid, with the cells where a straight run must stop
+    // because a neighbour beside it opens up (east/west along rows, north/south along columns).
+    private static void BuildBits()
+    {
+        int pw = _padWidth;
+        int pd = _depth + 2;
+        _rowWords = (pw + 63) >> 6;
+        _colWords = (pd + 63) >> 6;
+        _rowBits = new ulong[pd * _rowWords];
+        _colBits = new ulong[pw * _colWords];
+        _eastForced = new ulong[pd * _rowWords];
+        _westForced = new ulong[pd * _rowWords];
+        _northForced = new ulong[pw * _colWords];
+        _southForced = new ulong[pw * _colWords];
+        for (int z = 0; z < pd; z++)
+        {
+            for (int x = 0; x < pw; x++)
+            {
+                if (_open[z * pw + x])
+                {
+                    _rowBits[z * _rowWords + (x >> 6)] |= 1UL << (x & 63);
+                    _colBits[x * _colWords + (z >> 6)] |= 1UL << (z & 63);
+                }
+            }
+        }
+        Forced(_rowBits, _rowWords, pd, _eastForced, _westForced);
+        Forced(_colBits, _colWords, pw, _northForced, _southForced);
+    }
+
+    // For each interior line, marks index i when a neighbouring line is open at i but not at i - 1
+    // (forward runs) or not at i + 1 (backward runs).
+    private static void Forced(ulong[] bits, int words, int lines, ulong[] forward, ulong[] backward)
+    {
+        for (int l = 1; l < lines - 1; l++)
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                int r = (l + side) * words;
+                for (int w = 0; w < words; w++)
+                {
+                    ulong o = bits[r + w];
+                    ulong before = (o << 1) | (w > 0 ? bits[r + w - 1] >> 63 : 0UL);
+                    ulong after = (o >> 1) | (w + 1 < words ? bits[r + w + 1] << 63 : 0UL);
+                    forward[l * words + w] |= o & ~before;
+                    backward[l * words + w] |= o & ~after;
+                }
+            }
+        }
+    }
+
+    // Writes every cell from the goal back to the start (filling in the straight runs between jump points).
+    private static int Unroll(int goal)
+    {
+        int pw = _padWidth;
+        int n = 0;
+        int k = goal;
+        while (k >= 0)
+        {
+            int p = _parent[k];
+            _cellPath[n++] = Unpad(k);
+            if (p < 0)
+            {
+                break;
+            }
+            int kz = k / pw;
+            int pz = p / pw;
+            int step = Math.Sign(p - pz * pw - (k - kz * pw)) + Math.Sign(pz - kz) * pw;
+            for (int c = k + step; c != p; c += step)
+            {
+                _cellPath[n++] = Unpad(c);
+            }
+            k = p;
+        }
+        return n;
     }
 
     private static void Relax(int nc, float ng, int from, int nx, int nz, int gx, int gz, int gen)

@@ -166,7 +166,7 @@ public sealed class CharacterMover : Component
             {
                 var c = centre + new Vector3(0f, d, 0f);
                 var f = CollisionFlags.None;
-                Resolve(shape, ref c, ref f);
+                Resolve(shape, ref c, ref f, settle: d < 0f);
                 ClampToTerrain(ref c, half, ref f);
                 flags |= f;
                 centre = c;
@@ -182,7 +182,7 @@ public sealed class CharacterMover : Component
         {
             var down = centre - new Vector3(0f, step, 0f);
             var f = CollisionFlags.None;
-            Resolve(shape, ref down, ref f);
+            Resolve(shape, ref down, ref f, settle: true);
             ClampToTerrain(ref down, half, ref f);
             if ((f & CollisionFlags.Below) != 0 && down.Y < centre.Y)
             {
@@ -237,7 +237,7 @@ public sealed class CharacterMover : Component
         Resolve(shape, ref moved, ref flags);
         var down = moved - new Vector3(0f, step, 0f);
         var downFlags = CollisionFlags.None;
-        Resolve(shape, ref down, ref downFlags);
+        Resolve(shape, ref down, ref downFlags, settle: true);
         ClampToTerrain(ref down, half, ref downFlags);
         result = down;
         flags = (flags & ~CollisionFlags.Below) | downFlags;
@@ -298,7 +298,7 @@ public sealed class CharacterMover : Component
     }
 
     /// <summary>Pushes the capsule out of the gathered colliders; walkable ground lifts it straight up.</summary>
-    private void Resolve(CapsuleShape shape, ref Vector3 centre, ref CollisionFlags flags)
+    private void Resolve(CapsuleShape shape, ref Vector3 centre, ref CollisionFlags flags, bool settle = false)
     {
         for (int iter = 0; iter < MaxIterations; iter++)
         {
@@ -308,18 +308,18 @@ public sealed class CharacterMover : Component
                 var p = Candidates[i];
                 if (p.Kind == ProxyKind.Mesh)
                 {
-                    any |= ResolveMesh(shape, p, ref centre, ref flags);
+                    any |= ResolveMesh(shape, p, ref centre, ref flags, settle);
                     continue;
                 }
                 var pos = p.Position.ToJ();
                 var rot = p.Rotation.ToJ();
-                any |= Push(shape, p.QueryShape!, rot, pos, ref centre, ref flags);
+                any |= Push(shape, p.QueryShape!, rot, pos, ref centre, ref flags, settle);
             }
             for (int i = 0; i < OtherMovers.Count; i++)
             {
                 var m = OtherMovers[i];
                 var pos = m.WorldCentre.ToJ();
-                any |= Push(shape, m.CapsuleShape, JQuaternion.Identity, pos, ref centre, ref flags);
+                any |= Push(shape, m.CapsuleShape, JQuaternion.Identity, pos, ref centre, ref flags, settle);
             }
             if (!any)
             {
@@ -328,7 +328,7 @@ public sealed class CharacterMover : Component
         }
     }
 
-    private bool ResolveMesh(CapsuleShape shape, ColliderProxy p, ref Vector3 centre, ref CollisionFlags flags)
+    private bool ResolveMesh(CapsuleShape shape, ColliderProxy p, ref Vector3 centre, ref CollisionFlags flags, bool settle)
     {
         float r = SafeRadius;
         float half = HalfHeight;
@@ -356,7 +356,7 @@ public sealed class CharacterMover : Component
                 continue;
             }
             var tri = new TriangleSupport(va, vb, vc);
-            if (Push(shape, tri, JQuaternion.Identity, JVector.Zero, ref centre, ref flags))
+            if (Push(shape, tri, JQuaternion.Identity, JVector.Zero, ref centre, ref flags, settle))
             {
                 any = true;
                 min = centre - new Vector3(r, half, r);
@@ -366,7 +366,12 @@ public sealed class CharacterMover : Component
         return any;
     }
 
-    private bool Push<T>(CapsuleShape shape, in T other, in JQuaternion rot, in JVector pos, ref Vector3 centre, ref CollisionFlags flags)
+    /// <summary>
+    /// Pushes the capsule out of one shape. Walkable surfaces lift it straight up (no sliding down
+    /// slopes); when <paramref name="settle"/> is set (moving down) any upward-facing contact does,
+    /// so the capsule can stand on a ledge's edge.
+    /// </summary>
+    private bool Push<T>(CapsuleShape shape, in T other, in JQuaternion rot, in JVector pos, ref Vector3 centre, ref CollisionFlags flags, bool settle)
         where T : ISupportMappable
     {
         var me = centre.ToJ();
@@ -378,7 +383,7 @@ public sealed class CharacterMover : Component
         // The normal points from the capsule into the other shape; the surface faces the other way.
         var face = -normal.ToN();
         pen += PushMargin;
-        if (face.Y >= _cosSlope && face.Y > 0.05f)
+        if ((face.Y >= _cosSlope || settle) && face.Y > 0.05f)
         {
             centre.Y += MathF.Min(pen / face.Y, pen * 20f);
             flags |= CollisionFlags.Below;

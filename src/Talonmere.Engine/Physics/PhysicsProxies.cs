@@ -42,6 +42,9 @@ internal sealed class BodyProxy : PhysicsEntity
     public Vector3 SyncedPosition;
     public Quaternion SyncedRotation = Quaternion.Identity;
 
+    /// <summary>Reach of the body's shapes from its position.</summary>
+    public float Extent;
+
     public override SceneObject? ContactObject => Component.IsAlive ? Component.SceneObject : null;
 }
 

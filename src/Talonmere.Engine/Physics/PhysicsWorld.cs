@@ -19,6 +19,9 @@ internal static partial class PhysicsWorld
     /// <summary>Separation below which a speculative contact already counts as touching.</summary>
     private const float ContactSlop = 0.01f;
 
+    /// <summary>Steps a pair must stay apart before touching again counts as a new contact.</summary>
+    private const int ContactGraceSteps = 5;
+
     /// <summary>A kinematic move longer than this in one step is a jump, not a push.</summary>
     private const float TeleportDistance = 2f;
 
@@ -28,8 +31,8 @@ internal static partial class PhysicsWorld
     private static readonly List<MoverProxy> Movers = new();
     private static readonly List<ColliderProxy> MovingColliders = new();
     private static readonly List<ColliderProxy> Terrains = new();
-    private static readonly HashSet<long> PairsNow = new();
-    private static readonly HashSet<long> PairsBefore = new();
+    private static readonly Dictionary<long, int> PairLastSeen = new();
+    private static readonly List<long> StalePairs = new();
     private static readonly List<(PhysicsEntity A, PhysicsEntity B)> Began = new();
     private static readonly List<JVector> VertexScratch = new();
     private static readonly List<int> IndexScratch = new();
@@ -201,8 +204,8 @@ internal static partial class PhysicsWorld
         Movers.Clear();
         MovingColliders.Clear();
         Terrains.Clear();
-        PairsNow.Clear();
-        PairsBefore.Clear();
+        PairLastSeen.Clear();
+        StalePairs.Clear();
         Began.Clear();
         _world?.Clear();
         _ownersDirty = false;
@@ -236,8 +239,8 @@ internal static partial class PhysicsWorld
                 Unregister(Movers[i].Mover);
             }
         }
-        PairsNow.Clear();
-        PairsBefore.Clear();
+        PairLastSeen.Clear();
+        StalePairs.Clear();
         Began.Clear();
     }
 
@@ -471,6 +474,7 @@ internal static partial class PhysicsWorld
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             p.SimShape = shape;
             owner.MassDirty = true;
+            owner.Extent = MathF.Max(owner.Extent, offset.Length() + p.BoundRadius);
         }
         else
         {
@@ -588,6 +592,7 @@ internal static partial class PhysicsWorld
         owner.SyncedRotation = t.Rotation;
         body.Velocity = rb.VelocityValue.ToJ();
         body.AngularVelocity = rb.AngularVelocityValue.ToJ();
+        body.EnableCcd = true;
         rb.VelocityDirty = false;
         owner.Body = body;
         owner.MassDirty = true;
@@ -668,6 +673,7 @@ internal static partial class PhysicsWorld
         {
             PrepareMover(Movers[i], dt);
         }
+        StepCount++;
         try
         {
             world.Step(dt, false);
@@ -676,7 +682,6 @@ internal static partial class PhysicsWorld
         {
             Log.Error($"Physics step failed: {e.Message}");
         }
-        StepCount++;
         for (int i = 0; i < Bodies.Count; i++)
         {
             WriteBack(Bodies[i]);
@@ -891,11 +896,42 @@ internal static partial class PhysicsWorld
             body.AngularVelocity = JVector.Zero;
             return;
         }
+        if (KeepAboveTerrain(ref pos, p))
+        {
+            body.Position = pos.ToJ();
+            var v = body.Velocity;
+            body.Velocity = new JVector(v.X * 0.5f, MathF.Max(v.Y, 0f), v.Z * 0.5f);
+            rb.VelocityValue = body.Velocity.ToN();
+        }
         var t = rb.Transform;
         t.Position = pos;
         t.Rotation = rot;
         p.SyncedPosition = t.Position;
         p.SyncedRotation = t.Rotation;
+    }
+
+    /// <summary>
+    /// Small fast bodies can slip through the terrain's thin triangles in one step; one whose centre
+    /// ended up under the ground is put back on top.
+    /// </summary>
+    private static bool KeepAboveTerrain(ref Vector3 pos, BodyProxy p)
+    {
+        for (int i = 0; i < Terrains.Count; i++)
+        {
+            var tp = Terrains[i];
+            if (!tp.InSimulation || (tp.Collider as TerrainCollider)?.Terrain is not { } terrain || !terrain.Contains(pos))
+            {
+                continue;
+            }
+            float ground = terrain.SampleHeight(pos);
+            if (pos.Y < ground)
+            {
+                pos.Y = ground + MathF.Max(p.Extent, 0.01f);
+                return true;
+            }
+            return false;
+        }
+        return false;
     }
 
     // ---- contacts ----
@@ -915,10 +951,12 @@ internal static partial class PhysicsWorld
             return;
         }
         long key = PairKey(a, b);
-        if (PairsNow.Add(key) && !PairsBefore.Contains(key))
+        int step = StepCount;
+        if (!PairLastSeen.TryGetValue(key, out int last) || step - last > ContactGraceSteps)
         {
             Began.Add((a, b));
         }
+        PairLastSeen[key] = step;
     }
 
     private static void DetectTriggers()
@@ -1000,13 +1038,22 @@ internal static partial class PhysicsWorld
 
     private static void DeliverBegun()
     {
-        // Pairs touching now become the reference for the next step.
-        PairsBefore.Clear();
-        foreach (var key in PairsNow)
+        // Forget pairs that have been apart for a while.
+        if (PairLastSeen.Count > 0)
         {
-            PairsBefore.Add(key);
+            StalePairs.Clear();
+            foreach (var entry in PairLastSeen)
+            {
+                if (StepCount - entry.Value > ContactGraceSteps)
+                {
+                    StalePairs.Add(entry.Key);
+                }
+            }
+            for (int i = 0; i < StalePairs.Count; i++)
+            {
+                PairLastSeen.Remove(StalePairs[i]);
+            }
         }
-        PairsNow.Clear();
         for (int i = 0; i < Began.Count; i++)
         {
             var (a, b) = Began[i];

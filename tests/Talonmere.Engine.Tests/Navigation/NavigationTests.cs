@@ -240,4 +240,60 @@ public sealed class NavigationTests : IDisposable
         Assert.True(NavMesh.IsWalkable(new Vector3(10f, 0f, 50f)), "low enough to step over");
         Assert.True(NavMesh.IsWalkable(new Vector3(20f, 0f, 10f)));
     }
+
+    [Fact]
+    public void JumpPointSearchFindsPathsAsShortAsCellByCellSearch()
+    {
+        var terrain = MakeTerrain();
+        Random.InitState(7);
+        var rocks = new List<NavObstacle>();
+        for (int i = 0; i < 140; i++)
+        {
+            var at = new Vector3(Random.Range(0f, 64f), 0f, Random.Range(0f, 64f));
+            rocks.Add(Random.Value < 0.5f
+                ? NavObstacle.Circle(at, Random.Range(0.2f, 2f))
+                : NavObstacle.Box(at, new Vector3(Random.Range(0.2f, 4f), 0f, Random.Range(0.2f, 0.8f))));
+        }
+        NavMesh.Bake(terrain, rocks, 1f, 40f);
+        // A cluttered field: a good share blocked, so paths must weave.
+        Assert.InRange(NavMesh.WalkableCount, 64 * 64 / 2, 64 * 64 * 17 / 20);
+        int compared = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            int ax = Random.Range(0, 64), az = Random.Range(0, 64), bx = Random.Range(0, 64), bz = Random.Range(0, 64);
+            float cells = NavMesh.GridDistance(ax, az, bx, bz, jumpPoints: false);
+            float jumps = NavMesh.GridDistance(ax, az, bx, bz, jumpPoints: true);
+            Assert.False(float.IsNaN(jumps), $"broken chain of cells from ({ax},{az}) to ({bx},{bz})");
+            Assert.True(MathF.Abs(cells - jumps) < 1e-3f, $"({ax},{az}) to ({bx},{bz}): {cells} cell by cell, {jumps} by jump points");
+            if (cells > 0f)
+            {
+                compared++;
+            }
+        }
+        Assert.True(compared > 150, $"only {compared} pairs had paths");
+    }
+
+    [Fact]
+    public void ChasingAMovingTargetReusesThePathAndCatchesUp()
+    {
+        var terrain = MakeTerrain();
+        var wall = new List<NavObstacle> { NavObstacle.Box(new Vector3(32f, 3f, 32f), new Vector3(12f, 1f, 1f)) };
+        NavMesh.Bake(terrain, wall, 1f, 40f);
+        var wolf = MakeAgent(new Vector3(32f, 0f, 24f));
+        wolf.StoppingDistance = 1f;
+        var prey = new Vector3(30f, 0f, 40f);
+        wolf.SetDestination(prey);
+        int searches = NavMesh.Searches;
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            // The prey strolls along +x behind the wall at 1 m/s; the wolf is told every frame.
+            prey.X = MathF.Min(30f + frame / 60f, 40f);
+            wolf.SetDestination(prey);
+            _host.Step();
+            Assert.False(InsideWall(wolf.Transform.Position));
+        }
+        Assert.True(NavMesh.Searches - searches <= 12, $"{NavMesh.Searches - searches} searches for a target moving 1 m/s");
+        var p = wolf.Transform.Position;
+        Assert.InRange(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(prey.X, prey.Z)), 0.9f, 1.1f);
+    }
 }

@@ -135,4 +135,57 @@ public class BodyTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.NotNull(floor);
     }
+
+    [Theory]
+    [InlineData(0.012f, 0f)]
+    [InlineData(0.012f, 25f)]
+    [InlineData(0.5f, 8f)]
+    public void Bodies_thrown_onto_terrain_come_to_rest_on_its_surface(float size, float throwSpeed)
+    {
+        using var fx = new PhysicsFixture();
+        var terrain = PhysicsFixture.Ground(64f, 33, (x, z) => 2f + 0.15f * x + 0.4f * MathF.Sin(z * 0.3f));
+        var shell = PhysicsFixture.Box("Shell", new Vector3(20, 8, 30), new Vector3(size, size, size * 3f));
+        var rb = PhysicsFixture.Body(shell);
+        rb.AngularDrag = 2f;
+        rb.Drag = 0.2f;
+        rb.Velocity = new Vector3(throwSpeed * 0.3f, -throwSpeed, 0.1f * throwSpeed);
+        fx.Host.RunSeconds(4f);
+
+        var p = shell.Transform.Position;
+        float ground = terrain.SampleHeight(p);
+        Assert.InRange(p.Y - ground, -0.02f, size * 2f + 0.05f);
+        Assert.True(rb.Velocity.Length() < 0.5f, $"{rb.Velocity}");
+    }
+
+    [Fact]
+    public void A_mover_entering_a_trigger_is_reported_once_per_entry()
+    {
+        using var fx = new PhysicsFixture();
+        PhysicsFixture.Ground(64f, 33, (x, z) => 0f);
+        var zone = PhysicsFixture.Box("Zone", new Vector3(32, 1, 32), new Vector3(2, 2, 2));
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var player = new SceneObject("Player");
+        player.Transform.Position = new Vector3(28, 0, 32);
+        var mover = player.AddComponent<CharacterMover>();
+        var playerLog = player.AddComponent<ContactLog>();
+        float speed = 4f;
+        fx.Host.Script = _ =>
+        {
+            var x = player.Transform.Position.X;
+            if (x > 36f || x < 28f)
+            {
+                speed = -speed;
+            }
+            mover.Move(new Vector3(speed * fx.Host.FrameSeconds, -0.05f, 0));
+        };
+
+        fx.Host.RunSeconds(1.5f);
+        Assert.Equal(new[] { "Player" }, zoneLog.Others);
+        Assert.Equal(new[] { "Zone" }, playerLog.Others);
+        // Walking out and back in again is a second entry; the trigger never blocked the walk.
+        fx.Host.RunSeconds(2f);
+        Assert.Equal(new[] { "Player", "Player" }, zoneLog.Others);
+        Assert.Equal(2, playerLog.Others.Count);
+    }
 }

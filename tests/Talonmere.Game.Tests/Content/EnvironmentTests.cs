@@ -52,6 +52,57 @@ public class EnvironmentTests
     }
 
     [Fact]
+    public void A_shot_into_the_forest_strikes_wood_and_a_walker_cannot_pass_a_trunk()
+    {
+        var host = new HeadlessHost();
+        var env = EnvironmentBuilder.Build(1);
+        Engine.Engine.FlushCreations();
+        host.Step(1);
+
+        // The nearest tree to the clearing's centre, shot at from the middle at chest height.
+        SceneObject? nearest = null;
+        foreach (var t in env.Root.FindChild("Trees")!.Children)
+        {
+            if (nearest is null || Flat(t.Transform.Position) < Flat(nearest.Transform.Position))
+            {
+                nearest = t;
+            }
+        }
+        var target = nearest!.Transform.Position + new Vector3(0, 1.3f, 0);
+        var toward = new Vector3(target.X, 0, target.Z);
+        var from = env.OnGround(toward.X * 0.5f, toward.Z * 0.5f) + new Vector3(0, 1.3f, 0);
+        Assert.True(Physics.Raycast(from, Vector3.Normalize(target - from), 200f, Layers.DefaultRaycastMask, out var hit));
+        Assert.Same(nearest, hit.Object);
+        Assert.Equal("wood", hit.Object.Tag);
+
+        // A walker heading straight for the trunk stops against it.
+        var trunk = nearest.Transform.Position;
+        var start = env.OnGround(trunk.X - trunk.X / Flat(trunk) * 4f, trunk.Z - trunk.Z / Flat(trunk) * 4f);
+        var walker = new SceneObject("Walker");
+        walker.Transform.Position = start + new Vector3(0, 0.05f, 0);
+        var mover = walker.AddComponent<CharacterMover>();
+        Engine.Engine.FlushCreations();
+        host.Step(1);
+        var step = Vector3.Normalize(new Vector3(trunk.X - start.X, 0, trunk.Z - start.Z)) * 0.1f;
+        for (int i = 0; i < 80; i++)
+        {
+            mover.Move(step);
+            host.Step(1);
+        }
+        Assert.True(Flat(walker.Transform.Position - trunk) > 0.3f, "the walker went through the trunk");
+        Assert.True(Flat(walker.Transform.Position - start) > 2f, "the walker did not get going");
+
+        // Trees far out on the rim carry no collider.
+        foreach (var t in env.Root.FindChild("Trees")!.Children)
+        {
+            bool reachable = Flat(t.Transform.Position) < env.Shape.PlayRadius + EnvironmentBuilder.ColliderMargin;
+            Assert.Equal(reachable, t.GetComponent<CapsuleCollider>() is not null);
+        }
+    }
+
+    private static float Flat(Vector3 p) => new Vector2(p.X, p.Z).Length();
+
+    [Fact]
     public void Environment_is_the_same_for_a_seed_and_differs_for_another()
     {
         static (int Trees, ulong Terrain, Vector3 First) Make(int seed)

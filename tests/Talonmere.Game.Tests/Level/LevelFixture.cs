@@ -139,6 +139,7 @@ internal sealed class LevelFixture : IDisposable
 
         Screen = HudBuilder.Build(Level);
         Level.hudmenuController = Screen.Hud;
+        Screen.Hud._playercontroller = Player;
         return this;
     }
 

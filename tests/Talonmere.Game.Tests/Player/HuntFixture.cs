@@ -59,6 +59,18 @@ internal sealed class HuntFixture : IDisposable
 
     public raycastfire Shot => PlayerObject!.FindDescendant("ShotOrigin")!.GetComponent<raycastfire>()!;
 
+    public HUDMenuController? Hud { get; private set; }
+
+    /// <summary>A bare HUD panel (before <see cref="BuildPlayer"/>), holding the zoom button and the scope overlay.</summary>
+    public HUDMenuController AddHud()
+    {
+        Hud = new SceneObject("HUD").AddComponent<HUDMenuController>();
+        var zoom = new SceneObject("ZoomButton", Hud.SceneObject);
+        Hud.TapOnZoomButton = zoom;
+        new SceneObject("ScopeOverlay", Hud.SceneObject).SetActive(false);
+        return Hud;
+    }
+
     /// <summary>A static floor, its top at y = 0.</summary>
     public SceneObject Floor()
     {
@@ -76,6 +88,12 @@ internal sealed class HuntFixture : IDisposable
         AmmoText = new SceneObject("AmmoText").AddComponent<Text>();
         Selector.AIM = Crosshair;
         Selector.ammotext = AmmoText;
+        if (Hud is not null)
+        {
+            // The HUD hands its widgets to the selector every frame.
+            Hud.AIM = Crosshair;
+            Hud.ammoText = AmmoText;
+        }
         return PlayerObject;
     }
 

@@ -1,0 +1,378 @@
+using System.Numerics;
+using Talonmere.Engine;
+
+namespace Talonmere.Content.Kit;
+
+/// <summary>The guns the kit can build.</summary>
+public enum GunKind
+{
+    /// <summary>A scoped bolt-action hunting rifle.</summary>
+    HuntingRifle,
+
+    /// <summary>A lever-action carbine with open sights.</summary>
+    LeverCarbine,
+
+    /// <summary>A pump shotgun.</summary>
+    Shotgun,
+
+    /// <summary>A semi-automatic pistol.</summary>
+    Pistol,
+}
+
+/// <summary>The parts of a built gun, kept on its root.</summary>
+public sealed class GunModel : Component
+{
+    /// <summary>Which gun.</summary>
+    public GunKind Kind;
+
+    /// <summary>The barrel's end, looking along the barrel.</summary>
+    public SceneObject? Muzzle;
+
+    /// <summary>Where spent shells leave the gun.</summary>
+    public SceneObject? Shell;
+
+    /// <summary>The magazine.</summary>
+    public SceneObject? Clip;
+
+    /// <summary>The muzzle flash (inactive until a shot shows it).</summary>
+    public SceneObject? Flash;
+
+    /// <summary>The scope, when the gun has one.</summary>
+    public SceneObject? Scope;
+
+    /// <summary>Overall length in metres.</summary>
+    public float Length;
+
+    /// <summary>The gun's clips ("idle", "fire", "reload", "cycle").</summary>
+    public List<AnimationClip> Clips = new();
+}
+
+/// <summary>
+/// First-person guns: each a hierarchy under its root (origin at the firing hand, barrel along +Z,
+/// top +Y, on the weapon layer) with the named parts "muzzle" (a transform at the barrel's end),
+/// "shell" (the ejection port), "clip" (the magazine) and a muzzle flash under the muzzle. The parts
+/// sit under a "Model" pivot that the gun's clips move (recoil, reload, cycling the action).
+/// </summary>
+public static class GunModels
+{
+    /// <summary>Every gun.</summary>
+    public static readonly GunKind[] AllKinds = (GunKind[])Enum.GetValues(typeof(GunKind));
+
+    private static Color C(string hex) => Color.FromHex(hex);
+
+    private static readonly Color Blued = C("2a2c30");
+    private static readonly Color Steel = C("4a4e54");
+    private static readonly Color Walnut = C("6a4226");
+    private static readonly Color DarkWood = C("4a2e1a");
+    private static readonly Color Polymer = C("1e2022");
+    private static readonly Color Brass = C("c8a040");
+
+    /// <summary>Builds a gun in the loaded scene.</summary>
+    public static SceneObject Build(GunKind kind) => Build(kind, new SceneObject(kind.ToString()));
+
+    /// <summary>Builds a gun as a template (outside the scene).</summary>
+    public static SceneObject BuildTemplate(GunKind kind) => Build(kind, SceneObject.CreateTemplate(kind.ToString()));
+
+    private static SceneObject Part(string name, SceneObject parent, Vector3 pos, Mesh? mesh)
+    {
+        var o = new SceneObject(name, parent) { Layer = Layers.Weapon };
+        o.Transform.LocalPosition = pos;
+        if (mesh is not null)
+        {
+            o.AddComponent<MeshRenderer>().Mesh = mesh;
+        }
+        return o;
+    }
+
+    private static SceneObject Build(GunKind kind, SceneObject root)
+    {
+        root.Layer = Layers.Weapon;
+        var model = Part("Model", root, Vector3.Zero, null);
+        var info = root.AddComponent<GunModel>();
+        info.Kind = kind;
+        var b = new MeshBuilder();
+        Vector3 muzzleAt, shellAt, clipAt;
+        Mesh clipMesh;
+        SceneObject? moving = null;
+        string movingName;
+        switch (kind)
+        {
+            case GunKind.HuntingRifle:
+            {
+                float barrel = 0.62f;
+                Stock(b, Walnut, 0.36f);
+                b.Box(new Vector3(0, 0.035f, 0.12f), new Vector3(0.04f, 0.05f, 0.24f), Blued);              // receiver
+                b.Box(new Vector3(0, 0.0f, 0.32f), new Vector3(0.05f, 0.05f, 0.3f), Walnut);               // forend
+                b.Tube(new Vector3(0, 0.04f, 0.2f), new Vector3(0, 0.04f, 0.2f + barrel), 0.012f, 0.009f, 8, Blued);
+                TriggerGuard(b, Steel);
+                muzzleAt = new Vector3(0, 0.04f, 0.2f + barrel);
+                shellAt = new Vector3(0.03f, 0.05f, 0.1f);
+                clipAt = new Vector3(0, -0.01f, 0.1f);
+                clipMesh = BoxMesh("RifleClip", new Vector3(0.03f, 0.05f, 0.08f), new Vector3(0, -0.025f, 0), Polymer);
+                var scope = Part("Scope", model, new Vector3(0, 0.1f, 0.12f), ScopeMesh());
+                info.Scope = scope;
+                var boltB = new MeshBuilder();
+                boltB.Tube(Vector3.Zero, new Vector3(0.05f, -0.02f, 0), 0.005f, 0.005f, 5, Steel);
+                boltB.Icosphere(new Vector3(0.055f, -0.022f, 0), 0.011f, 0, Steel);
+                moving = Part("Bolt", model, new Vector3(0.02f, 0.05f, 0.02f), boltB.ToMesh("Bolt"));
+                movingName = "Bolt";
+                info.Length = 0.2f + barrel + 0.36f;
+                break;
+            }
+            case GunKind.LeverCarbine:
+            {
+                float barrel = 0.48f;
+                Stock(b, DarkWood, 0.33f);
+                b.Box(new Vector3(0, 0.03f, 0.1f), new Vector3(0.04f, 0.07f, 0.2f), Steel);
+                b.Box(new Vector3(0, 0.015f, 0.3f), new Vector3(0.045f, 0.04f, 0.2f), DarkWood);
+                b.Tube(new Vector3(0, 0.045f, 0.18f), new Vector3(0, 0.045f, 0.18f + barrel), 0.011f, 0.01f, 8, Blued);
+                b.Box(new Vector3(0, 0.064f, 0.16f + barrel), new Vector3(0.004f, 0.012f, 0.01f), Steel); // front sight
+                b.Box(new Vector3(0, 0.068f, 0.22f), new Vector3(0.02f, 0.01f, 0.006f), Steel);           // rear sight
+                muzzleAt = new Vector3(0, 0.045f, 0.18f + barrel);
+                shellAt = new Vector3(0, 0.07f, 0.1f);
+                clipAt = new Vector3(0, 0.018f, 0.2f);
+                var tube = new MeshBuilder();
+                tube.Tube(Vector3.Zero, new Vector3(0, 0, barrel - 0.04f), 0.008f, 0.008f, 6, Blued);
+                clipMesh = tube.ToMesh("CarbineClip");
+                var lever = new MeshBuilder();
+                lever.Box(new Vector3(0, -0.03f, 0.02f), new Vector3(0.01f, 0.06f, 0.012f), Steel);
+                lever.Box(new Vector3(0, -0.06f, -0.02f), new Vector3(0.01f, 0.012f, 0.08f), Steel);
+                moving = Part("Lever", model, new Vector3(0, -0.005f, 0.06f), lever.ToMesh("Lever"));
+                movingName = "Lever";
+                info.Length = 0.18f + barrel + 0.33f;
+                break;
+            }
+            case GunKind.Shotgun:
+            {
+                float barrel = 0.66f;
+                Stock(b, Polymer, 0.36f);
+                b.Box(new Vector3(0, 0.03f, 0.11f), new Vector3(0.045f, 0.07f, 0.22f), Blued);
+                b.Tube(new Vector3(0, 0.05f, 0.2f), new Vector3(0, 0.05f, 0.2f + barrel), 0.016f, 0.015f, 8, Blued);
+                b.Box(new Vector3(0, 0.069f, 0.18f + barrel), new Vector3(0.006f, 0.006f, 0.006f), Brass); // bead
+                TriggerGuard(b, Polymer);
+                muzzleAt = new Vector3(0, 0.05f, 0.2f + barrel);
+                shellAt = new Vector3(0.03f, 0.04f, 0.12f);
+                clipAt = new Vector3(0, 0.018f, 0.22f);
+                var tube = new MeshBuilder();
+                tube.Tube(Vector3.Zero, new Vector3(0, 0, barrel - 0.08f), 0.012f, 0.012f, 6, Blued);
+                clipMesh = tube.ToMesh("ShotgunClip");
+                var pump = new MeshBuilder();
+                pump.Tube(new Vector3(0, 0, 0), new Vector3(0, 0, 0.2f), 0.024f, 0.024f, 8, Polymer);
+                moving = Part("Pump", model, new Vector3(0, 0.02f, 0.34f), pump.ToMesh("Pump"));
+                movingName = "Pump";
+                info.Length = 0.2f + barrel + 0.36f;
+                break;
+            }
+            default:
+            {
+                // The pistol's grip is under the hand; the slide runs forward over it.
+                var grip = new Vector2[] { new(-0.018f, 0.02f), new(0.018f, 0.02f), new(0.012f, -0.1f), new(-0.022f, -0.1f) };
+                b.Matrix = MeshBuilder.TRS(new Vector3(0.013f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f));
+                b.Extrude(grip, 0.026f, Polymer);
+                b.Matrix = Matrix4x4.Identity;
+                b.Box(new Vector3(0, 0.02f, 0.06f), new Vector3(0.024f, 0.022f, 0.13f), Polymer);           // frame
+                TriggerGuard(b, Polymer, 0.6f);
+                muzzleAt = new Vector3(0, 0.045f, 0.16f);
+                shellAt = new Vector3(0.015f, 0.05f, 0.05f);
+                clipAt = new Vector3(0, -0.02f, 0.0f);
+                clipMesh = BoxMesh("PistolClip", new Vector3(0.02f, 0.08f, 0.03f), new Vector3(0, -0.04f, 0), Steel);
+                var slide = new MeshBuilder();
+                slide.Box(new Vector3(0, 0, 0.075f), new Vector3(0.026f, 0.026f, 0.17f), Steel);
+                slide.Box(new Vector3(0, 0.016f, 0.15f), new Vector3(0.004f, 0.006f, 0.006f), Blued);
+                slide.Box(new Vector3(0, 0.016f, 0.005f), new Vector3(0.016f, 0.006f, 0.006f), Blued);
+                moving = Part("Slide", model, new Vector3(0, 0.045f, -0.01f), slide.ToMesh("Slide"));
+                movingName = "Slide";
+                info.Length = 0.2f;
+                break;
+            }
+        }
+        Part("Body", model, Vector3.Zero, b.ToMesh(kind + "Body"));
+        info.Clip = Part("clip", model, clipAt, clipMesh);
+        info.Shell = Part("shell", model, shellAt, null);
+        var muzzle = Part("muzzle", model, muzzleAt, null);
+        info.Muzzle = muzzle;
+        var flash = Part("MuzzleFlash", muzzle, Vector3.Zero, MuzzleFlashMesh(kind == GunKind.Shotgun ? 1.4f : kind == GunKind.Pistol ? 0.7f : 1f));
+        var fr = flash.GetComponent<MeshRenderer>()!;
+        fr.Unlit = true;
+        flash.SetActive(false);
+        info.Flash = flash;
+        info.Clips = GunClips(kind, movingName, clipAt, moving!.Transform.LocalPosition);
+        var player = root.AddComponent<ClipPlayer>();
+        player.Clips.AddRange(info.Clips);
+        player.DefaultClip = "idle";
+        return root;
+    }
+
+    private static Mesh BoxMesh(string name, Vector3 size, Vector3 centre, Color c)
+    {
+        var b = new MeshBuilder();
+        b.Box(centre, size, c);
+        return b.ToMesh(name);
+    }
+
+    private static void Stock(MeshBuilder b, Color wood, float length)
+    {
+        // Butt stock from the grip backwards, dropping at the heel.
+        var side = new Vector2[]
+        {
+            new(0.0f, 0.05f), new(0.02f, -0.01f), new(-0.06f, -0.06f), new(-length, -0.09f), new(-length, 0.03f), new(-0.08f, 0.04f),
+        };
+        // The outline is drawn in the ZY plane (x of the outline = z of the gun).
+        var saved = b.Matrix;
+        b.Matrix = MeshBuilder.TRS(new Vector3(0.02f, 0, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f)) * saved;
+        b.Extrude(side, 0.04f, wood);
+        b.Matrix = saved;
+    }
+
+    private static void TriggerGuard(MeshBuilder b, Color c, float scale = 1f)
+    {
+        b.Box(new Vector3(0, -0.022f * scale, 0.03f * scale), new Vector3(0.008f, 0.004f, 0.06f * scale), c);
+        b.Box(new Vector3(0, -0.01f * scale, 0.058f * scale), new Vector3(0.008f, 0.026f * scale, 0.004f), c);
+        b.Box(new Vector3(0, -0.008f * scale, 0.02f * scale), new Vector3(0.004f, 0.02f * scale, 0.004f), C("101010"));
+    }
+
+    private static Mesh ScopeMesh()
+    {
+        var b = new MeshBuilder();
+        b.Tube(new Vector3(0, 0, -0.12f), new Vector3(0, 0, -0.07f), 0.022f, 0.014f, 10, Blued);
+        b.Tube(new Vector3(0, 0, -0.07f), new Vector3(0, 0, 0.1f), 0.013f, 0.013f, 10, Blued);
+        b.Tube(new Vector3(0, 0, 0.1f), new Vector3(0, 0, 0.17f), 0.014f, 0.025f, 10, Blued);
+        b.Tube(new Vector3(0, 0.012f, 0.0f), new Vector3(0, 0.03f, 0.0f), 0.008f, 0.008f, 8, Steel);   // turret
+        b.Tube(new Vector3(0, 0, 0.01f), new Vector3(0.028f, 0, 0.01f), 0.007f, 0.007f, 8, Steel);
+        b.Box(new Vector3(0, -0.03f, -0.05f), new Vector3(0.012f, 0.03f, 0.012f), Steel);           // mounts
+        b.Box(new Vector3(0, -0.03f, 0.07f), new Vector3(0.012f, 0.03f, 0.012f), Steel);
+        b.Matrix = MeshBuilder.T(new Vector3(0, 0, 0.1705f));
+        b.Cylinder(10, 0.022f, 0.022f, 0.001f, C("4a7aa8"), C("8ab8e0"));                            // objective glass
+        b.Matrix = Matrix4x4.Identity;
+        return b.ToMesh("Scope");
+    }
+
+    /// <summary>
+    /// A muzzle flash: a bright star facing along +Z with crossed spikes reaching forward, coloured
+    /// white-yellow at the core to orange at the tips. Drawn unlit.
+    /// </summary>
+    public static Mesh MuzzleFlashMesh(float size = 1f)
+    {
+        var b = new MeshBuilder();
+        var core = new Color(1f, 0.97f, 0.8f);
+        var mid = new Color(1f, 0.8f, 0.3f);
+        var tip = new Color(1f, 0.45f, 0.1f, 0.8f);
+        int points = 8;
+        float outer = 0.09f * size, inner = 0.03f * size;
+        for (int i = 0; i < points * 2; i++)
+        {
+            float a0 = i * MathF.PI / points;
+            float a1 = (i + 1) * MathF.PI / points;
+            float r0 = (i & 1) == 0 ? outer : inner;
+            float r1 = (i & 1) == 0 ? inner : outer;
+            var p0 = new Vector3(MathF.Cos(a0) * r0, MathF.Sin(a0) * r0, 0.01f);
+            var p1 = new Vector3(MathF.Cos(a1) * r1, MathF.Sin(a1) * r1, 0.01f);
+            var c0 = (i & 1) == 0 ? tip : mid;
+            var c1 = (i & 1) == 0 ? mid : tip;
+            b.Triangle(new Vector3(0, 0, 0.01f), p1, p0, core, c1, c0);
+            b.Triangle(new Vector3(0, 0, 0.01f), p0, p1, core, c0, c1);
+        }
+        // Forward spikes: three crossed blades.
+        float len = 0.22f * size, w = 0.035f * size;
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i * MathF.PI / 3f;
+            var side = new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * w;
+            var near = Vector3.Zero;
+            var far = new Vector3(0, 0, len);
+            b.Triangle(near - side, far, near + side, mid, tip, mid);
+            b.Triangle(near + side, far, near - side, mid, tip, mid);
+            b.Triangle(near - side * 1.6f + new Vector3(0, 0, len * 0.25f), near + side * 1.6f + new Vector3(0, 0, len * 0.25f), near, core, core, core);
+            b.Triangle(near + side * 1.6f + new Vector3(0, 0, len * 0.25f), near - side * 1.6f + new Vector3(0, 0, len * 0.25f), near, core, core, core);
+        }
+        return b.ToMesh("MuzzleFlash");
+    }
+
+    /// <summary>A spent cartridge case (brass, or a red hull for the shotgun), lying along +Z.</summary>
+    public static Mesh ShellMesh(GunKind kind)
+    {
+        var b = new MeshBuilder();
+        var (len, r, color, rim) = kind switch
+        {
+            GunKind.Shotgun => (0.065f, 0.0105f, C("b02a22"), Brass),
+            GunKind.Pistol => (0.019f, 0.0048f, Brass, C("a88030")),
+            GunKind.LeverCarbine => (0.051f, 0.0055f, Brass, C("a88030")),
+            _ => (0.063f, 0.006f, Brass, C("a88030")),
+        };
+        b.Matrix = MeshBuilder.TRS(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        float rimLen = kind == GunKind.Shotgun ? len * 0.25f : len * 0.08f;
+        b.Cylinder(6, r * 1.08f, r * 1.08f, rimLen, rim);
+        b.Matrix = MeshBuilder.TRS(new Vector3(0, 0, rimLen), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        b.Cylinder(6, r, kind == GunKind.Shotgun ? r : r * 0.85f, len - rimLen, color);
+        return b.ToMesh($"Shell{kind}");
+    }
+
+    private static List<AnimationClip> GunClips(GunKind kind, string moving, Vector3 clipRest, Vector3 movingRest)
+    {
+        const string model = "Model";
+        string clipPath = "Model/clip";
+        string movingPath = "Model/" + moving;
+        float kick = kind switch { GunKind.Shotgun => 1.5f, GunKind.Pistol => 0.8f, _ => 1f };
+        static float Smooth(float e0, float e1, float x)
+        {
+            float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
+            return t * t * (3f - 2f * t);
+        }
+        var clips = new List<AnimationClip>
+        {
+            new("idle", 3f, true,
+                new BoneTrack(model, t => MathX.Euler(0.4f * MathF.Sin(MathF.Tau * t / 3f), 0.3f * MathF.Sin(MathF.Tau * t * 2f / 3f), 0),
+                    t => new Vector3(0, 0.002f * MathF.Sin(MathF.Tau * t / 3f), 0))),
+        };
+        // Fire: a sharp kick back and up, settling.
+        {
+            float T = kind == GunKind.Pistol ? 0.25f : 0.35f;
+            float Up(float t) => t < 0.04f ? t / 0.04f : MathF.Exp(-(t - 0.04f) * 14f);
+            clips.Add(new AnimationClip("fire", T, false,
+                new BoneTrack(model, t => MathX.Euler(-6f * kick * Up(t), 0, 0), t => new Vector3(0, 0.004f * kick * Up(t), -0.05f * kick * Up(t))),
+                new BoneTrack(movingPath, null, t => kind == GunKind.Pistol ? movingRest + new Vector3(0, 0, -0.035f * Up(t)) : movingRest)));
+        }
+        // Cycle the action: bolt up and back, the lever down, the pump back; then home.
+        {
+            const float T = 0.7f;
+            float Out(float t) => Smooth(0.05f, 0.25f, t) * (1f - Smooth(0.45f, 0.65f, t));
+            var tracks = new List<BoneTrack>
+            {
+                new(model, t => MathX.Euler(-3f * Out(t), 0, 8f * Out(t)), null),
+            };
+            switch (kind)
+            {
+                case GunKind.HuntingRifle:
+                    tracks.Add(new BoneTrack(movingPath, t => MathX.Euler(0, 0, -70f * Smooth(0.05f, 0.18f, t) * (1f - Smooth(0.5f, 0.62f, t))),
+                        t => movingRest + new Vector3(0, 0, -0.07f * Smooth(0.18f, 0.3f, t) * (1f - Smooth(0.38f, 0.5f, t)))));
+                    break;
+                case GunKind.LeverCarbine:
+                    tracks.Add(new BoneTrack(movingPath, t => MathX.Euler(-50f * Out(t), 0, 0)));
+                    break;
+                case GunKind.Shotgun:
+                    tracks.Add(new BoneTrack(movingPath, null, t => movingRest + new Vector3(0, 0, -0.08f * Out(t))));
+                    break;
+                default:
+                    tracks.Add(new BoneTrack(movingPath, null, t => movingRest + new Vector3(0, 0, -0.035f * Out(t))));
+                    break;
+            }
+            clips.Add(new AnimationClip("cycle", T, false, tracks.ToArray()));
+        }
+        // Reload: tilt the gun, drop the magazine out of sight, bring a fresh one in.
+        {
+            const float T = 1.6f;
+            clips.Add(new AnimationClip("reload", T, false,
+                new BoneTrack(model, t =>
+                {
+                    float tilt = Smooth(0f, 0.3f, t) * (1f - Smooth(1.3f, 1.6f, t));
+                    return MathX.Euler(-10f * tilt, -15f * tilt, 25f * tilt);
+                }, t => new Vector3(0, -0.03f * Smooth(0f, 0.3f, t) * (1f - Smooth(1.3f, 1.6f, t)), 0)),
+                new BoneTrack(clipPath, null, t =>
+                {
+                    float drop = Smooth(0.3f, 0.55f, t) * (1f - Smooth(0.85f, 1.15f, t));
+                    return clipRest + new Vector3(0, -0.25f * drop, 0);
+                })));
+        }
+        return clips;
+    }
+}

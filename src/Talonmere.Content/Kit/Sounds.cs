@@ -1,0 +1,591 @@
+using Talonmere.Engine;
+
+namespace Talonmere.Content.Kit;
+
+/// <summary>
+/// The game's synthesised sounds (22050 Hz mono), built on first use and cached by name.
+/// Shots per gun, the actions of the guns, the player's steps, jumps and cries, the animals'
+/// calls, birdsong, a wind loop and the menu music loop.
+/// </summary>
+public static class Sounds
+{
+    /// <summary>Samples per second of every clip.</summary>
+    public const int SampleRate = Synth.Rate;
+
+    /// <summary>Every sound name.</summary>
+    public static readonly string[] Names =
+    {
+        "shot", "shot_rifle", "shot_carbine", "shot_shotgun", "shot_pistol",
+        "bolt", "lever", "pump", "reload", "dryclick", "switch",
+        "footstep_grass", "footstep_grass2", "footstep_grass3", "jump", "land", "hurt",
+        "stag", "boar", "fox", "bear", "wolf", "cow", "sheep", "horse",
+        "birdsong", "wind", "music_menu",
+    };
+
+    /// <summary>The sounds that are meant to loop seamlessly.</summary>
+    public static readonly string[] Loops = { "wind", "music_menu" };
+
+    private static readonly Dictionary<string, AudioClip> Cache = new();
+
+    /// <summary>The named sound, built once; null (and one log line) for an unknown name.</summary>
+    public static AudioClip? Get(string name)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(name, out var clip))
+            {
+                return clip;
+            }
+            if (Array.IndexOf(Names, name) < 0)
+            {
+                Log.Error($"No sound named {name}.");
+                return null;
+            }
+            clip = Build(name);
+            Cache[name] = clip;
+            return clip;
+        }
+    }
+
+    /// <summary>The cry of an animal kind (the bird sings).</summary>
+    public static AudioClip? ForAnimal(AnimalKind kind) => Get(kind switch
+    {
+        AnimalKind.Stag or AnimalKind.Doe => "stag",
+        AnimalKind.Boar => "boar",
+        AnimalKind.Fox => "fox",
+        AnimalKind.Bear => "bear",
+        AnimalKind.Wolf => "wolf",
+        AnimalKind.Cow => "cow",
+        AnimalKind.Sheep => "sheep",
+        AnimalKind.Horse => "horse",
+        _ => "birdsong",
+    });
+
+    /// <summary>The shot of a gun.</summary>
+    public static AudioClip? ShotFor(GunKind kind) => Get(kind switch
+    {
+        GunKind.LeverCarbine => "shot_carbine",
+        GunKind.Shotgun => "shot_shotgun",
+        GunKind.Pistol => "shot_pistol",
+        _ => "shot_rifle",
+    });
+
+    /// <summary>Builds a sound afresh (not cached).</summary>
+    public static AudioClip Build(string name)
+    {
+        int seed = 0;
+        foreach (char c in name)
+        {
+            seed = seed * 31 + c;
+        }
+        var rng = new Rng(seed);
+        float[] s = name switch
+        {
+            "shot" or "shot_rifle" => Shot(ref rng, 1.0f, 1f, 1f, 1f),
+            "shot_carbine" => Shot(ref rng, 0.85f, 1.2f, 0.8f, 0.85f),
+            "shot_shotgun" => Shot(ref rng, 1.2f, 0.75f, 1.5f, 1.2f),
+            "shot_pistol" => Shot(ref rng, 0.6f, 1.6f, 0.55f, 0.6f),
+            "bolt" => Bolt(ref rng),
+            "lever" => Lever(ref rng),
+            "pump" => Pump(ref rng),
+            "reload" => Reload(ref rng),
+            "dryclick" => DryClick(ref rng),
+            "switch" => Switch(ref rng),
+            "footstep_grass" => Footstep(ref rng, 1f),
+            "footstep_grass2" => Footstep(ref rng, 0.9f),
+            "footstep_grass3" => Footstep(ref rng, 1.1f),
+            "jump" => Jump(ref rng),
+            "land" => Land(ref rng),
+            "hurt" => Hurt(ref rng),
+            "stag" => Stag(ref rng),
+            "boar" => Boar(ref rng),
+            "fox" => Fox(ref rng),
+            "bear" => Bear(ref rng),
+            "wolf" => Wolf(ref rng),
+            "cow" => Cow(ref rng),
+            "sheep" => Sheep(ref rng),
+            "horse" => Horse(ref rng),
+            "birdsong" => Birdsong(ref rng),
+            "wind" => Wind(ref rng),
+            "music_menu" => Music(),
+            _ => throw new ArgumentException($"No sound named {name}.", nameof(name)),
+        };
+        return new AudioClip(name, s, SampleRate);
+    }
+
+    // ------------------------------------------------------------------ guns
+
+    private static float[] Shot(ref Rng rng, float length, float brightness, float weight, float tail)
+    {
+        var s = Synth.Buffer(length);
+        var crackHp = Biquad.HighPass(2500f * brightness);
+        var boomLp = Biquad.LowPass(1400f * brightness);
+        var tailLp = Biquad.LowPass(700f * brightness);
+        float thumpPhase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            float n = Synth.White(ref rng);
+            float crack = crackHp.Process(n) * MathF.Exp(-t / 0.006f) * 1.4f;
+            boomLp.SetLowPass(MathX.Lerp(1600f, 250f, t * 6f) * brightness);
+            float boom = boomLp.Process(n) * Synth.AttackDecay(t, 0.002f, 0.09f * weight) * 2.2f;
+            float thumpF = 55f + 40f * MathF.Exp(-t / 0.03f);
+            thumpPhase += thumpF / Synth.Rate;
+            float thump = MathF.Sin(MathF.Tau * thumpPhase) * Synth.AttackDecay(t, 0.001f, 0.07f * weight) * weight;
+            float rumble = tailLp.Process(n) * Synth.AttackDecay(t, 0.02f, 0.3f * tail) * 0.9f;
+            s[i] = crack + boom + thump + rumble;
+        }
+        // Two echoes off the hills.
+        var dry = (float[])s.Clone();
+        Synth.Mix(s, dry, (int)(0.13f * Synth.Rate), 0.22f * tail, false);
+        Synth.Mix(s, dry, (int)(0.29f * Synth.Rate), 0.12f * tail, false);
+        // Saturate so the report stays loud after the first crack.
+        float peak = 0f;
+        foreach (var v in s)
+        {
+            peak = MathF.Max(peak, MathF.Abs(v));
+        }
+        for (int i = 0; i < s.Length; i++)
+        {
+            s[i] = MathF.Tanh(2.5f * s[i] / peak);
+        }
+        return Synth.Finish(s, 0.95f);
+    }
+
+    private static float[] Bolt(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.6f);
+        Synth.Click(s, 0.0f, 2600f, 0.8f, ref rng);
+        Synth.Scrape(s, 0.06f, 0.12f, 1800f, 0.5f, ref rng);
+        Synth.Click(s, 0.19f, 3200f, 1f, ref rng);
+        Synth.Scrape(s, 0.3f, 0.1f, 1600f, 0.45f, ref rng);
+        Synth.Click(s, 0.42f, 2900f, 0.9f, ref rng);
+        Synth.Click(s, 0.5f, 2200f, 0.7f, ref rng, 0.02f);
+        return Synth.Finish(s, 0.8f);
+    }
+
+    private static float[] Lever(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.5f);
+        Synth.Click(s, 0.0f, 2400f, 0.8f, ref rng);
+        Synth.Scrape(s, 0.04f, 0.1f, 1400f, 0.4f, ref rng);
+        Synth.Click(s, 0.15f, 3000f, 1f, ref rng);
+        Synth.Scrape(s, 0.22f, 0.1f, 1500f, 0.4f, ref rng);
+        Synth.Click(s, 0.36f, 2600f, 0.9f, ref rng, 0.02f);
+        return Synth.Finish(s, 0.8f);
+    }
+
+    private static float[] Pump(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.55f);
+        Synth.Scrape(s, 0.0f, 0.14f, 900f, 0.7f, ref rng);
+        Synth.Click(s, 0.14f, 1800f, 1f, ref rng, 0.02f);
+        Synth.Scrape(s, 0.24f, 0.13f, 1000f, 0.7f, ref rng);
+        Synth.Click(s, 0.38f, 2000f, 1f, ref rng, 0.025f);
+        return Synth.Finish(s, 0.85f);
+    }
+
+    private static float[] Reload(ref Rng rng)
+    {
+        var s = Synth.Buffer(1.6f);
+        Synth.Click(s, 0.15f, 2000f, 0.8f, ref rng);
+        Synth.Scrape(s, 0.2f, 0.25f, 1200f, 0.35f, ref rng);
+        Synth.Scrape(s, 0.7f, 0.2f, 800f, 0.3f, ref rng);
+        Synth.Click(s, 0.98f, 1700f, 1f, ref rng, 0.02f);
+        Synth.Click(s, 1.02f, 2400f, 0.6f, ref rng);
+        Synth.Click(s, 1.3f, 2800f, 0.8f, ref rng);
+        Synth.Scrape(s, 1.34f, 0.1f, 1600f, 0.4f, ref rng);
+        Synth.Click(s, 1.47f, 2500f, 0.9f, ref rng, 0.02f);
+        return Synth.Finish(s, 0.8f);
+    }
+
+    private static float[] DryClick(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.15f);
+        Synth.Click(s, 0.005f, 3400f, 1f, ref rng, 0.006f);
+        return Synth.Finish(s, 0.7f);
+    }
+
+    private static float[] Switch(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.4f);
+        Synth.Scrape(s, 0.0f, 0.22f, 500f, 0.5f, ref rng);
+        Synth.Scrape(s, 0.05f, 0.15f, 2500f, 0.15f, ref rng);
+        Synth.Click(s, 0.26f, 2100f, 0.8f, ref rng, 0.015f);
+        return Synth.Finish(s, 0.7f);
+    }
+
+    // ------------------------------------------------------------------ player
+
+    private static float[] Footstep(ref Rng rng, float pitch)
+    {
+        var s = Synth.Buffer(0.26f);
+        var crunch = Biquad.BandPass(2600f * pitch, 0.8f);
+        var low = Biquad.LowPass(300f * pitch);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            float n = Synth.White(ref rng);
+            // Many little snaps of grass stems under the foot.
+            float grain = MathF.Max(0f, MathF.Sin(t * 620f * pitch + MathF.Sin(t * 97f) * 3f));
+            float rustle = crunch.Process(n) * Synth.Bump(t, 0.015f, 0.2f, 0.12f) * (0.4f + grain);
+            float thump = low.Process(n) * Synth.AttackDecay(t, 0.004f, 0.04f) * 3f;
+            s[i] = rustle + thump;
+        }
+        return Synth.Finish(s, 0.6f);
+    }
+
+    private static float[] Jump(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.32f);
+        var bp = Biquad.BandPass(700f, 1.2f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            bp.SetBandPass(600f + 900f * t / 0.32f, 1.2f);
+            s[i] = bp.Process(Synth.White(ref rng)) * Synth.Bump(t, 0.03f, 0.3f, 0.2f);
+        }
+        var v = new Voice { Pitch = t => 190f - 40f * t, Amp = t => Synth.Bump(t, 0.02f, 0.14f, 0.08f), F1 = 650f, F2 = 1100f, F3 = 2600f, Breath = 0.6f, Q = 4f };
+        v.Render(s, 0.0f, 0.16f, 0.35f, ref rng);
+        return Synth.Finish(s, 0.55f);
+    }
+
+    private static float[] Land(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.32f);
+        var low = Biquad.LowPass(180f);
+        var crunch = Biquad.BandPass(2200f, 0.7f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            float n = Synth.White(ref rng);
+            s[i] = low.Process(n) * Synth.AttackDecay(t, 0.003f, 0.06f) * 4f + crunch.Process(n) * Synth.Bump(t, 0.01f, 0.25f, 0.18f) * 0.6f;
+        }
+        return Synth.Finish(s, 0.7f);
+    }
+
+    private static float[] Hurt(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.7f);
+        var v = new Voice
+        {
+            Pitch = t => 200f - 70f * Math.Clamp(t / 0.5f, 0f, 1f),
+            Amp = t => Synth.Bump(t, 0.02f, 0.55f, 0.3f),
+            F1 = 650f, F2 = 1050f, F3 = 2500f, Q = 5f, Breath = 0.25f, Rough = 0.03f, Vibrato = 0.02f, VibratoRate = 7f,
+        };
+        v.Render(s, 0.02f, 0.6f, 1f, ref rng);
+        return Synth.Finish(s, 0.8f);
+    }
+
+    // ------------------------------------------------------------------ animals
+
+    private static float[] Stag(ref Rng rng)
+    {
+        var s = Synth.Buffer(2.4f);
+        var v = new Voice
+        {
+            Pitch = t => 95f + 30f * MathF.Sin(MathF.PI * Math.Clamp(t / 1.9f, 0f, 1f)) - 25f * Math.Clamp((t - 1.4f) / 0.6f, 0f, 1f),
+            Amp = t => Synth.Bump(t, 0.15f, 2.1f, 0.6f),
+            Formant1 = t => 380f + 160f * MathF.Sin(MathF.PI * Math.Clamp(t / 2f, 0f, 1f)),
+            F1 = 400f, F2 = 950f, F3 = 2300f, Q = 4f, Breath = 0.35f, Rough = 0.06f, Vibrato = 0.015f, VibratoRate = 9f,
+        };
+        v.Render(s, 0.05f, 2.2f, 1f, ref rng);
+        return Synth.Finish(s, 0.9f);
+    }
+
+    private static float[] Boar(ref Rng rng)
+    {
+        var s = Synth.Buffer(1.1f);
+        float[] at = { 0.02f, 0.3f, 0.52f, 0.8f };
+        foreach (var a in at)
+        {
+            float len = rng.Range(0.14f, 0.2f);
+            var v = new Voice
+            {
+                Pitch = t => 85f - 30f * t / len,
+                Amp = t => Synth.Bump(t, 0.02f, len, len * 0.5f),
+                F1 = 320f, F2 = 780f, F3 = 1900f, Q = 3f, Breath = 0.9f, Rough = 0.15f,
+            };
+            v.Render(s, a, len, rng.Range(0.7f, 1f), ref rng);
+        }
+        return Synth.Finish(s, 0.9f);
+    }
+
+    private static float[] Fox(ref Rng rng)
+    {
+        var s = Synth.Buffer(1.0f);
+        foreach (var a in new[] { 0.02f, 0.42f })
+        {
+            var v = new Voice
+            {
+                Pitch = t => 820f - 380f * Math.Clamp(t / 0.2f, 0f, 1f),
+                Amp = t => Synth.AttackDecay(t, 0.01f, 0.07f),
+                F1 = 1100f, F2 = 2300f, F3 = 3500f, Q = 4f, Breath = 0.3f, Rough = 0.05f,
+            };
+            v.Render(s, a, 0.3f, 1f, ref rng);
+        }
+        return Synth.Finish(s, 0.85f);
+    }
+
+    private static float[] Bear(ref Rng rng)
+    {
+        var s = Synth.Buffer(1.9f);
+        var v = new Voice
+        {
+            Pitch = t => 75f + 25f * MathF.Sin(MathF.PI * Math.Clamp(t / 1.6f, 0f, 1f)),
+            Amp = t => Synth.Bump(t, 0.12f, 1.75f, 0.6f) * (0.75f + 0.25f * MathF.Sin(MathF.Tau * 28f * t)),
+            Formant1 = t => 450f + 150f * MathF.Sin(MathF.PI * Math.Clamp(t / 1.7f, 0f, 1f)),
+            F1 = 500f, F2 = 1000f, F3 = 2100f, Q = 3f, Breath = 0.8f, Rough = 0.12f,
+        };
+        v.Render(s, 0.03f, 1.8f, 1f, ref rng);
+        return Synth.Finish(s, 0.92f);
+    }
+
+    private static float[] Wolf(ref Rng rng)
+    {
+        var s = Synth.Buffer(3.0f);
+        var v = new Voice
+        {
+            Pitch = t =>
+            {
+                float rise = Synth.Smooth(Math.Clamp(t / 0.6f, 0f, 1f));
+                float fall = Synth.Smooth(Math.Clamp((t - 2.1f) / 0.7f, 0f, 1f));
+                return 360f + 200f * rise - 150f * fall;
+            },
+            Amp = t => Synth.Bump(t, 0.3f, 2.85f, 0.8f),
+            F1 = 700f, F2 = 1500f, F3 = 2800f, Q = 2f, Breath = 0.05f, Vibrato = 0.012f, VibratoRate = 5f,
+            Gain2 = 0.3f, Gain3 = 0.08f,
+        };
+        v.Render(s, 0.05f, 2.9f, 1f, ref rng);
+        return Synth.Finish(s, 0.85f);
+    }
+
+    private static float[] Cow(ref Rng rng)
+    {
+        var s = Synth.Buffer(1.9f);
+        var v = new Voice
+        {
+            Pitch = t => 115f + 35f * MathF.Sin(MathF.PI * Math.Clamp(t / 1.5f, 0f, 1f)) - 15f * Math.Clamp((t - 1.2f) / 0.5f, 0f, 1f),
+            Amp = t => Synth.Bump(t, 0.2f, 1.75f, 0.5f),
+            Formant1 = t => 250f + 500f * Synth.Smooth(Math.Clamp((t - 0.2f) / 0.9f, 0f, 1f)),
+            F1 = 300f, F2 = 900f, F3 = 2200f, Q = 5f, Breath = 0.12f, Rough = 0.02f,
+        };
+        v.Render(s, 0.03f, 1.8f, 1f, ref rng);
+        return Synth.Finish(s, 0.88f);
+    }
+
+    private static float[] Sheep(ref Rng rng)
+    {
+        var s = Synth.Buffer(1.0f);
+        var v = new Voice
+        {
+            Pitch = t => 330f - 40f * t,
+            Amp = t => Synth.Bump(t, 0.05f, 0.85f, 0.3f) * (0.65f + 0.35f * MathF.Sin(MathF.Tau * 11f * t)),
+            F1 = 850f, F2 = 1700f, F3 = 2900f, Q = 4f, Breath = 0.25f, Vibrato = 0.05f, VibratoRate = 11f,
+        };
+        v.Render(s, 0.02f, 0.9f, 1f, ref rng);
+        return Synth.Finish(s, 0.85f);
+    }
+
+    private static float[] Horse(ref Rng rng)
+    {
+        var s = Synth.Buffer(1.7f);
+        var v = new Voice
+        {
+            Pitch = t =>
+            {
+                float up = Synth.Smooth(Math.Clamp(t / 0.25f, 0f, 1f));
+                float down = Synth.Smooth(Math.Clamp((t - 0.3f) / 1.2f, 0f, 1f));
+                return 700f + 600f * up - 850f * down;
+            },
+            Amp = t => Synth.Bump(t, 0.05f, 1.55f, 0.5f) * (0.7f + 0.3f * MathF.Sin(MathF.Tau * 13f * t)),
+            F1 = 1100f, F2 = 2400f, F3 = 3600f, Q = 3.5f, Breath = 0.3f, Vibrato = 0.04f, VibratoRate = 13f,
+        };
+        v.Render(s, 0.02f, 1.6f, 1f, ref rng);
+        // A snort to finish.
+        var lp = Biquad.BandPass(900f, 0.8f);
+        int start = (int)(1.45f * Synth.Rate);
+        for (int i = start; i < s.Length; i++)
+        {
+            float t = Synth.Time(i - start);
+            s[i] += lp.Process(Synth.White(ref rng)) * Synth.AttackDecay(t, 0.02f, 0.06f) * 0.8f;
+        }
+        return Synth.Finish(s, 0.85f);
+    }
+
+    private static float[] Birdsong(ref Rng rng)
+    {
+        var s = Synth.Buffer(2.8f);
+        float at = 0.05f;
+        for (int phrase = 0; phrase < 3; phrase++)
+        {
+            int chirps = rng.Range(3, 7);
+            float baseF = rng.Range(2600f, 3800f);
+            for (int c = 0; c < chirps; c++)
+            {
+                float len = rng.Range(0.04f, 0.09f);
+                float sweep = rng.Range(-1400f, 1600f);
+                float trill = rng.Chance(0.4f) ? rng.Range(20f, 35f) : 0f;
+                int start = (int)(at * Synth.Rate);
+                int n = (int)(len * Synth.Rate);
+                float phase = 0f;
+                for (int i = 0; i < n && start + i < s.Length; i++)
+                {
+                    float t = Synth.Time(i);
+                    float u = t / len;
+                    float f = baseF + sweep * u + (trill > 0f ? 300f * MathF.Sin(MathF.Tau * trill * t) : 0f);
+                    phase += f / Synth.Rate;
+                    s[start + i] += MathF.Sin(MathF.Tau * phase) * MathF.Sin(MathF.PI * u) * 0.8f;
+                }
+                at += len + rng.Range(0.02f, 0.07f);
+            }
+            at += rng.Range(0.25f, 0.45f);
+            if (at > 2.5f)
+            {
+                break;
+            }
+        }
+        return Synth.Finish(s, 0.7f);
+    }
+
+    // ------------------------------------------------------------------ loops
+
+    private static float[] Wind(ref Rng rng)
+    {
+        const float length = 6f;
+        int n = (int)(length * Synth.Rate);
+        var noise = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            noise[i] = Synth.White(ref rng);
+        }
+        var s = new float[n];
+        var bp = Biquad.BandPass(400f, 0.7f);
+        var lp = Biquad.LowPass(900f);
+        // Run twice round the loop so the filters have settled when the kept pass starts;
+        // every modulation completes whole cycles in the loop, so the end meets the start.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                float u = i / (float)n;
+                float gust = 0.55f + 0.3f * MathF.Sin(MathF.Tau * u) + 0.15f * MathF.Sin(MathF.Tau * 3f * u + 1.3f);
+                if ((i & 63) == 0)
+                {
+                    bp.SetBandPass(300f + 350f * gust, 0.8f);
+                }
+                float v = bp.Process(noise[i]) * gust + lp.Process(noise[i]) * 0.15f;
+                if (pass == 1)
+                {
+                    s[i] = v;
+                }
+            }
+        }
+        return Synth.Finish(s, 0.6f, loop: true);
+    }
+
+    private static float[] Music()
+    {
+        // Eight bars at 96 beats a minute: C, A minor, F, G, twice, with an arpeggio, a bass,
+        // a soft pad and a simple tune; every note's tail wraps round into the start.
+        const float beat = 60f / 96f;
+        const int bars = 8;
+        float length = bars * 4 * beat;
+        var s = Synth.Buffer(length);
+        int[][] chords =
+        {
+            new[] { 60, 64, 67 }, new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 55, 59, 62 },
+        };
+        int[] melody =
+        {
+            76, -1, 79, 76, 72, -1, 76, 74, 72, 69, 72, 77, 74, -1, -1, 71,
+            76, -1, 79, 81, 79, 76, 72, -1, 69, 72, 77, 76, 74, -1, 71, 74,
+        };
+        for (int bar = 0; bar < bars; bar++)
+        {
+            var chord = chords[bar % 4];
+            float barStart = bar * 4 * beat;
+            // Pad: the chord held through the bar.
+            foreach (var note in chord)
+            {
+                Synth.Mix(s, Pad(Synth.Note(note), 4 * beat + 0.6f), (int)(barStart * Synth.Rate), 0.16f, true);
+            }
+            // Bass on beats one and three.
+            Synth.Mix(s, Pluck(Synth.Note(chord[0] - 24), 1.8f * beat, 0.5f, 2), (int)(barStart * Synth.Rate), 0.5f, true);
+            Synth.Mix(s, Pluck(Synth.Note(chord[0] - 24), 1.8f * beat, 0.5f, 2), (int)((barStart + 2 * beat) * Synth.Rate), 0.4f, true);
+            // Arpeggio in eighths.
+            int[] pattern = { 0, 1, 2, 1, 0, 1, 2, 1 };
+            for (int e = 0; e < 8; e++)
+            {
+                int note = chord[pattern[e]] + (e == 2 || e == 6 ? 12 : 0);
+                Synth.Mix(s, Pluck(Synth.Note(note), 0.9f, 0.25f, 3), (int)((barStart + e * beat * 0.5f) * Synth.Rate), 0.18f, true);
+            }
+        }
+        for (int i = 0; i < melody.Length; i++)
+        {
+            if (melody[i] < 0)
+            {
+                continue;
+            }
+            int held = 1;
+            while (i + held < melody.Length && melody[i + held] == -1 && held < 3)
+            {
+                held++;
+            }
+            float start = i * beat;
+            Synth.Mix(s, Lead(Synth.Note(melody[i]), held * beat * 0.95f), (int)(start * Synth.Rate), 0.22f, true);
+        }
+        // A little room: a soft echo wrapped round the loop.
+        var dry = (float[])s.Clone();
+        Synth.Mix(s, dry, (int)(beat * 0.75f * Synth.Rate), 0.18f, true);
+        return Synth.Finish(s, 0.8f, loop: true);
+    }
+
+    private static float[] Pluck(float freq, float length, float tau, int harmonics)
+    {
+        var s = Synth.Buffer(length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            float v = 0f;
+            for (int h = 1; h <= harmonics; h++)
+            {
+                v += MathF.Sin(MathF.Tau * freq * h * t) * MathF.Exp(-t * h / tau) / h;
+            }
+            s[i] = v * MathF.Min(1f, t / 0.004f) * MathF.Min(1f, (length - t) / 0.05f);
+        }
+        return s;
+    }
+
+    private static float[] Pad(float freq, float length)
+    {
+        var s = Synth.Buffer(length);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            float env = Synth.Bump(t, 0.5f, length, 0.7f);
+            float v = Triangle(freq * t) + 0.5f * Triangle(freq * 1.003f * t + 0.3f) + 0.25f * MathF.Sin(MathF.Tau * freq * 2f * t);
+            s[i] = v * env * 0.5f;
+        }
+        return s;
+    }
+
+    private static float[] Lead(float freq, float length)
+    {
+        var s = Synth.Buffer(length + 0.2f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            float vib = 1f + 0.004f * MathF.Sin(MathF.Tau * 5f * t) * MathF.Min(1f, t / 0.3f);
+            float env = Synth.Bump(t, 0.03f, length + 0.2f, 0.25f);
+            s[i] = (MathF.Sin(MathF.Tau * freq * vib * t) + 0.2f * MathF.Sin(MathF.Tau * freq * 2f * vib * t)) * env;
+        }
+        return s;
+    }
+
+    private static float Triangle(float phase)
+    {
+        float p = phase - MathF.Floor(phase);
+        return 4f * MathF.Abs(p - 0.5f) - 1f;
+    }
+}

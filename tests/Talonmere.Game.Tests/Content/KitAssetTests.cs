@@ -1,0 +1,251 @@
+using System.Numerics;
+using Talonmere.Content.Kit;
+using Talonmere.Engine;
+
+namespace Talonmere.Game.Tests.Content;
+
+public class GunModelTests
+{
+    [Theory]
+    [InlineData(GunKind.HuntingRifle)]
+    [InlineData(GunKind.LeverCarbine)]
+    [InlineData(GunKind.Shotgun)]
+    [InlineData(GunKind.Pistol)]
+    public void Gun_has_muzzle_shell_and_clip_and_a_hidden_unlit_flash(GunKind kind)
+    {
+        _ = new HeadlessHost();
+        var gun = GunModels.Build(kind);
+        var info = gun.GetComponent<GunModel>()!;
+        var muzzle = gun.FindDescendant("muzzle");
+        var shell = gun.FindDescendant("shell");
+        var clip = gun.FindDescendant("clip");
+        Assert.NotNull(muzzle);
+        Assert.NotNull(shell);
+        Assert.NotNull(clip);
+        Assert.Same(muzzle, info.Muzzle);
+        Assert.NotNull(clip!.GetComponent<MeshRenderer>()?.Mesh);
+
+        // The muzzle is the gun's foremost point, on the barrel's axis, looking forward.
+        float front = float.MinValue;
+        foreach (var mr in gun.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (mr.SceneObject == info.Flash)
+            {
+                continue;
+            }
+            foreach (var p in mr.Mesh!.Positions)
+            {
+                front = MathF.Max(front, Vector3.Transform(p, mr.Transform.LocalToWorld).Z);
+            }
+        }
+        Assert.InRange(muzzle!.Transform.Position.Z, front - 0.01f, front + 0.01f);
+        Assert.True(Vector3.Dot(muzzle.Transform.Forward, Vector3.UnitZ) > 0.99f);
+
+        Assert.False(info.Flash!.ActiveSelf);
+        Assert.True(info.Flash.GetComponent<MeshRenderer>()!.Unlit);
+        Assert.All(gun.GetComponentsInChildren<MeshRenderer>(true), mr => Assert.Equal(Layers.Weapon, mr.SceneObject.Layer));
+        Assert.Equal(kind == GunKind.HuntingRifle, gun.FindDescendant("Scope") is not null);
+
+        // Its clips move parts that exist.
+        foreach (var c in info.Clips)
+        {
+            foreach (var t in c.Tracks)
+            {
+                SceneObject? o = gun;
+                foreach (var part in t.Path.Split('/'))
+                {
+                    o = o?.FindChild(part);
+                }
+                Assert.True(o is not null, $"{kind} {c.Name}: no part {t.Path}");
+            }
+        }
+        Assert.True(gun.GetComponent<ClipPlayer>()!.HasClip("reload"));
+        Assert.NotEmpty(GunModels.ShellMesh(kind).Positions);
+    }
+
+    [Fact]
+    public void Every_surface_tag_has_an_impact_and_unknown_tags_strike_like_ground()
+    {
+        foreach (var tag in Impacts.Tags)
+        {
+            Assert.Equal(tag, Impacts.For(tag).Tag);
+        }
+        Assert.Equal("Untagged", Impacts.For("lava").Tag);
+        Assert.False(Impacts.For("water").LeavesDecal);
+        Assert.False(Impacts.For("nodecal").LeavesDecal);
+        Assert.True(Impacts.For("wood").LeavesDecal);
+
+        var decal = Impacts.DecalMesh;
+        Assert.True(decal.BoundsMin.Z > 0f, "the decal lies just off the surface, on the side its forward points to");
+        Assert.InRange(decal.BoundsMax.X - decal.BoundsMin.X, 0.5f, 1.01f);
+    }
+}
+
+public class HudTextureTests
+{
+    private static float Alpha(Texture2D t, int x, int y) => t.Pixels[(y * t.Width + x) * 4 + 3] / 255f;
+
+    [Fact]
+    public void Scope_reticle_is_black_outside_clear_inside_with_a_crosshair()
+    {
+        var t = HudTextures.BuildScopeReticle(256);
+        int c = 128;
+        Assert.Equal(1f, Alpha(t, 2, 2));                 // corner: the tube
+        Assert.Equal(1f, Alpha(t, c, c));                 // centre: the cross
+        Assert.Equal(0f, Alpha(t, c + 40, c + 40));       // between the hairs: clear
+        Assert.Equal(1f, Alpha(t, c + 60, c));            // on the horizontal hair
+        Assert.Equal(1f, Alpha(t, c, c - 100));           // the thick post
+        Assert.Equal(0, t.Pixels[(c * 256 + c) * 4]);     // black, not grey
+    }
+
+    [Fact]
+    public void Crosshair_has_a_clear_gap_and_white_ticks()
+    {
+        var t = HudTextures.BuildCrosshair(64);
+        Assert.Equal(0f, Alpha(t, 32 + 5, 32 + 5));
+        Assert.True(Alpha(t, 32 + 16, 32) > 0.9f);
+        Assert.Equal(255, t.Pixels[(32 * 64 + 48) * 4]);
+        Assert.Equal(0f, Alpha(t, 0, 0));
+    }
+}
+
+public class SoundTests
+{
+    public static TheoryData<string, float> Lengths() => new()
+    {
+        { "shot_rifle", 1.0f }, { "shot_carbine", 0.85f }, { "shot_shotgun", 1.2f }, { "shot_pistol", 0.6f },
+        { "bolt", 0.6f }, { "reload", 1.6f }, { "dryclick", 0.15f }, { "switch", 0.4f },
+        { "footstep_grass", 0.26f }, { "jump", 0.32f }, { "land", 0.32f }, { "hurt", 0.7f },
+        { "stag", 2.4f }, { "boar", 1.1f }, { "fox", 1.0f }, { "bear", 1.9f }, { "wolf", 3.0f },
+        { "cow", 1.9f }, { "sheep", 1.0f }, { "horse", 1.7f }, { "birdsong", 2.8f },
+        { "wind", 6f }, { "music_menu", 20f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lengths))]
+    public void Sound_has_its_length_is_audible_and_never_clips(string name, float seconds)
+    {
+        var clip = Sounds.Get(name)!;
+        Assert.Equal(22050, clip.SampleRate);
+        Assert.Equal(seconds, clip.Length, 2);
+        double sum = 0;
+        foreach (var v in clip.Samples)
+        {
+            Assert.InRange(v, -1f, 1f);
+            sum += v * v;
+        }
+        Assert.True(Math.Sqrt(sum / clip.Samples.Length) > 0.02, $"{name} is nearly silent");
+        Assert.Same(clip, Sounds.Get(name));
+
+        if (Array.IndexOf(Sounds.Loops, name) >= 0)
+        {
+            // A loop's end runs into its start without a jump bigger than its usual steps.
+            var s = clip.Samples;
+            float seam = MathF.Abs(s[0] - s[^1]);
+            double mean = 0;
+            for (int i = 1; i < s.Length; i++)
+            {
+                mean += MathF.Abs(s[i] - s[i - 1]);
+            }
+            mean /= s.Length - 1;
+            Assert.True(seam <= 3 * mean, $"{name} jumps {seam} at the loop point (usual step {mean})");
+        }
+        else
+        {
+            Assert.True(MathF.Abs(clip.Samples[^1]) < 0.01f, $"{name} ends with a click");
+        }
+    }
+
+    [Fact]
+    public void Sounds_are_deterministic_distinct_per_gun_and_unknown_names_log()
+    {
+        Assert.Equal(Sounds.Build("wolf").Samples, Sounds.Build("wolf").Samples);
+        Assert.NotEqual(Sounds.Build("shot_rifle").Samples.Length, Sounds.Build("shot_pistol").Samples.Length);
+        foreach (var name in Sounds.Names)
+        {
+            Assert.NotNull(Sounds.Get(name));
+        }
+        foreach (var kind in AnimalModels.AllKinds)
+        {
+            Assert.NotNull(Sounds.ForAnimal(kind));
+        }
+        var lines = new List<string>();
+        void Collect(LogLevel level, string line) => lines.Add(line);
+        Log.LineWritten += Collect;
+        try
+        {
+            Assert.Null(Sounds.Get("kazoo"));
+        }
+        finally
+        {
+            Log.LineWritten -= Collect;
+        }
+        Assert.Contains(lines, l => l.Contains("kazoo"));
+    }
+
+    [Fact]
+    public void A_shot_is_loudest_at_once_and_fades()
+    {
+        var s = Sounds.Get("shot_rifle")!.Samples;
+        int peakAt = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (MathF.Abs(s[i]) > MathF.Abs(s[peakAt]))
+            {
+                peakAt = i;
+            }
+        }
+        Assert.True(peakAt < 22050 * 0.05f);
+        float late = 0f;
+        for (int i = (int)(s.Length * 0.8f); i < s.Length; i++)
+        {
+            late = MathF.Max(late, MathF.Abs(s[i]));
+        }
+        Assert.True(late < 0.2f);
+    }
+}
+
+public class MeshBuilderTests
+{
+    [Fact]
+    public void Closed_primitives_face_outwards()
+    {
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, Vector3.One, Color.White);
+        b.Matrix = MeshBuilder.T(new Vector3(5, 0, 0));
+        b.Cylinder(7, 0.5f, 0.3f, 1f, Color.White);
+        b.Matrix = MeshBuilder.T(new Vector3(10, 0, 0));
+        b.Cylinder(5, 0.5f, 0f, 1f, Color.White);
+        b.Matrix = Matrix4x4.Identity;
+        b.Icosphere(new Vector3(15, 0, 0), 1f, 2, Color.White, new Vector3(1, 0.5f, 2), 0.2f, 3);
+        b.Tube(new Vector3(20, 0, 0), new Vector3(21, 1, 1), 0.2f, 0.1f, 6, Color.White);
+        b.Extrude(new Vector2[] { new(25, 0), new(26, 0), new(26, 1), new(25, 1) }, 1f, Color.White);
+        b.Extrude(new Vector2[] { new(30, 0), new(30, 1), new(31, 1), new(31, 0) }, 1f, Color.White);
+        var m = b.ToMesh("shapes");
+        // Each shape's faces point away from that shape's own centre.
+        var centres = new[] { new Vector3(0, 0, 0), new Vector3(5, 0.5f, 0), new Vector3(10, 0.3f, 0), new Vector3(15, 0, 0), new Vector3(20.5f, 0.5f, 0.5f), new Vector3(25.5f, 0.5f, 0.5f), new Vector3(30.5f, 0.5f, 0.5f) };
+        for (int i = 0; i < m.Indices.Length; i += 3)
+        {
+            var a = m.Positions[m.Indices[i]];
+            var face = (a + m.Positions[m.Indices[i + 1]] + m.Positions[m.Indices[i + 2]]) / 3f;
+            var centre = centres.MinBy(c => MathF.Abs(c.X - face.X));
+            var n = m.Normals[m.Indices[i]];
+            Assert.True(Vector3.Dot(n, face - centre) > 0f, $"face at {face} points inwards");
+            Assert.True(Vector3.Dot(Vector3.Cross(m.Positions[m.Indices[i + 1]] - a, m.Positions[m.Indices[i + 2]] - a), n) > 0f);
+        }
+    }
+
+    [Fact]
+    public void Vegetation_meshes_repeat_for_a_seed_and_vary_with_it()
+    {
+        var p = Palette.For(1);
+        Assert.Equal(MeshBuilder.Fingerprint(Vegetation.Pine(p, 2, 9)), MeshBuilder.Fingerprint(Vegetation.Pine(p, 2, 9)));
+        Assert.NotEqual(MeshBuilder.Fingerprint(Vegetation.Pine(p, 2, 9)), MeshBuilder.Fingerprint(Vegetation.Pine(p, 2, 10)));
+        Assert.NotEqual(MeshBuilder.Fingerprint(Vegetation.Rock(p, 1, 4)), MeshBuilder.Fingerprint(Vegetation.Rock(p, 1, 5)));
+        Assert.NotEqual(MeshBuilder.Fingerprint(Vegetation.Broadleaf(p, 1, 4)), MeshBuilder.Fingerprint(Vegetation.Broadleaf(p, 1, 5)));
+        var grass = Vegetation.GrassPatch(p, 0, 1);
+        Assert.True(grass.BoundsMin.Y >= -0.001f && grass.BoundsMax.Y < 0.8f);
+        var pine = Vegetation.Pine(p, 0, 1);
+        Assert.InRange(pine.BoundsMax.Y, 7f, 15f);
+    }
+}

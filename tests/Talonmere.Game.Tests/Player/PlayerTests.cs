@@ -1,0 +1,138 @@
+using System.Numerics;
+using Talonmere.Engine;
+using Talonmere.Game;
+
+namespace Talonmere.Game.Tests.Player;
+
+/// <summary>The hunter himself: hit points and "Damage", hurt cries, the view tilt, the pointer lock, walking and running.</summary>
+public class PlayerTests
+{
+    private static HuntFixture Rig()
+    {
+        var f = new HuntFixture();
+        f.Floor();
+        f.BuildPlayer();
+        f.Host.Step(2);
+        return f;
+    }
+
+    private static camerarotate Look(HuntFixture f) => f.MainCamera.SceneObject.GetComponent<camerarotate>()!;
+
+    [Fact]
+    public void Damage_sent_upward_from_a_part_of_the_player_costs_hit_points_and_kicks_the_view()
+    {
+        using var f = Rig();
+        var look = Look(f);
+        float tilt = look.rotationY;
+        var part = f.PlayerObject!.FindDescendant("ShotOrigin")!;
+        Messages.SendUpward(part, "Damage", 50f);
+        Assert.Equal(950f, f.Player.hitpoints);
+        Assert.Equal(Time.DeltaTime * (50f / 3f) * 20f, look.rotationY - tilt, 1e-3f);
+        f.Host.Step();
+        Assert.Equal(95f, f.Player.health);
+
+        // Nothing stops at zero: the level decides when the hunter is dead.
+        f.Player.Damage(2000f);
+        Assert.Equal(-1050f, f.Player.hitpoints);
+    }
+
+    [Fact]
+    public void Two_hurts_in_a_row_never_play_the_same_cry()
+    {
+        using var f = Rig();
+        var p = f.Player;
+        var cries = new List<AudioClip>();
+        for (int i = 0; i < 12; i++)
+        {
+            p.Damage(1f);
+            cries.Add(p.hurtsounds[0]);
+            f.Host.Step();
+        }
+        for (int i = 1; i < cries.Count; i++)
+        {
+            Assert.NotSame(cries[i - 1], cries[i]);
+        }
+        Assert.True(cries.Distinct().Count() >= 3);
+    }
+
+    [Fact]
+    public void A_hurt_while_the_movement_loop_plays_costs_hit_points_but_no_cry()
+    {
+        using var f = Rig();
+        var p = f.Player;
+        p.myAudioSource.Clip = p.walkloop;
+        p.myAudioSource.Loop = true;
+        p.myAudioSource.Play();
+        var order = p.hurtsounds.ToList();
+        p.Damage(100f);
+        Assert.Equal(order, p.hurtsounds);
+        Assert.Equal(900f, p.hitpoints);
+    }
+
+    [Fact]
+    public void The_view_tilt_stays_within_its_limits()
+    {
+        using var f = Rig();
+        var look = Look(f);
+        Input.SetAxis("Mouse Y", 100000f);
+        f.Host.Step(3);
+        Assert.Equal(70f, look.rotationY);
+        Assert.Equal(-70f, MathX.Wrap180(look.Transform.LocalEulerAngles.X), 0.01f);
+        Input.SetAxis("Mouse Y", -100000f);
+        f.Host.Step(3);
+        Assert.Equal(-70f, look.rotationY);
+    }
+
+    [Fact]
+    public void The_body_turns_with_mouse_x()
+    {
+        using var f = Rig();
+        Input.SetAxis("Mouse X", 60f);
+        f.Host.Step(60);
+        // 60 × 6 × 0.5 × (1/60) degrees per frame, for 60 frames.
+        Assert.Equal(180f, MathX.Wrap360(f.PlayerObject!.Transform.EulerAngles.Y), 0.5f);
+    }
+
+    [Fact]
+    public void The_pointer_is_locked_while_playing_and_released_by_escape_or_a_pause()
+    {
+        using var f = Rig();
+        Assert.True(Input.PointerLocked);
+        Input.SetKey(Key.Escape, true);
+        f.Host.Step();
+        Input.SetKey(Key.Escape, false);
+        f.Host.Step();
+        Assert.False(Input.PointerLocked);
+        Input.SetKey(Key.Escape, true);
+        f.Host.Step();
+        Input.SetKey(Key.Escape, false);
+        Assert.True(Input.PointerLocked);
+
+        // The pause panel switches the look off: the pointer is free until it is switched on again.
+        Look(f).Enabled = false;
+        f.Host.Step();
+        Assert.False(Input.PointerLocked);
+        Look(f).Enabled = true;
+        f.Host.Step();
+        Assert.True(Input.PointerLocked);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f, false, 1f)]  // half a push walks at full crouching pace
+    [InlineData(0f, 1f, true, 8f)]
+    [InlineData(1f, 0f, true, 8f)]
+    [InlineData(-1f, 0f, false, 1f)]   // left or back never runs
+    [InlineData(0f, -1f, false, 1f)]
+    public void Only_a_full_push_forward_or_right_runs(float h, float v, bool runs, float pace)
+    {
+        using var f = Rig();
+        Input.SetAxis("Horizontal", h);
+        Input.SetAxis("Vertical", v);
+        var start = f.PlayerObject!.Transform.Position;
+        f.Seconds(1f);
+        Assert.Equal(runs, f.Player.running);
+        Assert.Equal(pace, f.Player.speed);
+        var moved = f.PlayerObject.Transform.Position - start;
+        Assert.Equal(pace, new Vector2(moved.X, moved.Z).Length(), 0.15f);
+    }
+}

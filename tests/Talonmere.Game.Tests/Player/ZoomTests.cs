@@ -1,0 +1,116 @@
+using Talonmere.Engine;
+using Talonmere.Game;
+
+namespace Talonmere.Game.Tests.Player;
+
+/// <summary>The scope: fields of view of both cameras, the crosshair, the scope overlay, the kick and the spread.</summary>
+public class ZoomTests
+{
+    private static (HuntFixture F, SceneObject Overlay) Rifle()
+    {
+        var f = new HuntFixture();
+        var overlay = f.AddHud().SceneObject.FindChild("ScopeOverlay")!;
+        f.BuildPlayer();
+        f.DrawWeapon();
+        return (f, overlay);
+    }
+
+    private static bool ModelDrawn(HuntFixture f) =>
+        f.Slot(0).FindChild("Model")!.GetComponentsInChildren<MeshRenderer>(includeInactive: true).All(r => r.Enabled);
+
+    [Fact]
+    public void Zooming_narrows_both_cameras_hides_the_crosshair_and_the_rifle_and_shows_the_scope()
+    {
+        var (f, overlay) = Rifle();
+        using (f)
+        {
+            Assert.Equal(65f, f.MainCamera.FieldOfView, 0.5f);
+            Assert.Equal(32f, f.WeaponCamera.FieldOfView, 0.5f);
+            Assert.True(f.Crosshair.ActiveSelf);
+            Assert.False(overlay.ActiveSelf);
+            Assert.True(ModelDrawn(f));
+
+            GameMaster.isZooming = true;
+            f.Seconds(3f);
+            Assert.Equal(45f, f.MainCamera.FieldOfView, 0.2f);
+            Assert.Equal(20f, f.WeaponCamera.FieldOfView, 0.2f);
+            Assert.False(f.Crosshair.ActiveSelf);
+            Assert.True(overlay.ActiveSelf);
+            Assert.False(ModelDrawn(f));
+
+            GameMaster.isZooming = false;
+            f.Seconds(3f);
+            Assert.Equal(65f, f.MainCamera.FieldOfView, 0.2f);
+            Assert.Equal(32f, f.WeaponCamera.FieldOfView, 0.2f);
+            Assert.True(f.Crosshair.ActiveSelf);
+            Assert.False(overlay.ActiveSelf);
+            Assert.True(ModelDrawn(f));
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 0.1f)]
+    [InlineData(true, 0.01f)]
+    public void A_shot_kicks_the_view_by_the_pose_recoil(bool aiming, float recoil)
+    {
+        var (f, _) = Rifle();
+        using (f)
+        {
+            GameMaster.isZooming = aiming;
+            f.Seconds(1f);
+            var look = f.MainCamera.SceneObject.GetComponent<camerarotate>()!;
+            float before = look.rotationY;
+            int loaded = f.Rifle.currentammo;
+            GameMaster.isFiring = true;
+            f.Host.Step();
+            GameMaster.isFiring = false;
+            Assert.Equal(loaded - 1, f.Rifle.currentammo);
+            Assert.Equal(recoil * 20f * (1f / 60f), look.rotationY - before, 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void The_rifle_takes_a_new_spread_only_when_drawn_again_the_other_guns_every_frame()
+    {
+        using var f = new HuntFixture(() =>
+        {
+            Prefs.SetInt("GunPurchased2", 1);
+        });
+        f.BuildPlayer();
+        f.DrawWeapon();
+        // Drawn with its starting spread; at the hip it now wants the wider one.
+        Assert.Equal(0.02f, f.Shot.inaccuracy);
+        Assert.Equal(0.08f, f.Rifle.inaccuracy);
+        f.Slot(0).GetComponent<sniper>()!.doNormal();
+        Assert.Equal(0.08f, f.Shot.inaccuracy);
+
+        f.Seconds(1.5f);
+        Input.SetAxis("CycleWeapons", 1f);
+        f.Seconds(1.5f);
+        Input.SetAxis("CycleWeapons", 0f);
+        Assert.Equal(1, f.Selector.currentWeapon);
+        f.Host.Step(2);
+        Assert.Equal(f.Gun(1).spreadNormal, f.Shot.inaccuracy);
+        GameMaster.isZooming = true;
+        f.Host.Step(2);
+        Assert.Equal(f.Gun(1).spreadAim, f.Shot.inaccuracy);
+    }
+
+    [Fact]
+    public void A_running_player_cannot_fire_and_the_rifle_takes_the_running_pose()
+    {
+        var (f, _) = Rifle();
+        using (f)
+        {
+            Input.SetAxis("Vertical", 1f);
+            f.Seconds(1f);
+            Assert.True(f.Player.running);
+            Assert.False(f.Rifle.canfire);
+            int loaded = f.Rifle.currentammo;
+            GameMaster.isFiring = true;
+            f.Seconds(0.5f);
+            Assert.Equal(loaded, f.Rifle.currentammo);
+            Assert.Equal(new System.Numerics.Vector3(20f, 0f, 0f), f.Rifle.wantedrotation);
+        }
+    }
+}
