@@ -84,12 +84,15 @@ public class EnvironmentTests
         Engine.Engine.FlushCreations();
         host.Step(1);
         var step = Vector3.Normalize(new Vector3(trunk.X - start.X, 0, trunk.Z - start.Z)) * 0.1f;
+        float closest = float.MaxValue;
         for (int i = 0; i < 80; i++)
         {
             mover.Move(step);
             host.Step(1);
+            closest = MathF.Min(closest, Flat(walker.Transform.Position - trunk));
         }
-        Assert.True(Flat(walker.Transform.Position - trunk) > 0.3f, "the walker went through the trunk");
+        // It may slide round the trunk but never into it.
+        Assert.True(closest > mover.Radius, $"the walker came within {closest:0.00} m of the trunk's axis");
         Assert.True(Flat(walker.Transform.Position - start) > 2f, "the walker did not get going");
 
         // Trees far out on the rim carry no collider.
