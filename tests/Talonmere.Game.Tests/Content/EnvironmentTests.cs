@@ -140,7 +140,7 @@ public class ShowcaseTests
         Assert.True(cam.Transform.Position.Y > terrain.SampleHeight(cam.Transform.Position) + 2f);
         Assert.Contains(Engine.Engine.Objects, o => o.GetComponent<Talonmere.Content.Kit.AnimalBody>() is not null);
 
-        // Holding forward moves the camera along its view; the mouse turns it.
+        // Holding forward moves the camera along its view; the mouse alone does not turn it.
         var before = cam.Transform.Position;
         var yaw = cam.Transform.EulerAngles.Y;
         host.Script = _ =>
@@ -150,6 +150,21 @@ public class ShowcaseTests
         };
         host.Step(30);
         Assert.True(Vector3.Distance(before, cam.Transform.Position) > 2f);
-        Assert.NotEqual(yaw, cam.Transform.EulerAngles.Y, 1);
+        Assert.Equal(yaw, cam.Transform.EulerAngles.Y, 1);
+
+        // With the right button held the mouse turns it, one frame after the button went down.
+        host.Script = _ =>
+        {
+            Input.SetAxis("Vertical", 0f);
+            Input.SetAxis("Mouse X", 1f);
+            Input.SetPointerButton(PointerButton.Right, true);
+        };
+        host.Step(11);
+        Assert.Equal(MathX.Wrap360(yaw + 10 * 2.5f), cam.Transform.EulerAngles.Y, 1);
+
+        // A wild jump of the pointer turns it by at most the per-frame limit.
+        host.Script = _ => Input.SetAxis("Mouse X", 500f);
+        host.Step(1);
+        Assert.Equal(MathX.Wrap360(yaw + 10 * 2.5f + 20f), cam.Transform.EulerAngles.Y, 1);
     }
 }

@@ -231,7 +231,9 @@ public class MeshBuilderTests
             var centre = centres.MinBy(c => MathF.Abs(c.X - face.X));
             var n = m.Normals[m.Indices[i]];
             Assert.True(Vector3.Dot(n, face - centre) > 0f, $"face at {face} points inwards");
-            Assert.True(Vector3.Dot(Vector3.Cross(m.Positions[m.Indices[i + 1]] - a, m.Positions[m.Indices[i + 2]] - a), n) > 0f);
+            // Counter-clockwise seen from the front in the left-handed frame: the right-handed
+            // cross product of the stored order points into the shape.
+            Assert.True(Vector3.Dot(Vector3.Cross(m.Positions[m.Indices[i + 1]] - a, m.Positions[m.Indices[i + 2]] - a), n) < 0f);
         }
     }
 
@@ -247,5 +249,24 @@ public class MeshBuilderTests
         Assert.True(grass.BoundsMin.Y >= -0.001f && grass.BoundsMax.Y < 0.8f);
         var pine = Vegetation.Pine(p, 0, 1);
         Assert.InRange(pine.BoundsMax.Y, 7f, 15f);
+    }
+}
+
+public class MeshMergeTests
+{
+    [Fact]
+    public void A_merged_copy_keeps_the_winding_and_moves_with_its_matrix()
+    {
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, Vector3.One, Color.Red);
+        var box = b.ToMesh("box");
+        var merged = MeshBuilder.Merge("two", (box, Matrix4x4.Identity), (box, MeshBuilder.T(new Vector3(3, 0, 0))));
+        Assert.Equal(box.Positions.Length * 2, merged.Positions.Length);
+        Assert.Equal(new Vector3(3.5f, 0.5f, 0.5f), merged.BoundsMax);
+        for (int i = 0; i < box.Indices.Length; i++)
+        {
+            Assert.Equal(box.Positions[box.Indices[i]], merged.Positions[merged.Indices[i]]);
+            Assert.Equal(box.Normals[box.Indices[i]], merged.Normals[merged.Indices[i]]);
+        }
     }
 }
