@@ -6,10 +6,10 @@ using Talonmere.Engine;
 namespace Talonmere.Bench;
 
 /// <summary>
-/// Path queries on a hunting ground: a 200 x 200 m rolling terrain with steep banks, 600 tree trunks
-/// and 60 rocks, baked at 1 m cells. Each round 50 agents each ask for a path across it (one side to
-/// the other); prints the median cost of the 50 queries in ms and as a fraction of a 16.7 ms frame,
-/// with the bytes allocated per round.
+/// Path queries on a hunting ground: a 200 x 200 m rolling terrain with two steep ridges to go round,
+/// 600 tree trunks and 60 rocks, baked at 1 m cells. Each round 50 agents each ask for a path across it
+/// (one side to the other); prints the median cost of the 50 queries in ms and as a fraction of a
+/// 16.7 ms frame, the same for 50 short wandering hops, and the bytes allocated per round.
 /// Usage: nav [rounds]
 /// </summary>
 internal static class NavBenchmark
@@ -79,26 +79,50 @@ internal static class NavBenchmark
             from[i] = new Vector3(Talonmere.Engine.Random.Range(2f, 30f), 0f, Talonmere.Engine.Random.Range(2f, 198f));
             to[i] = new Vector3(Talonmere.Engine.Random.Range(170f, 198f), 0f, Talonmere.Engine.Random.Range(2f, 198f));
         }
+        // Wandering animals ask for short hops instead: a point up to 25 m away.
+        var near = new Vector3[Agents];
+        for (int i = 0; i < Agents; i++)
+        {
+            near[i] = from[i] + new Vector3(Talonmere.Engine.Random.Range(-25f, 25f), 0f, Talonmere.Engine.Random.Range(-25f, 25f));
+        }
         var corners = new List<Vector3>(256);
         int found = 0;
         int cornerTotal = 0;
+        long expandedTotal = 0;
         for (int i = 0; i < Agents; i++)
         {
             if (NavMesh.CalculatePath(from[i], to[i], corners))
             {
                 found++;
                 cornerTotal += corners.Count;
+                expandedTotal += NavMesh.LastExpanded;
             }
+            NavMesh.CalculatePath(from[i], near[i], corners);
         }
 
-        var times = new double[rounds];
         long allocated = 0;
+        double median = Median(rounds, from, to, corners, ref allocated);
+        long ignored = 0;
+        double localMedian = Median(rounds, from, near, corners, ref ignored);
+
+        Console.WriteLine(FormattableString.Invariant($"nav: {NavMesh.Width} x {NavMesh.Depth} cells of {NavMesh.CellSize} m, {NavMesh.WalkableCount} walkable, {obstacles.Count} obstacles, bake {bakeWatch.Elapsed.TotalMilliseconds:F1} ms"));
+        Console.WriteLine(FormattableString.Invariant($"  across the map: {found}/{Agents} paths found, {cornerTotal / (double)Math.Max(found, 1):F1} corners and {expandedTotal / Math.Max(found, 1)} search nodes each"));
+        Console.WriteLine(FormattableString.Invariant($"  {Agents} queries across: median {median:F2} ms over {rounds} rounds, {median / Agents * 1000.0:F0} us per query"));
+        Console.WriteLine(FormattableString.Invariant($"  fraction of a {FrameMs:F1} ms frame: {median / FrameMs:F3}"));
+        Console.WriteLine(FormattableString.Invariant($"  {Agents} short hops (up to 25 m): median {localMedian:F3} ms, fraction of a frame {localMedian / FrameMs:F4}"));
+        Console.WriteLine(FormattableString.Invariant($"  allocated per round: {allocated / (double)rounds:F0} B"));
+        return found == Agents ? 0 : 1;
+    }
+
+    private static double Median(int rounds, Vector3[] from, Vector3[] to, List<Vector3> corners, ref long allocated)
+    {
+        var times = new double[rounds];
         var watch = new Stopwatch();
         for (int r = 0; r < rounds; r++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
-            for (int i = 0; i < Agents; i++)
+            for (int i = 0; i < from.Length; i++)
             {
                 NavMesh.CalculatePath(from[i], to[i], corners);
             }
@@ -107,13 +131,6 @@ internal static class NavBenchmark
             times[r] = watch.Elapsed.TotalMilliseconds;
         }
         Array.Sort(times);
-        double median = times[rounds / 2];
-
-        Console.WriteLine(FormattableString.Invariant($"nav: {NavMesh.Width} x {NavMesh.Depth} cells of {NavMesh.CellSize} m, {NavMesh.WalkableCount} walkable, {obstacles.Count} obstacles, bake {bakeWatch.Elapsed.TotalMilliseconds:F1} ms"));
-        Console.WriteLine(FormattableString.Invariant($"  {found}/{Agents} paths found, {cornerTotal / (double)Math.Max(found, 1):F1} corners each"));
-        Console.WriteLine(FormattableString.Invariant($"  {Agents} queries: median {median:F2} ms over {rounds} rounds (min {times[0]:F2}, max {times[rounds - 1]:F2}), {median / Agents * 1000.0:F0} us per query"));
-        Console.WriteLine(FormattableString.Invariant($"  fraction of a {FrameMs:F1} ms frame: {median / FrameMs:F3}"));
-        Console.WriteLine(FormattableString.Invariant($"  allocated per round: {allocated / (double)rounds:F0} B"));
-        return found == Agents ? 0 : 1;
+        return times[rounds / 2];
     }
 }

@@ -9,6 +9,8 @@ internal static class Program
     private static readonly Dictionary<string, Func<string[], int>> Scenarios = new(StringComparer.OrdinalIgnoreCase)
     {
         ["save"] = SaveBenchmark.Run,
+        ["nav"] = NavBenchmark.Run,
+        ["render"] = RenderBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -81,6 +81,10 @@ internal static class DesktopApp
                 SaveScreenshot(options.Screenshot);
             }
             RL.Raylib.EndDrawing();
+            if (lastFrame && Environment.GetEnvironmentVariable("TALONMERE_DEBUG_CAMERA") == "1" && Camera.Main is { } dc)
+            {
+                Log.Info($"camera {dc.Transform.Position} euler {dc.Transform.EulerAngles} forward {dc.Transform.Forward} ground {Terrain.Active?.SampleHeight(dc.Transform.Position)}");
+            }
             if (lastFrame)
             {
                 Log.Info($"Ran {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s.");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talonmere.Content.Kit;
 using Talonmere.Engine;
 using Talonmere.Game;
 
@@ -13,284 +14,164 @@ namespace Talonmere.Content.Hunt;
 /// <item>2, autumn valley: fox and wolf; the sheep is protected;</item>
 /// <item>3, snowy mountain forest: bear and wolf; the horse is protected.</item>
 /// </list>
-/// A huntable animal's root is tagged "Animal" and carries <see cref="DamageManager"/>; its hit
-/// colliders sit on child objects tagged "flesh" (so shots draw blood and "Damage" travels up to the
-/// root). A protected animal's root is tagged "InnocentAnimal", carries <see cref="InnocentDamageManager"/>
-/// and its own collider. Each animal roams with <see cref="RunningScript"/> or <see cref="AttackScript"/>,
-/// keeps to the ground with <see cref="GroundFollower"/>, plays walk, run, getHit and death clips, and
+/// The bodies, bones and clips (idle, walk, run, getHit, death) are the kit's <see cref="AnimalModels"/>.
+/// A huntable animal's root is tagged "Animal" and carries <see cref="DamageManager"/>; its hit collider
+/// sits on a child tagged "flesh", so a shot draws blood and "Damage" travels up to the root. A
+/// protected animal's root is tagged "InnocentAnimal", carries <see cref="InnocentDamageManager"/> and
+/// its own collider. Each animal roams with <see cref="RunningScript"/> (deer and fox, which bolt when
+/// wounded) or <see cref="AttackScript"/> (the others), keeps to the ground with <see cref="GroundFollower"/>, and
 /// calls out now and then and when hit (<see cref="AnimalVoice"/>). Animals carry no rigid body: their
-/// colliders follow their transforms.
+/// colliders follow their transforms. A dead animal leaves its body, which plays its death fall and
+/// stays, and a puff of blood.
 /// </summary>
 public static class AnimalTemplates
 {
-    /// <summary>The kinds of animal, by name.</summary>
-    public enum Kind
-    {
-        Stag,
-        Boar,
-        Cow,
-        Fox,
-        Wolf,
-        Sheep,
-        Bear,
-        Horse,
-    }
+    /// <summary>How one kind behaves in the hunt.</summary>
+    private sealed record Traits(float HitPoints, bool Roamer, float WalkSpeed, float TurnSpeed, float CryPitch);
 
-    /// <summary>How an animal moves.</summary>
-    private enum Gait
+    private static readonly Dictionary<AnimalKind, Traits> Kinds = new()
     {
-        Roamer,
-        Stalker,
-    }
-
-    /// <summary>Everything that tells the kinds apart.</summary>
-    private sealed record Look(
-        string Name,
-        float HitPoints,
-        Gait Gait,
-        float WalkSpeed,
-        float TurnSpeed,
-        Vector3 BodySize,
-        float LegLength,
-        Vector3 HeadSize,
-        Color Coat,
-        Color Belly,
-        float CryPitch,
-        bool Antlers = false,
-        bool Tusks = false,
-        bool BushyTail = false);
-
-    private static readonly Dictionary<Kind, Look> Looks = new()
-    {
-        [Kind.Stag] = new("Stag", 100f, Gait.Roamer, 4f, 0f, new(0.55f, 0.6f, 1.5f), 0.85f, new(0.28f, 0.32f, 0.5f), new(0.52f, 0.33f, 0.18f), new(0.82f, 0.7f, 0.55f), 0.9f, Antlers: true),
-        [Kind.Boar] = new("Boar", 150f, Gait.Stalker, 3.2f, 1.2f, new(0.6f, 0.55f, 1.2f), 0.4f, new(0.34f, 0.34f, 0.45f), new(0.28f, 0.22f, 0.18f), new(0.4f, 0.33f, 0.27f), 0.6f, Tusks: true),
-        [Kind.Cow] = new("Cow", 100f, Gait.Stalker, 1.4f, 0.5f, new(0.8f, 0.8f, 1.7f), 0.7f, new(0.36f, 0.38f, 0.5f), new(0.95f, 0.93f, 0.88f), new(0.2f, 0.17f, 0.15f), 0.45f),
-        [Kind.Fox] = new("Fox", 60f, Gait.Roamer, 4f, 0f, new(0.3f, 0.3f, 0.8f), 0.35f, new(0.2f, 0.2f, 0.32f), new(0.86f, 0.42f, 0.12f), new(0.96f, 0.92f, 0.86f), 1.5f, BushyTail: true),
-        [Kind.Wolf] = new("Wolf", 120f, Gait.Stalker, 4.5f, 1.5f, new(0.4f, 0.45f, 1.15f), 0.55f, new(0.24f, 0.26f, 0.42f), new(0.45f, 0.45f, 0.48f), new(0.78f, 0.77f, 0.74f), 1.1f, BushyTail: true),
-        [Kind.Sheep] = new("Sheep", 100f, Gait.Stalker, 1.2f, 0.4f, new(0.6f, 0.55f, 1.0f), 0.45f, new(0.22f, 0.26f, 0.34f), new(0.93f, 0.91f, 0.84f), new(0.18f, 0.16f, 0.15f), 1.3f),
-        [Kind.Bear] = new("Bear", 250f, Gait.Stalker, 2.6f, 1f, new(0.95f, 0.95f, 1.8f), 0.6f, new(0.45f, 0.45f, 0.5f), new(0.33f, 0.22f, 0.14f), new(0.25f, 0.17f, 0.11f), 0.4f),
-        [Kind.Horse] = new("Horse", 100f, Gait.Stalker, 1.8f, 0.6f, new(0.55f, 0.7f, 1.7f), 0.95f, new(0.24f, 0.3f, 0.65f), new(0.42f, 0.26f, 0.16f), new(0.2f, 0.13f, 0.09f), 0.8f),
+        [AnimalKind.Stag] = new(100f, true, 4f, 0f, 0.9f),
+        [AnimalKind.Doe] = new(80f, true, 4f, 0f, 1.1f),
+        [AnimalKind.Boar] = new(150f, false, 3.2f, 1.2f, 0.6f),
+        [AnimalKind.Fox] = new(60f, true, 4f, 0f, 1.5f),
+        [AnimalKind.Wolf] = new(120f, false, 4.5f, 1.5f, 1.1f),
+        [AnimalKind.Bear] = new(250f, false, 2.6f, 1f, 0.4f),
+        [AnimalKind.Cow] = new(100f, false, 1.4f, 0.5f, 0.45f),
+        [AnimalKind.Sheep] = new(100f, false, 1.2f, 0.4f, 1.3f),
+        [AnimalKind.Horse] = new(100f, false, 1.8f, 0.6f, 0.8f),
     };
 
     /// <summary>The huntable kinds (entries 0 and 1) and the protected kind of an environment (1 to 3; others use 1).</summary>
-    public static (Kind First, Kind Second, Kind Protected) KindsOf(int envId) => envId switch
+    public static (AnimalKind First, AnimalKind Second, AnimalKind Protected) KindsOf(int envId) => envId switch
     {
-        2 => (Kind.Fox, Kind.Wolf, Kind.Sheep),
-        3 => (Kind.Bear, Kind.Wolf, Kind.Horse),
-        _ => (Kind.Stag, Kind.Boar, Kind.Cow),
+        2 => (AnimalKind.Fox, AnimalKind.Wolf, AnimalKind.Sheep),
+        3 => (AnimalKind.Bear, AnimalKind.Wolf, AnimalKind.Horse),
+        _ => (AnimalKind.Stag, AnimalKind.Boar, AnimalKind.Cow),
     };
 
     /// <summary>The two huntable templates of an environment, for <see cref="GameMaster.animals"/>.</summary>
-    public static SceneObject[] Huntable(int envId)
+    public static SceneObject[] Huntable(int envId, int seed = 1, RoamArea? area = null)
     {
         var (first, second, _) = KindsOf(envId);
-        return [Build(first), Build(second)];
+        return [Build(first, seed, area), Build(second, seed + 1, area)];
     }
 
     /// <summary>The protected template of an environment, for <see cref="GameMaster.innocentanimals"/>.</summary>
-    public static SceneObject[] Protected(int envId) => [Build(KindsOf(envId).Protected)];
+    public static SceneObject[] Protected(int envId, int seed = 1, RoamArea? area = null) => [Build(KindsOf(envId).Protected, seed + 2, area)];
 
     /// <summary>Whether a kind is protected (its death fails the level).</summary>
-    public static bool IsProtected(Kind kind) => kind is Kind.Cow or Kind.Sheep or Kind.Horse;
+    public static bool IsProtected(AnimalKind kind) => kind is AnimalKind.Cow or AnimalKind.Sheep or AnimalKind.Horse;
 
-    /// <summary>Builds the template of one kind of animal.</summary>
-    public static SceneObject Build(Kind kind)
+    /// <summary>Builds the template of one kind of animal (not the bird), kept inside <paramref name="area"/> when given.</summary>
+    public static SceneObject Build(AnimalKind kind, int seed = 1, RoamArea? area = null)
     {
-        var look = Looks[kind];
+        var traits = Kinds.TryGetValue(kind, out var t) ? t : Kinds[AnimalKind.Stag];
         bool isProtected = IsProtected(kind);
-        var root = SceneObject.CreateTemplate(look.Name);
+        var root = AnimalModels.BuildTemplate(kind, seed);
+        var body = root.GetComponent<AnimalBody>()!;
+        root.Name = kind.ToString();
         root.Tag = isProtected ? "InnocentAnimal" : "Animal";
-        root.Layer = Layers.Animal;
-
-        var body = BuildModel(root, look);
-        float shoulder = look.LegLength + look.BodySize.Y;
+        var clips = root.GetComponent<ClipPlayer>()!;
+        clips.DefaultClip = "walk";
 
         if (isProtected)
         {
             var guard = root.AddComponent<InnocentDamageManager>();
-            guard.hitpoints = look.HitPoints;
-            guard.spawnobject = Carcass(look);
-            guard.explosion = DeathPuff(look);
+            guard.hitpoints = traits.HitPoints;
+            guard.spawnobject = Carcass(kind, seed);
+            guard.explosion = BloodPuff(body);
             var hull = root.AddComponent<BoxCollider>();
-            hull.Center = new Vector3(0f, look.LegLength + look.BodySize.Y * 0.5f, 0.1f);
-            hull.Size = new Vector3(look.BodySize.X, shoulder, look.BodySize.Z + look.HeadSize.Z);
+            hull.Center = body.BoundsCenter;
+            hull.Size = body.BoundsSize;
         }
         else
         {
             var health = root.AddComponent<DamageManager>();
-            health.hitpoints = look.HitPoints;
-            health.spawnobject = Carcass(look);
-            health.explosion = DeathPuff(look);
-            AddFlesh(body, "Torso", new Vector3(0f, look.LegLength + look.BodySize.Y * 0.5f, 0f), look.BodySize);
-            AddFlesh(body, "Neck", HeadPosition(look), look.HeadSize * 1.2f);
-            AddFlesh(body, "Legs", new Vector3(0f, look.LegLength * 0.5f, 0f), new Vector3(look.BodySize.X, look.LegLength, look.BodySize.Z * 0.8f));
+            health.hitpoints = traits.HitPoints;
+            health.spawnobject = Carcass(kind, seed);
+            health.explosion = BloodPuff(body);
+            var hide = new SceneObject("Hide", root) { Tag = "flesh", Layer = Layers.Animal };
+            var box = hide.AddComponent<BoxCollider>();
+            box.Center = body.BoundsCenter;
+            box.Size = body.BoundsSize;
         }
 
-        var clips = root.AddComponent<ClipPlayer>();
-        clips.Clips.AddRange(Clips(look));
-        clips.DefaultClip = "walk";
-        clips.PlayOnStart = true;
-
-        if (look.Gait == Gait.Roamer)
+        if (traits.Roamer)
         {
             root.AddComponent<RunningScript>();
+            root.AddComponent<Flight>();
         }
         else
         {
             var stalker = root.AddComponent<AttackScript>();
-            stalker.WalkSpeed = look.WalkSpeed;
-            stalker.TurnSpeed = look.TurnSpeed;
-            stalker.AnimalSpeed = look.TurnSpeed;
+            stalker.WalkSpeed = traits.WalkSpeed;
+            stalker.TurnSpeed = traits.TurnSpeed;
+            stalker.AnimalSpeed = traits.TurnSpeed;
             stalker.AnimWalkSpeed = 0.3f;
             stalker.AnimTurnSpeed = 0.6f;
             stalker.AnimSpeed = 0.6f;
         }
 
-        root.AddComponent<GroundFollower>();
+        var ground = root.AddComponent<GroundFollower>();
+        if (area is { } a)
+        {
+            ground.useArea = true;
+            ground.areaMin = new Vector2(MathF.Min(a.Min.X, a.Max.X), MathF.Min(a.Min.Z, a.Max.Z));
+            ground.areaMax = new Vector2(MathF.Max(a.Min.X, a.Max.X), MathF.Max(a.Min.Z, a.Max.Z));
+            ground.dryAbove = a.WaterLevel;
+        }
 
         var source = root.AddComponent<AudioSource>();
         source.Spatial = true;
         source.PlayOnAwake = false;
         var voice = root.AddComponent<AnimalVoice>();
-        voice.cry = AnimalSounds.Cry(look.Name, look.CryPitch);
-        voice.hit = AnimalSounds.Hit(look.Name, look.CryPitch);
+        voice.cry = AnimalSounds.Cry(kind.ToString(), traits.CryPitch);
+        voice.hit = AnimalSounds.Hit(kind.ToString(), traits.CryPitch);
         return root;
     }
 
-    private static void AddFlesh(SceneObject body, string name, Vector3 centre, Vector3 size)
+    /// <summary>What a dead animal leaves: its body, which falls as it dies and stays on the ground.</summary>
+    private static SceneObject Carcass(AnimalKind kind, int seed)
     {
-        var part = new SceneObject(name, body) { Tag = "flesh", Layer = Layers.Animal };
-        var box = part.AddComponent<BoxCollider>();
-        box.Center = centre;
-        box.Size = size;
-    }
-
-    private static Vector3 HeadPosition(Look look) =>
-        new(0f, look.LegLength + look.BodySize.Y + look.HeadSize.Y * 0.3f, look.BodySize.Z * 0.5f + look.HeadSize.Z * 0.35f);
-
-    /// <summary>The visible animal: a body with head, legs and tail as bones under "Body".</summary>
-    private static SceneObject BuildModel(SceneObject root, Look look)
-    {
-        var body = new SceneObject("Body", root);
-        var torsoCentre = new Vector3(0f, look.LegLength + look.BodySize.Y * 0.5f, 0f);
-        Part(body, "Torso", torsoCentre, look.BodySize, look.Coat, look.Belly);
-
-        var head = new SceneObject("Head", body);
-        head.Transform.LocalPosition = HeadPosition(look);
-        Part(head, "Skull", Vector3.Zero, look.HeadSize, look.Coat, look.Belly);
-        Part(head, "EarL", new Vector3(-look.HeadSize.X * 0.35f, look.HeadSize.Y * 0.6f, -look.HeadSize.Z * 0.2f), new Vector3(0.06f, 0.14f, 0.05f), look.Coat, look.Coat);
-        Part(head, "EarR", new Vector3(look.HeadSize.X * 0.35f, look.HeadSize.Y * 0.6f, -look.HeadSize.Z * 0.2f), new Vector3(0.06f, 0.14f, 0.05f), look.Coat, look.Coat);
-        if (look.Antlers)
-        {
-            var antler = new Color(0.85f, 0.78f, 0.62f);
-            for (int side = -1; side <= 1; side += 2)
-            {
-                Part(head, side < 0 ? "AntlerL" : "AntlerR", new Vector3(side * 0.14f, look.HeadSize.Y * 0.5f + 0.25f, -0.05f), new Vector3(0.05f, 0.5f, 0.05f), antler, antler);
-                Part(head, side < 0 ? "TineL" : "TineR", new Vector3(side * 0.24f, look.HeadSize.Y * 0.5f + 0.42f, 0.02f), new Vector3(0.22f, 0.05f, 0.05f), antler, antler);
-            }
-        }
-        if (look.Tusks)
-        {
-            var ivory = new Color(0.95f, 0.92f, 0.82f);
-            Part(head, "TuskL", new Vector3(-0.12f, -0.08f, look.HeadSize.Z * 0.5f), new Vector3(0.04f, 0.12f, 0.04f), ivory, ivory);
-            Part(head, "TuskR", new Vector3(0.12f, -0.08f, look.HeadSize.Z * 0.5f), new Vector3(0.04f, 0.12f, 0.04f), ivory, ivory);
-        }
-
-        float legX = look.BodySize.X * 0.35f;
-        float legZ = look.BodySize.Z * 0.38f;
-        var legSize = new Vector3(Math.Max(0.08f, look.BodySize.X * 0.22f), look.LegLength, Math.Max(0.08f, look.BodySize.X * 0.22f));
-        Leg(body, "LegFL", new Vector3(-legX, look.LegLength, legZ), legSize, look);
-        Leg(body, "LegFR", new Vector3(legX, look.LegLength, legZ), legSize, look);
-        Leg(body, "LegBL", new Vector3(-legX, look.LegLength, -legZ), legSize, look);
-        Leg(body, "LegBR", new Vector3(legX, look.LegLength, -legZ), legSize, look);
-
-        var tail = new SceneObject("Tail", body);
-        tail.Transform.LocalPosition = new Vector3(0f, look.LegLength + look.BodySize.Y * 0.8f, -look.BodySize.Z * 0.5f);
-        var tailSize = look.BushyTail ? new Vector3(0.16f, 0.16f, 0.5f) : new Vector3(0.06f, 0.06f, 0.25f);
-        Part(tail, "Brush", new Vector3(0f, -0.05f, -tailSize.Z * 0.5f), tailSize, look.Coat, look.BushyTail ? look.Belly : look.Coat);
-        return body;
-    }
-
-    private static void Leg(SceneObject body, string name, Vector3 hip, Vector3 size, Look look)
-    {
-        var leg = new SceneObject(name, body);
-        leg.Transform.LocalPosition = hip;
-        Part(leg, "Shin", new Vector3(0f, -size.Y * 0.5f, 0f), size, look.Coat, look.Belly);
-    }
-
-    private static void Part(SceneObject parent, string name, Vector3 centre, Vector3 size, Color top, Color bottom)
-    {
-        var part = new SceneObject(name, parent) { Layer = Layers.Animal };
-        part.Transform.LocalPosition = centre;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = PlaceholderMeshes.Box(size, top, bottom);
-    }
-
-    /// <summary>walk and run (legs swing, body bobs), getHit (a flinch) and death (falls on its side).</summary>
-    private static AnimationClip[] Clips(Look look)
-    {
-        AnimationClip Gait(string name, float period, float swing, float bob)
-        {
-            Func<float, Quaternion> Swing(float phase) => t => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Sin((t / period + phase) * MathF.Tau) * swing);
-            return new AnimationClip(name, period, true,
-                new BoneTrack("Body/LegFL", Swing(0f)),
-                new BoneTrack("Body/LegBR", Swing(0f)),
-                new BoneTrack("Body/LegFR", Swing(0.5f)),
-                new BoneTrack("Body/LegBL", Swing(0.5f)),
-                new BoneTrack("Body/Tail", t => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Sin(t / period * MathF.Tau * 2f) * 0.3f)),
-                new BoneTrack("Body", null, t => new Vector3(0f, MathF.Abs(MathF.Sin(t / period * MathF.Tau)) * bob, 0f)));
-        }
-
-        float stride = 0.6f + look.LegLength * 0.5f;
-        var walk = Gait("walk", stride, 0.45f, 0.03f);
-        var run = Gait("run", stride * 0.5f, 0.8f, 0.1f);
-        var getHit = new AnimationClip("getHit", 0.4f, false,
-            new BoneTrack("Body", t => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Sin(t / 0.4f * MathF.PI) * 0.25f)),
-            new BoneTrack("Body/Head", t => Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Sin(t / 0.4f * MathF.PI) * 0.5f)));
-        var death = new AnimationClip("death", 1.2f, false,
-            new BoneTrack("Body", t => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Min(t / 0.8f, 1f) * MathF.PI * 0.5f)),
-            new BoneTrack("Body/LegFL", t => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Min(t, 1f) * 0.6f)),
-            new BoneTrack("Body/LegBL", t => Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Min(t, 1f) * 0.6f)));
-        return [walk, run, getHit, death];
-    }
-
-    /// <summary>What a dead animal leaves: the body lying on its side.</summary>
-    private static SceneObject Carcass(Look look)
-    {
-        var carcass = SceneObject.CreateTemplate(look.Name + "Carcass");
+        var carcass = AnimalModels.BuildTemplate(kind, seed);
+        carcass.Name = kind + "Carcass";
         carcass.Tag = "flesh";
-        var lying = new SceneObject("Lying", carcass);
-        lying.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.5f);
-        lying.Transform.LocalPosition = new Vector3(look.BodySize.Y * 0.5f, look.BodySize.X * 0.5f, 0f);
-        Part(lying, "Torso", Vector3.Zero, look.BodySize, look.Coat, look.Belly);
-        Part(lying, "Head", new Vector3(0f, 0f, look.BodySize.Z * 0.5f + look.HeadSize.Z * 0.4f), look.HeadSize, look.Coat, look.Belly);
-        Part(lying, "Legs", new Vector3(look.LegLength * 0.5f + look.BodySize.Y * 0.3f, 0f, 0f), new Vector3(look.LegLength, look.BodySize.X * 0.5f, look.BodySize.Z * 0.7f), look.Coat, look.Belly);
+        var clips = carcass.GetComponent<ClipPlayer>()!;
+        clips.DefaultClip = "death";
+        clips.PlayOnStart = true;
         carcass.AddComponent<GroundFollower>();
         return carcass;
     }
 
-    /// <summary>The death effect: a short-lived puff of dust and blood.</summary>
-    private static SceneObject DeathPuff(Look look)
+    /// <summary>The death effect: a short burst of blood from the body.</summary>
+    private static SceneObject BloodPuff(AnimalBody body)
     {
-        var puff = SceneObject.CreateTemplate(look.Name + "DeathPuff");
-        var flecks = new SceneObject("Flecks", puff);
-        flecks.Transform.LocalPosition = new Vector3(0f, look.LegLength + look.BodySize.Y * 0.5f, 0f);
-        var fleck = PlaceholderMeshes.Box(new Vector3(0.08f), new Color(0.55f, 0.05f, 0.04f), new Color(0.35f, 0.03f, 0.03f));
-        for (int i = 0; i < 8; i++)
-        {
-            var bit = new SceneObject("Fleck" + i, flecks);
-            float a = i * MathF.Tau / 8f;
-            bit.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.3f, 0.1f * (i % 3), MathF.Sin(a) * 0.3f);
-            bit.AddComponent<MeshRenderer>().Mesh = fleck;
-        }
+        var puff = SceneObject.CreateTemplate("BloodPuff");
+        var spray = new SceneObject("Spray", puff);
+        spray.Transform.LocalPosition = body.BoundsCenter;
+        spray.Transform.LocalRotation = MathX.Euler(-90f, 0f, 0f);
+        var particles = spray.AddComponent<ParticleSystem>();
+        particles.MaxParticles = 32;
+        particles.BurstCount = 28;
+        particles.Duration = 0.2f;
+        particles.StartLifetime = 0.9f;
+        particles.StartSpeed = 2.5f;
+        particles.StartSize = 0.09f;
+        particles.StartColor = new Color(0.62f, 0.04f, 0.03f, 1f);
+        particles.EndColor = new Color(0.3f, 0.05f, 0.03f, 0f);
+        particles.Gravity = 1f;
+        particles.SpreadAngle = 75f;
         var life = puff.AddComponent<ShortLived>();
         life.lifetime = 1.5f;
-        life.spread = 1.5f;
         return puff;
     }
 }
 
-/// <summary>Keeps an object standing on the terrain and inside its square, whatever moves it.</summary>
+/// <summary>
+/// Keeps an object standing on the terrain, inside the terrain's square and, when set, inside a roaming
+/// area and out of the water, whatever moves it: a step that would end in the water is taken back.
+/// </summary>
 public sealed class GroundFollower : Behaviour
 {
     /// <summary>Height above the ground.</summary>
@@ -299,8 +180,19 @@ public sealed class GroundFollower : Behaviour
     /// <summary>Distance kept from the terrain's edges.</summary>
     public float edgeMargin = 4f;
 
+    /// <summary>Whether <see cref="areaMin"/> and <see cref="areaMax"/> bound the object on x and z.</summary>
+    public bool useArea;
+
+    public Vector2 areaMin;
+    public Vector2 areaMax;
+
+    /// <summary>Ground at or below this height is water: the object does not step onto it.</summary>
+    public float dryAbove = float.NegativeInfinity;
+
     private Terrain? terrain;
     private int nextLookup;
+    private bool hasDry;
+    private Vector3 lastDry;
 
     protected override void OnStart() => Snap();
 
@@ -327,10 +219,29 @@ public sealed class GroundFollower : Behaviour
         float margin = MathF.Min(edgeMargin, terrain.Size * 0.25f);
         p.X = Math.Clamp(p.X, origin.X + margin, origin.X + terrain.Size - margin);
         p.Z = Math.Clamp(p.Z, origin.Z + margin, origin.Z + terrain.Size - margin);
-        p.Y = terrain.SampleHeight(p) + offset;
+        if (useArea)
+        {
+            p.X = Math.Clamp(p.X, areaMin.X, areaMax.X);
+            p.Z = Math.Clamp(p.Z, areaMin.Y, areaMax.Y);
+        }
+        float ground = terrain.SampleHeight(p);
+        if (ground <= dryAbove && hasDry)
+        {
+            Transform.Position = lastDry;
+            return;
+        }
+        p.Y = ground + offset;
         Transform.Position = p;
+        if (ground > dryAbove)
+        {
+            hasDry = true;
+            lastDry = p;
+        }
     }
 }
+
+/// <summary>Where a scene's animals may roam: a box on x and z, and the height of its water.</summary>
+public readonly record struct RoamArea(Vector3 Min, Vector3 Max, float WaterLevel = float.NegativeInfinity);
 
 /// <summary>An animal's voice: a cry every so often, and a yelp when it takes a hit.</summary>
 public sealed class AnimalVoice : Behaviour
@@ -353,6 +264,11 @@ public sealed class AnimalVoice : Behaviour
     {
         source = GetComponent<AudioSource>();
         nextCry = Time.time + Random.Range(minInterval * 0.3f, maxInterval);
+        if (source is not null && cry is not null)
+        {
+            // A silent first call readies the source's list of one-shots, so the calls during the hunt do not allocate.
+            source.PlayOneShot(cry, 0f);
+        }
     }
 
     protected override void OnFrame()
@@ -378,37 +294,32 @@ public sealed class AnimalVoice : Behaviour
     }
 }
 
-/// <summary>A brief effect: its children fly apart and shrink, then it removes itself.</summary>
+/// <summary>A wounded deer or fox flinches and bolts: its roaming switches to the running state.</summary>
+public sealed class Flight : Behaviour
+{
+    private RunningScript? runner;
+
+    protected override void OnStart() => runner = GetComponent<RunningScript>();
+
+    /// <summary>Receiver of the "Damage" message, beside the animal's health.</summary>
+    public void Damage(float damage)
+    {
+        if (runner is null || runner.isDead != 0 || damage <= 0f)
+        {
+            return;
+        }
+        runner.GetHit();
+        runner.isDead = 1;
+    }
+}
+
+/// <summary>A brief effect that removes itself after <see cref="lifetime"/> seconds.</summary>
 public sealed class ShortLived : Behaviour
 {
     /// <summary>Seconds before the object goes.</summary>
     public float lifetime = 1.5f;
 
-    /// <summary>How fast the children spread, units per second.</summary>
-    public float spread = 1f;
-
-    private float age;
-
     protected override void OnStart() => Destroy(SceneObject, lifetime);
-
-    protected override void OnFrame()
-    {
-        age += Time.DeltaTime;
-        float shrink = MathF.Max(0f, 1f - age / lifetime);
-        var children = SceneObject.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var group = children[i].Children;
-            for (int j = 0; j < group.Count; j++)
-            {
-                var t = group[j].Transform;
-                var p = t.LocalPosition;
-                var outward = new Vector3(p.X, 0.6f, p.Z);
-                t.LocalPosition = p + outward * (spread * Time.DeltaTime) - new Vector3(0f, 2f * age * Time.DeltaTime, 0f);
-                t.LocalScale = new Vector3(shrink);
-            }
-        }
-    }
 }
 
 /// <summary>Synthesised animal sounds, made once per kind.</summary>
@@ -453,55 +364,6 @@ internal static class AnimalSounds
             clip = new AudioClip(name, samples, Rate);
             Made[name] = clip;
             return clip;
-        }
-    }
-}
-
-/// <summary>Flat-shaded boxes with a colour fading from top to bottom, shared by size and colours.</summary>
-internal static class PlaceholderMeshes
-{
-    private static readonly Dictionary<(Vector3, Color, Color), Mesh> Boxes = new();
-
-    public static Mesh Box(Vector3 size, Color top, Color bottom)
-    {
-        lock (Boxes)
-        {
-            if (Boxes.TryGetValue((size, top, bottom), out var cached))
-            {
-                return cached;
-            }
-            var h = size * 0.5f;
-            Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-            var positions = new List<Vector3>(24);
-            var colours = new List<Color>(24);
-            var norms = new List<Vector3>(24);
-            var indices = new List<int>(36);
-            foreach (var n in normals)
-            {
-                var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-                var v = Vector3.Cross(n, u);
-                int start = positions.Count;
-                Vector3[] corners = [n - u - v, n + u - v, n + u + v, n - u + v];
-                foreach (var c in corners)
-                {
-                    var p = c * h;
-                    positions.Add(p);
-                    norms.Add(n);
-                    colours.Add(Color.Lerp(bottom, top, (c.Y + 1f) * 0.5f));
-                }
-                // Wound so that the face is front-facing seen from outside along n (left-handed, clockwise).
-                indices.AddRange([start, start + 2, start + 1, start, start + 3, start + 2]);
-            }
-            var mesh = new Mesh("box")
-            {
-                Positions = positions.ToArray(),
-                Normals = norms.ToArray(),
-                Colors = colours.ToArray(),
-                Indices = indices.ToArray(),
-            };
-            mesh.MarkChanged();
-            Boxes[(size, top, bottom)] = mesh;
-            return mesh;
         }
     }
 }

@@ -11,8 +11,8 @@ namespace Talonmere.Content.Hunt;
 /// HUD, laid out for 1280x720 and scaled with the window: the clock large at the top centre, the
 /// animals-left counter below it, the health bar at the top left, the pause button at the top right,
 /// the crosshair in the middle, the ammunition at the bottom right beside round fire, zoom and reload
-/// buttons, the red pain overlay over everything, and the scope view (black surround, reticle) shown
-/// only while zoomed. The keyboard, mouse and gamepad reach the same handlers as the buttons.
+/// buttons, the red pain overlay over everything, and the scope view (black surround, reticle) that a
+/// scoped gun shows while it aims. The keyboard, mouse and gamepad reach the same handlers as the buttons.
 /// </para>
 /// </summary>
 public static class HudBuilder
@@ -35,7 +35,7 @@ public static class HudBuilder
         public required HoldRelay FireHold { get; init; }
         public required HoldRelay ReloadHold { get; init; }
         public required Button ResumeButton { get; init; }
-        public required ScopeOverlay Scope { get; init; }
+        public required SceneObject Scope { get; init; }
     }
 
     private static readonly Color Ink = new(0.04f, 0.06f, 0.05f, 0.62f);
@@ -139,8 +139,8 @@ public static class HudBuilder
         var relay = hudObject.AddComponent<HudInputRelay>();
         relay.hud = hud;
         relay.pauseButton = pauseButton;
+        root.AddComponent<PointerForPanels>().hud = hud;
 
-        scope.AddComponent<ScopeOverlay>();
 
         return new Parts
         {
@@ -156,7 +156,7 @@ public static class HudBuilder
             FireHold = fireHold,
             ReloadHold = reloadHold,
             ResumeButton = resume,
-            Scope = scope.GetComponent<ScopeOverlay>()!,
+            Scope = scope,
         };
     }
 
@@ -203,7 +203,8 @@ public static class HudBuilder
         var panelObject = Modal("LevelFailPanel", root, out var frame, new Vector2(560f, 400f));
         var panel = panelObject.AddComponent<LevelFailController>();
         Label("Title", frame, "LEVEL FAILED", 48, Blood, new Vector2(0f, -140f), new Vector2(520f, 64f), bold: true);
-        Label("Hint", frame, "Bring down every animal in time,\nand spare the protected ones.", 24, Pale, new Vector2(0f, -60f), new Vector2(500f, 70f));
+        Label("Hint", frame, "Bring down every animal in time,", 24, Pale, new Vector2(0f, -76f), new Vector2(500f, 34f));
+        Label("Hint2", frame, "and spare the protected ones.", 24, Pale, new Vector2(0f, -44f), new Vector2(500f, 34f));
         WalletRow(frame, new Vector2(0f, 20f), out var coins, out var score);
         panel.TotalCoinsText = coins;
         panel.TotalScoreText = score;
@@ -217,19 +218,19 @@ public static class HudBuilder
 
     private static PauseMenuController BuildPause(SceneObject root, HUDMenuController hud, out Button resume)
     {
-        var panelObject = Modal("PausePanel", root, out var frame, new Vector2(520f, 440f));
+        var panelObject = Modal("PausePanel", root, out var frame, new Vector2(520f, 390f));
         var panel = panelObject.AddComponent<PauseMenuController>();
-        Label("Title", frame, "PAUSED", 52, Gold, new Vector2(0f, -160f), new Vector2(480f, 64f), bold: true);
-        WalletRow(frame, new Vector2(0f, -86f), out var coins, out var score);
+        Label("Title", frame, "PAUSED", 52, Gold, new Vector2(0f, -140f), new Vector2(480f, 64f), bold: true);
+        WalletRow(frame, new Vector2(0f, -70f), out var coins, out var score);
         panel.TotalCoinsText = coins;
         panel.TotalScoreText = score;
-        resume = TextButton("ResumeButton", frame, "RESUME", new Vector2(0f, 0f), new Vector2(300f, 70f), Leaf);
+        resume = TextButton("ResumeButton", frame, "RESUME", new Vector2(0f, 14f), new Vector2(300f, 70f), Leaf);
         resume.OnClick.AddListener(panel.Resume);
         resume.OnClick.AddListener(hud.Resume);
         resume.OnClick.AddListener(panel.SwitchPreviousMenu);
-        var home = TextButton("HomeButton", frame, "HOME", new Vector2(-80f, 100f), new Vector2(150f, 64f), Slate);
+        var home = TextButton("HomeButton", frame, "HOME", new Vector2(-80f, 112f), new Vector2(150f, 64f), Slate);
         home.OnClick.AddListener(panel.Home);
-        var restart = TextButton("RestartButton", frame, "RESTART", new Vector2(80f, 100f), new Vector2(150f, 64f), Slate);
+        var restart = TextButton("RestartButton", frame, "RESTART", new Vector2(80f, 112f), new Vector2(150f, 64f), Slate);
         restart.OnClick.AddListener(panel.Restart);
         panelObject.SetActive(false);
         return panel;
@@ -277,7 +278,10 @@ public static class HudBuilder
         return aim;
     }
 
-    /// <summary>The scope view: a square reticle image the height of the screen with black sides.</summary>
+    /// <summary>
+    /// The scope view: a square reticle image the height of the screen with black sides, hidden until a
+    /// scoped gun in its aiming pose shows it (the gun finds it by its name, "ScopeOverlay").
+    /// </summary>
     private static SceneObject BuildScope(SceneObject parent)
     {
         var scope = Stretch("ScopeOverlay", parent);
@@ -297,13 +301,12 @@ public static class HudBuilder
             var black = side.AddComponent<Image>();
             black.Color = Color.Black;
             black.RaycastTarget = false;
-            side.SetActive(false);
         }
-        square.SetActive(false);
+        scope.SetActive(false);
         return scope;
     }
 
-    // Layout helpers. Anchors, pivots and positions are written as the screen reads, y down from the top
+    // Layout. Anchors, pivots and positions are written as the screen reads, y down from the top
     // left, in reference pixels (1280x720); the rectangles themselves are y up.
 
     private static Vector2 Anchor(float x, float y) => new(x, y);
@@ -507,41 +510,61 @@ public sealed class HudInputRelay : Behaviour
     }
 }
 
-/// <summary>Shows the scope view (its child images) while zoomed, once the view has narrowed.</summary>
-public sealed class ScopeOverlay : Behaviour
+/// <summary>
+/// While the HUD is hidden (a loading, result, offer or pause panel is up) the pointer is free for the
+/// panel's buttons and the view stops turning; when the HUD is back, the look controls this turned off
+/// are turned on again (those the pause turned off come back through the HUD's own resume).
+/// </summary>
+public sealed class PointerForPanels : Behaviour
 {
-    /// <summary>The main camera's field of view below which the scope is up.</summary>
-    public float narrowedFieldOfView = 54f;
+    public HUDMenuController? hud;
 
-    private SceneObject? reticle;
-
-    protected override void OnStart()
-    {
-        reticle = SceneObject.FindChild("Reticle");
-    }
+    private bool released;
+    private playerrotate? body;
+    private camerarotate? view;
 
     protected override void OnLateFrame()
     {
-        var camera = Camera.Main;
-        bool up = GameMaster.isZooming && (camera is null || camera.FieldOfView < narrowedFieldOfView);
-        SetShown(up);
-    }
-
-    /// <summary>Shows or hides the scope's parts (the behaviour itself keeps running).</summary>
-    public void SetShown(bool up)
-    {
-        var children = SceneObject.Children;
-        for (int i = 0; i < children.Count; i++)
+        if (!Alive(hud))
         {
-            if (children[i].ActiveSelf != up)
+            return;
+        }
+        bool shown = hud!.SceneObject.ActiveInHierarchy;
+        if (!shown && !released)
+        {
+            released = true;
+            var b = hud.player_rotate ?? FindObjectOfType<playerrotate>();
+            var v = hud.camera_rotate ?? FindObjectOfType<camerarotate>();
+            body = Alive(b) && b!.Enabled ? b : null;
+            view = Alive(v) && v!.Enabled ? v : null;
+            if (body is not null)
             {
-                children[i].SetActive(up);
+                body.Enabled = false;
+            }
+            if (view is not null)
+            {
+                view.Enabled = false;
             }
         }
+        else if (shown && released)
+        {
+            released = false;
+            if (Alive(body))
+            {
+                body!.Enabled = true;
+            }
+            if (Alive(view))
+            {
+                view!.Enabled = true;
+            }
+            body = null;
+            view = null;
+        }
+        if (released)
+        {
+            Input.PointerLocked = false;
+        }
     }
-
-    /// <summary>Whether the scope view is up now.</summary>
-    public bool IsShown => (reticle ?? SceneObject.FindChild("Reticle"))?.ActiveSelf ?? false;
 }
 
 /// <summary>Textures the HUD draws, made once.</summary>

@@ -13,7 +13,11 @@ public sealed class DesktopInput
 {
     private const float WheelStep = 0.1f;
     private bool _cursorDisabled;
-    private bool _skipDelta;
+    // The first reading measures from the window's corner, not a movement.
+    private bool _skipDelta = true;
+    private bool _firstPoll = true;
+    private bool _positionKnown;
+    private Vector2 _firstPosition;
     private readonly KeyValuePair<string, List<AxisBinding>>[] _axes;
     private readonly KeyValuePair<string, List<ButtonBinding>>[] _buttons;
     private readonly KeyValuePair<Key, RL.KeyboardKey>[] _keys;
@@ -36,7 +40,22 @@ public sealed class DesktopInput
         float wheel = RL.Raylib.GetMouseWheelMove();
         var mouse = RL.Raylib.GetMousePosition();
         var delta = RL.Raylib.GetMouseDelta();
-        if (_skipDelta)
+        if (!_positionKnown)
+        {
+            // The window system reports the pointer's place once at some point after start-up;
+            // the jump from the corner to there is not a look movement.
+            if (_firstPoll)
+            {
+                _firstPosition = mouse;
+                _firstPoll = false;
+            }
+            else if (mouse != _firstPosition)
+            {
+                _positionKnown = true;
+            }
+            delta = Vector2.Zero;
+        }
+        if (_skipDelta || !RL.Raylib.IsWindowFocused())
         {
             // The jump of the cursor when the lock changes is not a look movement.
             delta = Vector2.Zero;

@@ -152,8 +152,7 @@ internal sealed class MeshBuilder
             var pc = src.Positions[c];
             var fn = Vector3.Cross(pb - pa, pc - pa);
             fn = fn.LengthSquared() > 1e-20f ? Vector3.Normalize(fn) : Vector3.UnitY;
-            // Front faces wind counter-clockwise in a left-handed frame, so the cross product points inward.
-            fn = -fn;
+            // A triangle's front is the side Cross(b - a, c - a) points to, as Mesh.RecalculateNormals has it.
             _indices.Add((ushort)Emit(a, fn));
             _indices.Add((ushort)Emit(b, fn));
             _indices.Add((ushort)Emit(c, fn));

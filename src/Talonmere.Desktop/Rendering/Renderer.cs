@@ -28,6 +28,9 @@ internal sealed unsafe class Renderer : IDisposable
         public int LastUsed;
     }
 
+    /// <summary>rlgl's cull-face modes.</summary>
+    internal const int CullFront = 0, CullBack = 1;
+
     private readonly MeshBuilder _builder = new();
     private readonly Dictionary<Talonmere.Engine.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Talonmere.Engine.Mesh> _evict = new();
@@ -359,6 +362,8 @@ internal sealed unsafe class Renderer : IDisposable
         RL.Rlgl.LoadIdentity();
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         RL.Rlgl.EnableDepthTest();
+        // Meshes face the side Cross(b - a, c - a) points to: clockwise on screen, so the GL front faces are culled.
+        RL.Rlgl.SetCullFace(CullFront);
 
         SetFrameUniforms(camPos);
         var frustum = default(Frustum);
@@ -436,9 +441,11 @@ internal sealed unsafe class Renderer : IDisposable
             RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
             RL.Rlgl.LoadIdentity();
             RL.Rlgl.DisableDepthMask();
+            RL.Rlgl.SetCullFace(CullBack);
             DrawSky(t.Right, t.Up, t.Forward, cam.FieldOfView, aspect, w, h);
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableDepthMask();
+            RL.Rlgl.SetCullFace(CullFront);
             RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
             RL.Rlgl.PushMatrix();
             RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -455,6 +462,7 @@ internal sealed unsafe class Renderer : IDisposable
         RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
         RL.Rlgl.LoadIdentity();
         RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.SetCullFace(CullBack);
     }
 
     private void DrawParts(GpuMesh mesh, EColor tint, Talonmere.Engine.Texture2D? texture, in Matrix4x4 transform)

@@ -13,8 +13,8 @@ internal sealed class LowPolyMeshes
     /// <summary>A triangle whose front faces <paramref name="outward"/> (flat shaded: no shared vertices).</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward, Color colour)
     {
-        // Front faces wind counter-clockwise; in this left-handed frame their normal is -cross(b-a, c-a).
-        var n = -Vector3.Cross(b - a, c - a);
+        // A triangle's front is the side Cross(b - a, c - a) points to (clockwise seen from the front).
+        var n = Vector3.Cross(b - a, c - a);
         if (Vector3.Dot(n, outward) < 0)
         {
             (b, c) = (c, b);

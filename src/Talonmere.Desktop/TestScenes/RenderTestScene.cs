@@ -192,11 +192,11 @@ public static class RenderTestScene
             {
                 int v00 = z * n + x, v10 = v00 + 1, v01 = v00 + n, v11 = v01 + 1;
                 idx[k++] = v00;
-                idx[k++] = v10;
                 idx[k++] = v01;
                 idx[k++] = v10;
+                idx[k++] = v10;
+                idx[k++] = v01;
                 idx[k++] = v11;
-                idx[k++] = v01;
             }
         }
         var m = new Mesh("terrain") { Positions = pos, Normals = nrm, Colors = col, Indices = idx };

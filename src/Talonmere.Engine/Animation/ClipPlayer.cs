@@ -358,7 +358,10 @@ public sealed class ClipPlayer : Behaviour
     {
         _stamp++;
         _touched.Clear();
-        if (_out.Active && w < 1f)
+        // The frame a fade completes still blends (at weight 1), so bones only the outgoing clip
+        // drove settle back at rest.
+        bool fading = _fadeLength > 0f;
+        if (_out.Active && fading)
         {
             Collect(_out, into: false);
         }
@@ -366,7 +369,6 @@ public sealed class ClipPlayer : Behaviour
         {
             Collect(_main, into: true);
         }
-        bool fading = _fadeLength > 0f && w < 1f;
         for (int i = 0; i < _touched.Count; i++)
         {
             var b = _touched[i];

@@ -57,7 +57,10 @@ public sealed class AudioSource : Behaviour
     /// <summary>Number of one-shots sounding.</summary>
     public int OneShotCount => _shots.Count;
 
-    /// <summary>Playback position of the clip in seconds (0 when stopped).</summary>
+    /// <summary>
+    /// Playback position of the clip in seconds (0 when stopped). Set while stopped, it is where the
+    /// next <see cref="Play"/> starts.
+    /// </summary>
     public float Time
     {
         get => (float)_position;
@@ -75,8 +78,12 @@ public sealed class AudioSource : Behaviour
         {
             return;
         }
+        // A restart begins at the top; a position set while stopped is kept.
+        if (_playing is not null || _position >= Clip.Length)
+        {
+            _position = 0;
+        }
         _playing = Clip;
-        _position = 0;
         _paused = false;
         _voiceId = AudioMixerView.NextVoiceId();
         AudioSystem.EnsureRegistered();

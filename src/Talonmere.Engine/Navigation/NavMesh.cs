@@ -66,6 +66,14 @@ public static class NavMesh
     private static int[] _heapIndex = Array.Empty<int>();
     private static HeapEntry[] _heap = Array.Empty<HeapEntry>();
     private static int[] _cellPath = Array.Empty<int>();
+    private static int _rowWords;
+    private static int _colWords;
+    private static ulong[] _rowBits = Array.Empty<ulong>();
+    private static ulong[] _colBits = Array.Empty<ulong>();
+    private static ulong[] _eastForced = Array.Empty<ulong>();
+    private static ulong[] _westForced = Array.Empty<ulong>();
+    private static ulong[] _northForced = Array.Empty<ulong>();
+    private static ulong[] _southForced = Array.Empty<ulong>();
     private static int _heapCount;
     private static int _generation;
 
@@ -142,7 +150,7 @@ public static class NavMesh
             return;
         }
         int width = Math.Max(1, (int)MathF.Floor(terrain.Size / cellSize + 1e-3f));
-        if ((long)width * width > 16_000_000)
+        if ((long)width * width > 4_200_000)
         {
             Log.Error($"Navigation bake refused: {width} x {width} cells is too many.");
             return;
@@ -196,6 +204,7 @@ public static class NavMesh
             }
         }
         WalkableCount = count;
+        BuildBits();
     }
 
     /// <summary>Drops the baked grid.</summary>
@@ -215,6 +224,7 @@ public static class NavMesh
         _heapIndex = Array.Empty<int>();
         _heap = Array.Empty<HeapEntry>();
         _cellPath = Array.Empty<int>();
+        _rowBits = _colBits = _eastForced = _westForced = _northForced = _southForced = Array.Empty<ulong>();
         _heapCount = 0;
     }
 
@@ -652,6 +662,8 @@ public static class NavMesh
             }
             _closed[c] = gen;
             int p = _parent[c];
+            int cz = c / pw;
+            int cx = c - cz * pw;
             if (p < 0)
             {
                 for (int dz = -1; dz <= 1; dz++)
@@ -660,45 +672,43 @@ public static class NavMesh
                     {
                         if (dx != 0 || dz != 0)
                         {
-                            Follow(c, dx, dz, goal, gx, gz, gen);
+                            Follow(c, cx, cz, dx, dz, goal, gx, gz, gen);
                         }
                     }
                 }
                 continue;
             }
-            int cz = c / pw;
-            int cx = c - cz * pw;
             int pz = p / pw;
             int px = p - pz * pw;
             int sx = Math.Sign(cx - px);
             int sz = Math.Sign(cz - pz);
             if (sx != 0 && sz != 0)
             {
-                Follow(c, sx, 0, goal, gx, gz, gen);
-                Follow(c, 0, sz, goal, gx, gz, gen);
-                Follow(c, sx, sz, goal, gx, gz, gen);
+                Follow(c, cx, cz, sx, 0, goal, gx, gz, gen);
+                Follow(c, cx, cz, 0, sz, goal, gx, gz, gen);
+                Follow(c, cx, cz, sx, sz, goal, gx, gz, gen);
             }
             else if (sx != 0)
             {
-                Follow(c, sx, 0, goal, gx, gz, gen);
+                Follow(c, cx, cz, sx, 0, goal, gx, gz, gen);
                 for (int side = -1; side <= 1; side += 2)
                 {
                     if (open[c + side * pw] && !open[c - sx + side * pw])
                     {
-                        Follow(c, 0, side, goal, gx, gz, gen);
-                        Follow(c, sx, side, goal, gx, gz, gen);
+                        Follow(c, cx, cz, 0, side, goal, gx, gz, gen);
+                        Follow(c, cx, cz, sx, side, goal, gx, gz, gen);
                     }
                 }
             }
             else
             {
-                Follow(c, 0, sz, goal, gx, gz, gen);
+                Follow(c, cx, cz, 0, sz, goal, gx, gz, gen);
                 for (int side = -1; side <= 1; side += 2)
                 {
                     if (open[c + side] && !open[c - sz * pw + side])
                     {
-                        Follow(c, side, 0, goal, gx, gz, gen);
-                        Follow(c, side, sz, goal, gx, gz, gen);
+                        Follow(c, cx, cz, side, 0, goal, gx, gz, gen);
+                        Follow(c, cx, cz, side, sz, goal, gx, gz, gen);
                     }
                 }
             }
@@ -707,9 +717,9 @@ public static class NavMesh
         return 0;
     }
 
-    private static void Follow(int c, int dx, int dz, int goal, int gx, int gz, int gen)
+    private static void Follow(int c, int cx, int cz, int dx, int dz, int goal, int gx, int gz, int gen)
     {
-        int j = dx != 0 && dz != 0 ? JumpDiagonal(c, dx, dz, goal) : JumpStraight(c, dx, dz, goal);
+        int j = dx != 0 && dz != 0 ? JumpDiagonal(c, cx, cz, dx, dz, goal, gx, gz) : JumpStraight(cx, cz, dx, dz, gx, gz);
         if (j < 0 || _closed[j] == gen)
         {
             return;
@@ -717,8 +727,7 @@ public static class NavMesh
         int pw = _padWidth;
         int jz = j / pw;
         int jx = j - jz * pw;
-        int cz = c / pw;
-        int steps = Math.Max(Math.Abs(jx - (c - cz * pw)), Math.Abs(jz - cz));
+        int steps = Math.Max(Math.Abs(jx - cx), Math.Abs(jz - cz));
         float ng = _g[c] + (dx != 0 && dz != 0 ? steps * Sqrt2 : steps);
         if (_seen[j] != gen)
         {
@@ -737,41 +746,85 @@ public static class NavMesh
         }
     }
 
-    private static int JumpStraight(int n, int dx, int dz, int goal)
+    // A straight run from padded (x, z) one way along a row or column, 64 cells a word: it stops at the
+    // goal, at a cell with a forced neighbour (returned), or before a blocked cell (-1).
+    private static int JumpStraight(int x, int z, int dx, int dz, int gx, int gz)
     {
-        var open = _open;
         int pw = _padWidth;
-        if (dx != 0)
+        if (dx > 0)
         {
-            while (true)
+            int xs = ScanUp(_rowBits, _eastForced, z * _rowWords, x + 1);
+            if (gz == z && gx > x && gx <= xs)
             {
-                if (!open[n + dx])
-                {
-                    return -1;
-                }
-                n += dx;
-                if (n == goal || (open[n + pw] && !open[n - dx + pw]) || (open[n - pw] && !open[n - dx - pw]))
-                {
-                    return n;
-                }
+                return gz * pw + gx;
             }
+            return IsSet(_rowBits, z * _rowWords, xs) ? z * pw + xs : -1;
         }
-        int step = dz * pw;
-        while (true)
+        if (dx < 0)
         {
-            if (!open[n + step])
+            int xs = ScanDown(_rowBits, _westForced, z * _rowWords, x - 1);
+            if (gz == z && gx < x && gx >= xs)
             {
-                return -1;
+                return gz * pw + gx;
             }
-            n += step;
-            if (n == goal || (open[n + 1] && !open[n - step + 1]) || (open[n - 1] && !open[n - step - 1]))
+            return IsSet(_rowBits, z * _rowWords, xs) ? z * pw + xs : -1;
+        }
+        if (dz > 0)
+        {
+            int zs = ScanUp(_colBits, _northForced, x * _colWords, z + 1);
+            if (gx == x && gz > z && gz <= zs)
             {
-                return n;
+                return gz * pw + gx;
             }
+            return IsSet(_colBits, x * _colWords, zs) ? zs * pw + x : -1;
+        }
+        {
+            int zs = ScanDown(_colBits, _southForced, x * _colWords, z - 1);
+            if (gx == x && gz < z && gz >= zs)
+            {
+                return gz * pw + gx;
+            }
+            return IsSet(_colBits, x * _colWords, zs) ? zs * pw + x : -1;
         }
     }
 
-    private static int JumpDiagonal(int n, int dx, int dz, int goal)
+    private static bool IsSet(ulong[] bits, int line, int i) => (bits[line + (i >> 6)] & (1UL << (i & 63))) != 0;
+
+    // First index >= from on the line that is blocked or has a forced neighbour (the blocked border ends every line).
+    private static int ScanUp(ulong[] open, ulong[] forced, int line, int from)
+    {
+        int w = from >> 6;
+        ulong mask = ~0UL << (from & 63);
+        while (true)
+        {
+            ulong stop = (~open[line + w] | forced[line + w]) & mask;
+            if (stop != 0)
+            {
+                return (w << 6) + BitOperations.TrailingZeroCount(stop);
+            }
+            w++;
+            mask = ~0UL;
+        }
+    }
+
+    // Last index <= from on the line that is blocked or has a forced neighbour.
+    private static int ScanDown(ulong[] open, ulong[] forced, int line, int from)
+    {
+        int w = from >> 6;
+        ulong mask = ~0UL >> (63 - (from & 63));
+        while (true)
+        {
+            ulong stop = (~open[line + w] | forced[line + w]) & mask;
+            if (stop != 0)
+            {
+                return (w << 6) + 63 - BitOperations.LeadingZeroCount(stop);
+            }
+            w--;
+            mask = ~0UL;
+        }
+    }
+
+    private static int JumpDiagonal(int n, int x, int z, int dx, int dz, int goal, int gx, int gz)
     {
         var open = _open;
         int row = dz * _padWidth;
@@ -782,9 +835,61 @@ public static class NavMesh
                 return -1;
             }
             n += dx + row;
-            if (n == goal || JumpStraight(n, dx, 0, goal) >= 0 || JumpStraight(n, 0, dz, goal) >= 0)
+            x += dx;
+            z += dz;
+            if (n == goal || JumpStraight(x, z, dx, 0, gx, gz) >= 0 || JumpStraight(x, z, 0, dz, gx, gz) >= 0)
             {
                 return n;
+            }
+        }
+    }
+
+    // Row and column bit sets of the padded grid, with the cells where a straight run must stop
+    // because a neighbour beside it opens up (east/west along rows, north/south along columns).
+    private static void BuildBits()
+    {
+        int pw = _padWidth;
+        int pd = _depth + 2;
+        _rowWords = (pw + 63) >> 6;
+        _colWords = (pd + 63) >> 6;
+        _rowBits = new ulong[pd * _rowWords];
+        _colBits = new ulong[pw * _colWords];
+        _eastForced = new ulong[pd * _rowWords];
+        _westForced = new ulong[pd * _rowWords];
+        _northForced = new ulong[pw * _colWords];
+        _southForced = new ulong[pw * _colWords];
+        for (int z = 0; z < pd; z++)
+        {
+            for (int x = 0; x < pw; x++)
+            {
+                if (_open[z * pw + x])
+                {
+                    _rowBits[z * _rowWords + (x >> 6)] |= 1UL << (x & 63);
+                    _colBits[x * _colWords + (z >> 6)] |= 1UL << (z & 63);
+                }
+            }
+        }
+        Forced(_rowBits, _rowWords, pd, _eastForced, _westForced);
+        Forced(_colBits, _colWords, pw, _northForced, _southForced);
+    }
+
+    // For each interior line, marks index i when a neighbouring line is open at i but not at i - 1
+    // (forward runs) or not at i + 1 (backward runs).
+    private static void Forced(ulong[] bits, int words, int lines, ulong[] forward, ulong[] backward)
+    {
+        for (int l = 1; l < lines - 1; l++)
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                int r = (l + side) * words;
+                for (int w = 0; w < words; w++)
+                {
+                    ulong o = bits[r + w];
+                    ulong before = (o << 1) | (w > 0 ? bits[r + w - 1] >> 63 : 0UL);
+                    ulong after = (o >> 1) | (w + 1 < words ? bits[r + w + 1] << 63 : 0UL);
+                    forward[l * words + w] |= o & ~before;
+                    backward[l * words + w] |= o & ~after;
+                }
             }
         }
     }

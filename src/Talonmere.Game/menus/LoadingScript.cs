@@ -24,7 +24,7 @@ public class LoadingScript : IMenuController
     public Text[] ProgressText = [];
 
     /// <summary>Share of the bar filled per second of game time.</summary>
-    public const float FillRate = 0.1f;
+    private const float FillRate = 0.1f;
 
     /// <summary>"0%" to "100%", so the label never builds a string while it runs.</summary>
     private static readonly string[] PercentTexts = BuildPercentTexts();

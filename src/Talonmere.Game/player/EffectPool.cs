@@ -33,16 +33,44 @@ public sealed class EffectPool
     /// <summary>Number of copies in the ring.</summary>
     public int Size => _items.Length;
 
-    /// <summary>Makes every copy now (hidden), so later shots only move them.</summary>
+    /// <summary>
+    /// Makes every copy now, so later shots only move them. Copies without a body wait hidden; copies
+    /// with a body stay in the world, parked and held still, so taking one never rebuilds its physics.
+    /// </summary>
     public void Prewarm()
     {
         for (int i = 0; i < _items.Length; i++)
         {
             if (!SceneObject.Alive(_items[i]))
             {
-                Make(i, Vector3.Zero, Quaternion.Identity);
-                _items[i]!.SetActive(false);
+                var o = Make(i, ParkingSpot, Quaternion.Identity);
+                Park(i, o);
             }
+        }
+    }
+
+    /// <summary>Where copies with a body wait until they are first used.</summary>
+    public static readonly Vector3 ParkingSpot = new(0f, -5000f, 0f);
+
+    private void Park(int i, SceneObject o)
+    {
+        var particles = _particles[i];
+        if (particles is not null)
+        {
+            // Size the particle buffers now rather than at the first impact.
+            for (int k = 0; k < particles.Length; k++)
+            {
+                particles[k].Emit(1);
+                particles[k].Clear();
+            }
+        }
+        if (_bodies[i] is { } body)
+        {
+            body.IsKinematic = true;
+        }
+        else
+        {
+            o.SetActive(false);
         }
     }
 
@@ -58,7 +86,6 @@ public sealed class EffectPool
         }
         else
         {
-            o.SetActive(false);
             if (o.Parent is not null)
             {
                 o.SetParent(null, keepWorld: false);
@@ -71,6 +98,7 @@ public sealed class EffectPool
         var body = _bodies[i];
         if (body is not null)
         {
+            body.IsKinematic = false;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
         }

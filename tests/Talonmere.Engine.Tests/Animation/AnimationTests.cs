@@ -274,4 +274,61 @@ public sealed class AnimationTests : IDisposable
         animator.SetFloat("speed", 4f, 0f, 0.1f);
         Assert.Equal(4f, animator.GetFloat("speed"));
     }
+
+    [Fact]
+    public void BonesDrivenByOnlyOneSideOfAFadeBlendWithWhereTheyRest()
+    {
+        var root = new SceneObject("Hare");
+        var arm = new SceneObject("Arm", root).Transform;
+        var leg = new SceneObject("Leg", root).Transform;
+        var tilted = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 3f);
+        leg.LocalRotation = tilted;
+        var player = root.AddComponent<ClipPlayer>();
+        player.Clips.Add(new AnimationClip("wave", 1f, true, new BoneTrack("Arm", _ => Raised)));
+        player.Clips.Add(new AnimationClip("kick", 1f, true, new BoneTrack("Leg", _ => Quaternion.Identity, _ => new Vector3(0f, 2f, 0f))));
+        Engine.FlushCreations();
+        player.Play("wave");
+        _host.Step();
+        Assert.Equal(90f, ArmAngle(arm), 1);
+        player.CrossFade("kick", 0.2f);
+        _host.Step(2);
+        // Half-way: the arm is half-way back to its rest pose, the leg half-way from its tilt to the kick.
+        Assert.Equal(45f, ArmAngle(arm), 1);
+        Assert.Equal(30f, MathX.Angle(Quaternion.Identity, leg.LocalRotation), 1);
+        Assert.Equal(1f, leg.LocalPosition.Y, 3);
+        _host.Step(2);
+        Assert.Equal(0f, ArmAngle(arm), 1);
+        Assert.Equal(0f, MathX.Angle(Quaternion.Identity, leg.LocalRotation), 1);
+    }
+
+    [Theory]
+    [InlineData(ConditionMode.Greater, 0.5f, 0.6f, true)]
+    [InlineData(ConditionMode.Greater, 0.5f, 0.5f, false)]
+    [InlineData(ConditionMode.Less, 0.5f, 0.4f, true)]
+    [InlineData(ConditionMode.Less, 0.5f, 0.5f, false)]
+    [InlineData(ConditionMode.EqualTo, 2f, 2f, true)]
+    [InlineData(ConditionMode.EqualTo, 2f, 3f, false)]
+    [InlineData(ConditionMode.NotEqualTo, 2f, 3f, true)]
+    [InlineData(ConditionMode.NotEqualTo, 2f, 2f, false)]
+    public void NumberConditionsGateTransitions(ConditionMode mode, float threshold, float value, bool moves)
+    {
+        var o = new SceneObject("Bird");
+        var animator = o.AddComponent<Animator>();
+        var g = new AnimatorGraph { DefaultState = "perch" };
+        g.States.Add(new AnimatorState("perch"));
+        g.States.Add(new AnimatorState("fly"));
+        g.Transitions.Add(new AnimatorTransition("perch", "fly", 0f, new AnimatorCondition("height", mode, threshold)));
+        animator.Graph = g;
+        Engine.FlushCreations();
+        if (mode is ConditionMode.EqualTo or ConditionMode.NotEqualTo)
+        {
+            animator.SetInteger("height", (int)value);
+        }
+        else
+        {
+            animator.SetFloat("height", value);
+        }
+        _host.Step(2);
+        Assert.Equal(moves ? "fly" : "perch", animator.CurrentState);
+    }
 }

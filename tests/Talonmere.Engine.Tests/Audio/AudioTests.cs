@@ -138,6 +138,19 @@ public sealed class AudioTests : IDisposable
         source.Stop();
         Assert.False(source.IsPlaying);
         Assert.Equal(0f, source.Time);
+
+        // A position set while stopped is where playing starts; a restart goes back to the top.
+        source.Loop = false;
+        source.Time = 0.9f;
+        source.Play();
+        _host.Step(9);
+        Assert.True(source.IsPlaying);
+        _host.Step();
+        Assert.False(source.IsPlaying);
+        source.Play();
+        _host.Step(5);
+        source.Play();
+        Assert.Equal(0f, source.Time);
     }
 
     [Fact]

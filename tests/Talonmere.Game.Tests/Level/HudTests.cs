@@ -162,34 +162,29 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void ScopeView_IsUpOnlyWhileZoomedAndTheViewHasNarrowed()
+    public void ScopeView_IsHiddenUntilAScopedGunAims_AndCoversTheScreen()
     {
         _f.Build(env: 1, level: 0);
-        var cameraObject = new SceneObject("MainCamera") { Tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
         _f.Frame();
         var scope = _f.Screen.Scope;
-        Assert.False(scope.IsShown);
 
-        _f.Screen.ZoomButton.Click();
-        _f.Frame();
-        Assert.False(scope.IsShown);
-        camera.FieldOfView = 46f;
-        _f.Frame();
-        Assert.True(scope.IsShown);
-        Assert.True(scope.SceneObject.FindChild("Reticle")!.GetComponent<RawImage>()!.Texture is { Width: > 0 });
-
-        _f.Screen.ZoomButton.Click();
-        _f.Frame();
-        Assert.False(scope.IsShown);
+        Assert.False(scope.ActiveInHierarchy);
+        Assert.Same(scope, _f.Screen.Hud.SceneObject.Root.FindDescendant("ScopeOverlay"));
+        scope.SetActive(true);
+        var reticle = scope.FindChild("Reticle")!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.Equal(new Vector2(640f, 360f), reticle.Center);
+        Assert.True(reticle.Height >= 720f);
+        var left = scope.FindChild("SideL")!.GetComponent<UIRect>()!.ScreenRect;
+        var right = scope.FindChild("SideR")!.GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(left.X <= 0f && left.XMax >= reticle.X && right.X <= reticle.XMax && right.XMax >= 1280f, "black on both sides of the lens");
+        Assert.All(scope.GetComponentsInChildren<Graphic>(), g => Assert.False(g.RaycastTarget));
     }
 
     [Fact]
     public void ScopeTexture_IsBlackAroundTheLens_ClearInside_WithACentreMark()
     {
         _f.Build(env: 1, level: 0);
-        var texture = _f.Screen.Scope.SceneObject.FindChild("Reticle")!.GetComponent<RawImage>()!.Texture!;
+        var texture = _f.Screen.Scope.FindChild("Reticle")!.GetComponent<RawImage>()!.Texture!;
         int n = texture.Width;
 
         byte Alpha(int x, int y) => texture.Pixels[(y * n + x) * 4 + 3];
@@ -199,5 +194,38 @@ public sealed class HudTests : IDisposable
         Assert.True(Alpha(n / 2 + 60, n / 2 + 60) < 10, "the lens is clear");
         Assert.True(Alpha(n / 2, n / 2) > 200, "the centre is marked");
         Assert.True(Alpha(n / 2, n / 2 + 100) > 200, "the vertical hair");
+    }
+
+    [Fact]
+    public void WhenAPanelReplacesTheHud_ThePointerIsFreeForItsButtons_AndTheViewStops()
+    {
+        _f.Build(env: 1, level: 0);
+        var look = new SceneObject("Look", _f.Player.SceneObject);
+        var body = look.AddComponent<playerrotate>();
+        var view = look.AddComponent<camerarotate>();
+        _f.Frame();
+        Assert.True(Input.PointerLocked);
+
+        // The free-time offer opens and closes again: the look comes back with the HUD.
+        _f.Screen.Hud.SceneObject.SetActive(false);
+        _f.Frame();
+        Assert.False(Input.PointerLocked);
+        Assert.False(body.Enabled || view.Enabled);
+        _f.Screen.Hud.SceneObject.SetActive(true);
+        _f.Frame();
+        Assert.True(body.Enabled && view.Enabled);
+        _f.Frame();
+        Assert.True(Input.PointerLocked);
+
+        // The last animal falls: the complete panel's buttons take the pointer.
+        foreach (var animal in LevelFixture.Tagged("Animal").ToArray())
+        {
+            Messages.SendUpward(animal.FindChild("Hide")!, "Damage", 100f);
+        }
+        _f.Host.RunSeconds(5.5f);
+        Assert.True(_f.Screen.Complete.SceneObject.ActiveSelf);
+        Assert.False(Input.PointerLocked);
+        var next = _f.Screen.Complete.SceneObject.FindDescendant("NextButton")!.GetComponent<UIRect>()!.ScreenRect.Center;
+        Assert.Same(_f.Screen.Complete.SceneObject.FindDescendant("NextButton"), UISystem.HitTest(next));
     }
 }

@@ -140,4 +140,45 @@ public sealed class FreeTimeTests : IDisposable
         Assert.Equal(0, _f.Count("level fail"));
         Assert.Equal(2, _f.Count("Switch"));
     }
+
+    [Fact]
+    public void ThePointerReachesTheSkipButton_OnlyOnceTheLoadingPanelHasGone()
+    {
+        var m = Build(delay: 1f);
+        m.Hud.SwitchNextMenu(m.FreeTime);
+        _f.Host.Step();
+        // The offer shown early under the loading panel, as a slow switch would leave it.
+        m.FreeTime.SceneObject.SetActive(true);
+        var skip = ButtonOf(m.FreeTime, "SkipButton").SceneObject.GetComponent<UIRect>()!.ScreenRect.Center;
+
+        Click(skip);
+        Assert.Same(m.FreeTime, m.Manager.TopStack);
+
+        _f.Host.RunSeconds(1f);
+        Assert.False(m.Manager.LoadingScreen!.SceneObject.ActiveSelf);
+        Click(skip);
+
+        Assert.Same(m.Fail, m.Manager.TopStack);
+        Assert.False(m.FreeTime.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void OfferLayout_EveryWidgetSitsInsideTheFrameWithoutOverlapping()
+    {
+        var m = Build();
+        m.FreeTime.SceneObject.SetActive(true);
+        _f.Host.Step();
+
+        var frame = m.FreeTime.SceneObject.FindDescendant("Offer")!;
+        LayoutAssert.InsideWithoutOverlap(frame, "Title", "OfferText", "CoinsCaption", "Coins", "WatchButton", "SkipButton");
+    }
+
+    private void Click(System.Numerics.Vector2 at)
+    {
+        Input.SetPointerPosition(at);
+        Input.SetPointerButton(PointerButton.Left, true);
+        _f.Host.Step();
+        Input.SetPointerButton(PointerButton.Left, false);
+        _f.Host.Step();
+    }
 }

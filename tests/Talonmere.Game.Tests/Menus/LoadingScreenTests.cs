@@ -41,6 +41,21 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.True(backdrop.Color.A > 0.5f, "the backdrop dims the screen");
     }
 
+    [Fact]
+    public void SubPanelLayout_EveryWidgetSitsInsideItsFrameWithoutOverlapping()
+    {
+        var manager = MenuManagerBuilder.Build();
+        var loading = (LoadingScript)manager.LoadingScreen!;
+        _f.Host.Step();
+        manager.OnSceneLoading();
+        _f.Host.Step();
+
+        foreach (var panel in loading.LoadingPanels)
+        {
+            LayoutAssert.InsideWithoutOverlap(panel, "Title", "Caption", "BarTrack", "Progress");
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
