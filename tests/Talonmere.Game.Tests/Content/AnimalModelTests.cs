@@ -154,3 +154,51 @@ public class AnimalModelTests
         Assert.NotEqual(a, c);
     }
 }
+
+public class AnimalPlaybackTests
+{
+    [Fact]
+    public void A_played_death_lays_the_animal_down_and_it_stays_down()
+    {
+        var host = new HeadlessHost();
+        var stag = AnimalModels.Build(AnimalKind.Stag, 2);
+        host.Step(2);
+        var player = stag.GetComponent<ClipPlayer>()!;
+        var body = stag.FindChild("Body")!;
+        Assert.True(player.IsPlaying("idle"));
+        float standing = body.Transform.Position.Y;
+
+        player.CrossFade("death", 0.2f);
+        host.RunSeconds(player.GetLength("death") + 0.5f);
+        Assert.False(player.IsPlaying("death"));
+        float lying = body.Transform.Position.Y;
+        Assert.True(lying < standing * 0.5f, $"the body is at {lying:0.00} m, standing it was at {standing:0.00} m");
+        // Lying on its side: the body's up axis is near horizontal.
+        Assert.True(MathF.Abs(body.Transform.Up.Y) < 0.2f);
+        host.RunSeconds(1f);
+        Assert.Equal(lying, body.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Walking_swings_the_legs_and_a_hit_passes()
+    {
+        var host = new HeadlessHost();
+        var wolf = AnimalModels.Build(AnimalKind.Wolf, 2);
+        var player = wolf.GetComponent<ClipPlayer>()!;
+        player.DefaultClip = "walk";
+        host.Step(1);
+        var leg = wolf.FindDescendant("LegFL")!;
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step(1);
+            seen.Add((int)MathF.Round(MathX.Wrap180(leg.Transform.LocalEulerAngles.X)));
+        }
+        Assert.True(seen.Count > 10, "the fore leg hardly moved");
+
+        player.Play("getHit");
+        Assert.True(player.IsPlaying("getHit"));
+        host.RunSeconds(player.GetLength("getHit") + 0.1f);
+        Assert.False(player.IsPlaying("getHit"));
+    }
+}
