@@ -118,6 +118,8 @@ public class SoundTests
         { "footstep_grass", 0.26f }, { "jump", 0.32f }, { "land", 0.32f }, { "hurt", 0.7f },
         { "stag", 2.4f }, { "boar", 1.1f }, { "fox", 1.0f }, { "bear", 1.9f }, { "wolf", 3.0f },
         { "cow", 1.9f }, { "sheep", 1.0f }, { "horse", 1.7f }, { "birdsong", 2.8f },
+        { "footstep_snow", 0.3f }, { "hit_ground", 0.35f }, { "hit_wood", 0.35f }, { "hit_metal", 0.7f },
+        { "hit_flesh", 0.25f }, { "hit_glass", 0.9f }, { "splash", 0.7f }, { "ricochet", 0.8f },
         { "wind", 6f }, { "music_menu", 20f },
     };
 
@@ -169,6 +171,11 @@ public class SoundTests
         {
             Assert.NotNull(Sounds.ForAnimal(kind));
         }
+        foreach (var tag in Impacts.Tags)
+        {
+            Assert.NotNull(Sounds.ForImpact(tag));
+        }
+        Assert.Equal("splash", Sounds.ForImpact("water")!.Name);
         var lines = new List<string>();
         void Collect(LogLevel level, string line) => lines.Add(line);
         Log.LineWritten += Collect;
