@@ -526,8 +526,8 @@ public static class Sounds
                 return 360f + 200f * rise - 150f * fall;
             },
             Amp = t => Synth.Bump(t, 0.3f, 2.85f, 0.8f),
-            F1 = 700f, F2 = 1500f, F3 = 2800f, Q = 2f, Breath = 0.05f, Vibrato = 0.012f, VibratoRate = 5f,
-            Gain2 = 0.3f, Gain3 = 0.08f,
+            F1 = 700f, F2 = 1500f, F3 = 2800f, Q = 1.2f, Breath = 0.05f, Vibrato = 0.012f, VibratoRate = 5f,
+            Gain2 = 0.3f, Gain3 = 0.08f, Purity = 0.85f,
         };
         v.Render(s, 0.05f, 2.9f, 1f, ref rng);
         return Synth.Finish(s, 0.85f);
