@@ -11,6 +11,7 @@ internal static class Program
         ["save"] = SaveBenchmark.Run,
         ["nav"] = NavBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["hunt"] = HuntBenchmark.Run,
     };
 
     public static int Main(string[] args)
