@@ -113,6 +113,13 @@ public class AnimalModelTests
         Assert.True(MathF.Abs(min.Y) < 0.02f, $"{kind} feet at {min.Y}");
         Assert.InRange(body.ShoulderHeight, shoulder * 0.95f, shoulder * 1.05f);
 
+        // The body box holds the torso and the head, above the hooves.
+        var head = a.FindDescendant("Head")!.Transform.Position;
+        var boxMin = body.BoundsCenter - body.BoundsSize * 0.5f;
+        var boxMax = body.BoundsCenter + body.BoundsSize * 0.5f;
+        Assert.True(head.Y > boxMin.Y && head.Y < boxMax.Y && head.Z < boxMax.Z && head.Z > boxMin.Z, $"{kind} head outside its box");
+        Assert.True(boxMin.Y > 0.15f * shoulder && boxMax.Y > shoulder * 0.95f, $"{kind} box {boxMin.Y:0.00}..{boxMax.Y:0.00}");
+
         // Facing +Z: the head is in front of the body's centre.
         Assert.True(a.FindDescendant("Head")!.Transform.Position.Z > 0.2f * body.BodyLength);
 
@@ -200,5 +207,37 @@ public class AnimalPlaybackTests
         Assert.True(player.IsPlaying("getHit"));
         host.RunSeconds(player.GetLength("getHit") + 0.1f);
         Assert.False(player.IsPlaying("getHit"));
+    }
+}
+
+public class AnimalFrameCostTests
+{
+    [Fact]
+    public void Playing_the_clips_of_a_herd_allocates_nothing_per_frame()
+    {
+        var host = new HeadlessHost();
+        var players = new List<ClipPlayer>();
+        foreach (var kind in AnimalModels.AllKinds)
+        {
+            players.Add(AnimalModels.Build(kind, 1).GetComponent<ClipPlayer>()!);
+        }
+        host.Step(2);
+        string[] cycle = { "walk", "run", "idle", "getHit", "death" };
+        foreach (var name in cycle)
+        {
+            foreach (var p in players)
+            {
+                p.CrossFade(name);
+            }
+            host.Step(20);
+        }
+        foreach (var p in players)
+        {
+            p.Play("run");
+        }
+        host.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -134,10 +134,11 @@ public class ShowcaseTests
         Scenes.LoadNow("ForestEnv01");
         host.Step(2);
 
-        var cam = Camera.Main!;
-        Assert.True(cam.SceneObject.CompareTag("MainCamera"));
+        var cam = SceneObject.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
+        Assert.True(cam.IsActiveAndEnabled);
         var terrain = Terrain.Active!;
-        Assert.True(cam.Transform.Position.Y > terrain.SampleHeight(cam.Transform.Position) + 2f);
+        Assert.True(cam.Transform.Position.Y > terrain.SampleHeight(cam.Transform.Position) + 2f,
+            $"camera {cam.SceneObject.Name} at {cam.Transform.Position}, ground {terrain.SampleHeight(cam.Transform.Position)} of {terrain.SceneObject.Name} under {terrain.SceneObject.Parent?.Name}");
         Assert.Contains(Engine.Engine.Objects, o => o.GetComponent<Talonmere.Content.Kit.AnimalBody>() is not null);
 
         // Holding forward moves the camera along its view; the mouse alone does not turn it.
