@@ -277,3 +277,24 @@ public class MeshMergeTests
         }
     }
 }
+
+public class FontTests
+{
+    [Fact]
+    public void Bundled_fonts_and_their_licence_are_copied_beside_the_game()
+    {
+        foreach (var file in new[] { Fonts.Regular, Fonts.Bold, Fonts.Display })
+        {
+            var path = Fonts.PathOf(file);
+            Assert.True(File.Exists(path), $"missing {path}");
+            var head = new byte[4];
+            using (var f = File.OpenRead(path))
+            {
+                Assert.Equal(4, f.Read(head, 0, 4));
+            }
+            // A TrueType file starts with the version 1.0 tag.
+            Assert.Equal(new byte[] { 0, 1, 0, 0 }, head);
+        }
+        Assert.Contains("Bitstream", File.ReadAllText(Fonts.PathOf(Fonts.Licence)));
+    }
+}
