@@ -15,10 +15,6 @@ internal static class DesktopApp
     public static int Run(CommandLine options)
     {
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint | RL.ConfigFlags.Msaa4xHint;
-        if (options.Fullscreen)
-        {
-            flags |= RL.ConfigFlags.FullscreenMode;
-        }
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(1280, 720, "Talonmere");
@@ -30,6 +26,11 @@ internal static class DesktopApp
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetTargetFPS(60);
         RL.Raylib.SetWindowMinSize(320, 180);
+        if (options.Fullscreen)
+        {
+            // Borderless at the desktop's resolution: no mode switch, quick to leave.
+            RL.Raylib.ToggleBorderlessWindowed();
+        }
 
         var host = new Host();
         Screen.Width = RL.Raylib.GetScreenWidth();
@@ -81,10 +82,6 @@ internal static class DesktopApp
                 SaveScreenshot(options.Screenshot);
             }
             RL.Raylib.EndDrawing();
-            if (lastFrame && Environment.GetEnvironmentVariable("TALONMERE_DEBUG_CAMERA") == "1" && Camera.Main is { } dc)
-            {
-                Log.Info($"camera {dc.Transform.Position} euler {dc.Transform.EulerAngles} forward {dc.Transform.Forward} ground {Terrain.Active?.SampleHeight(dc.Transform.Position)}");
-            }
             if (lastFrame)
             {
                 Log.Info($"Ran {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s.");

@@ -50,7 +50,7 @@ internal sealed unsafe class Renderer : IDisposable
     private int _loadFrame;
 
     private int _locTime, _locWind, _locSway, _locSunDir, _locSunColor, _locAmbient, _locSkyTint, _locGroundTint;
-    private int _locFogColor, _locFog, _locCameraPos, _locUnlit;
+    private int _locFogColor, _locFog, _locCameraPos, _locUnlit, _locViewProjection;
     private int _skyRight, _skyUp, _skyForward, _skyTan, _skyRes, _skyTop, _skyHorizon, _skyBottom, _skyFogColor, _skyFogOn, _skySunDir, _skySunColor;
 
     private float _lastSway = -1f;
@@ -91,6 +91,7 @@ internal sealed unsafe class Renderer : IDisposable
         _locFog = Loc(_lit, "uFog");
         _locCameraPos = Loc(_lit, "uCameraPos");
         _locUnlit = Loc(_lit, "uUnlit");
+        _locViewProjection = Loc(_lit, "uViewProjection");
 
         _sky = RL.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyRight = Loc(_sky, "uCamRight");
@@ -214,9 +215,18 @@ internal sealed unsafe class Renderer : IDisposable
     private void CollectDynamic()
     {
         _dynamicCount = 0;
+        Particles.BeginFrame();
         var components = Talonmere.Engine.Engine.Components;
         for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is ParticleSystem ps)
+            {
+                if (ps.ParticleCount > 0 && ps.IsActiveAndEnabled)
+                {
+                    Particles.Add(ps);
+                }
+                continue;
+            }
             if (components[i] is not MeshRenderer r || !r.Enabled || r.Mesh is null || r.IsRemoved)
             {
                 continue;
@@ -366,6 +376,7 @@ internal sealed unsafe class Renderer : IDisposable
         RL.Rlgl.SetCullFace(CullFront);
 
         SetFrameUniforms(camPos);
+        RL.Raylib.SetShaderValueMatrix(_lit, _locViewProjection, Matrix4x4.Transpose(view * proj));
         var frustum = default(Frustum);
         frustum.Set(view * proj);
         int mask = cam.CullingMask;
@@ -566,6 +577,7 @@ internal sealed unsafe class Renderer : IDisposable
         _meshes.Clear();
         _textures.Dispose();
         Ui.Dispose();
+        Particles.Dispose();
         RL.Raylib.UnloadShader(_sky);
         RL.Raylib.UnloadShader(_lit);
     }

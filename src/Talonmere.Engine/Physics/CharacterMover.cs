@@ -274,10 +274,11 @@ public sealed class CharacterMover : Component
                 }
                 continue;
             }
-            p.RefreshPose();
+            p.RefreshPosition();
             float rr = sweep + p.BoundRadius;
             if (Vector3.DistanceSquared(p.Position, mid) <= rr * rr)
             {
+                p.RefreshRotation();
                 Candidates.Add(p);
             }
         }

@@ -22,6 +22,9 @@ internal static partial class PhysicsWorld
     /// <summary>Steps a pair must stay apart before touching again counts as a new contact.</summary>
     private const int ContactGraceSteps = 5;
 
+    /// <summary>Inertia per kilogram of a 15 cm cube, the least a body gets.</summary>
+    private const float MinInertiaPerKilogram = 0.15f * 0.15f * 2f / 12f;
+
     /// <summary>A kinematic move longer than this in one step is a jump, not a push.</summary>
     private const float TeleportDistance = 2f;
 
@@ -31,13 +34,13 @@ internal static partial class PhysicsWorld
     private static readonly List<MoverProxy> Movers = new();
     private static readonly List<ColliderProxy> MovingColliders = new();
     private static readonly List<ColliderProxy> Terrains = new();
-    private static readonly Dictionary<long, int> PairLastSeen = new();
+    private static readonly Dictionary<long, PairState> PairLastSeen = new();
     private static readonly List<long> StalePairs = new();
     private static readonly List<(PhysicsEntity A, PhysicsEntity B)> Began = new();
     private static readonly List<JVector> VertexScratch = new();
-    private static readonly List<int> IndexScratch = new();
     private static JWorld? _world;
     private static bool _ownersDirty;
+    private static float _stepSeconds = Time.FixedDeltaTime;
     private static bool _registered;
 
     /// <summary>Number of fixed steps simulated since the last reset.</summary>
@@ -87,8 +90,11 @@ internal static partial class PhysicsWorld
             {
                 _world = new JWorld
                 {
-                    AllowDeactivation = false,
+                    // Resting bodies sleep; besides saving work this keeps the static terrain's
+                    // many triangles out of the per-step updates.
+                    AllowDeactivation = true,
                     NarrowPhaseFilter = new ContactRecorder(),
+                    BroadPhaseFilter = new MovingPairsOnly(),
                 };
             }
             return _world;
@@ -199,6 +205,19 @@ internal static partial class PhysicsWorld
 
     internal static void Clear()
     {
+        if (_world is not null)
+        {
+            // Terrain entries are ours, not the world's: take them out before clearing.
+            for (int i = 0; i < Terrains.Count; i++)
+            {
+                if (Terrains[i].TerrainEntry is { } entry)
+                {
+                    _world.DynamicTree.RemoveProxy(entry);
+                    Terrains[i].TerrainEntry = null;
+                }
+            }
+            _world.Clear();
+        }
         Colliders.Clear();
         Bodies.Clear();
         Movers.Clear();
@@ -207,7 +226,6 @@ internal static partial class PhysicsWorld
         PairLastSeen.Clear();
         StalePairs.Clear();
         Began.Clear();
-        _world?.Clear();
         _ownersDirty = false;
         StepCount = 0;
     }
@@ -246,11 +264,14 @@ internal static partial class PhysicsWorld
 
     // ---- shape geometry ----
 
-    /// <summary>Brings the collider's query geometry up to date with its fields; true when it changed.</summary>
-    internal static bool UpdateGeometry(ColliderProxy p)
+    /// <summary>
+    /// Brings the collider's query geometry up to date with its fields (and, with
+    /// <paramref name="checkScale"/>, its object's scale, which the fixed step checks); true when it changed.
+    /// </summary>
+    internal static bool UpdateGeometry(ColliderProxy p, bool checkScale = false)
     {
         var c = p.Collider;
-        var scale = Vector3.Abs(c.Transform.LossyScale);
+        var scale = checkScale || !p.HasGeometry ? Vector3.Abs(c.Transform.LossyScale) : p.SigScale;
         Vector3 size = default;
         float radius = 0f;
         float height = 0f;
@@ -429,6 +450,11 @@ internal static partial class PhysicsWorld
         {
             _world.Remove(p.StaticBody);
         }
+        if (p.TerrainEntry is not null && _world is not null)
+        {
+            _world.DynamicTree.RemoveProxy(p.TerrainEntry);
+        }
+        p.TerrainEntry = null;
         p.SimShape = null;
         p.StaticBody = null;
         p.InSimulation = false;
@@ -522,35 +548,16 @@ internal static partial class PhysicsWorld
         {
             return;
         }
-        int n = terrain.Resolution;
-        float cell = terrain.CellSize;
-        VertexScratch.Clear();
-        IndexScratch.Clear();
-        for (int z = 0; z < n; z++)
+        try
         {
-            for (int x = 0; x < n; x++)
-            {
-                VertexScratch.Add(new JVector(x * cell, terrain.Heights[z * n + x], z * cell));
-            }
+            var proxy = new TerrainProxy(p, terrain, world);
+            world.DynamicTree.AddProxy(proxy, false);
+            p.TerrainEntry = proxy;
         }
-        for (int z = 0; z < n - 1; z++)
+        catch (Exception e)
         {
-            for (int x = 0; x < n - 1; x++)
-            {
-                int i00 = z * n + x;
-                int i10 = i00 + 1;
-                int i01 = i00 + n;
-                int i11 = i01 + 1;
-                // Wound so that the faces point up.
-                IndexScratch.Add(i00);
-                IndexScratch.Add(i01);
-                IndexScratch.Add(i11);
-                IndexScratch.Add(i00);
-                IndexScratch.Add(i11);
-                IndexScratch.Add(i10);
-            }
+            Log.Error($"Terrain {p.Collider.SceneObject.Name} could not be added to physics: {e.Message}");
         }
-        AddTriangleBody(p, world, terrain.Transform.Position, Quaternion.Identity, IndexScratch.ToArray());
     }
 
     private static void AddTriangleBody(ColliderProxy p, JWorld world, Vector3 position, Quaternion rotation, int[] indices)
@@ -629,7 +636,7 @@ internal static partial class PhysicsWorld
         {
             var p = Colliders[i];
             bool active = p.IsActive;
-            bool changed = active && UpdateGeometry(p);
+            bool changed = active && UpdateGeometry(p, checkScale: true);
             if (p.InSimulation && (!active || changed))
             {
                 RemoveFromSimulation(p);
@@ -654,6 +661,7 @@ internal static partial class PhysicsWorld
         {
             return;
         }
+        _stepSeconds = dt;
         SyncRecords();
         var world = World;
         world.Gravity = Physics.Gravity.ToJ();
@@ -666,7 +674,7 @@ internal static partial class PhysicsWorld
             var p = Colliders[i];
             if (p.StaticBody is { } sb && p.Kind != ProxyKind.Terrain)
             {
-                FollowStatic(p, sb);
+                FollowStatic(p, sb, dt);
             }
         }
         for (int i = 0; i < Movers.Count; i++)
@@ -732,7 +740,7 @@ internal static partial class PhysicsWorld
         {
             p.MassDirty = false;
             p.AppliedMass = rb.Mass;
-            body.SetMassInertia(MathF.Max(rb.Mass, 1e-4f));
+            SetMass(body, MathF.Max(rb.Mass, 1e-4f));
         }
         var t = rb.Transform;
         var pos = t.Position;
@@ -746,8 +754,14 @@ internal static partial class PhysicsWorld
                 body.Position = pos.ToJ();
                 from = pos;
             }
-            body.Velocity = ((pos - from) / dt).ToJ();
-            body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToN(), rot, dt).ToJ();
+            var kv = (pos - from) / dt;
+            var kw = AngularVelocityBetween(body.Orientation.ToN(), rot, dt);
+            body.Velocity = kv.ToJ();
+            body.AngularVelocity = kw.ToJ();
+            if ((kv != Vector3.Zero || kw != Vector3.Zero) && !body.IsActive)
+            {
+                body.SetActivationState(true);
+            }
             p.SyncedPosition = pos;
             p.SyncedRotation = rot;
             rb.ClearPending();
@@ -763,8 +777,34 @@ internal static partial class PhysicsWorld
             rb.VelocityDirty = false;
             body.Velocity = rb.VelocityValue.ToJ();
             body.AngularVelocity = rb.AngularVelocityValue.ToJ();
+            if (!body.IsActive)
+            {
+                body.SetActivationState(true);
+            }
         }
         ApplyPending(rb, body, dt);
+    }
+
+    /// <summary>
+    /// Sets mass and inertia from the shapes, with the inertia of a body no smaller than a
+    /// 15 cm box of the same mass: tiny pieces (spent cases) otherwise spin wildly on contact.
+    /// </summary>
+    private static void SetMass(JBody body, float mass)
+    {
+        body.SetMassInertia(mass);
+        float least = mass * MinInertiaPerKilogram;
+        if (!JSymmetricMatrix.Inverse(body.InverseInertia, out var inertia))
+        {
+            return;
+        }
+        if (inertia.M11 >= least && inertia.M22 >= least && inertia.M33 >= least)
+        {
+            return;
+        }
+        inertia.M11 = MathF.Max(inertia.M11, least);
+        inertia.M22 = MathF.Max(inertia.M22, least);
+        inertia.M33 = MathF.Max(inertia.M33, least);
+        body.SetMassInertia(inertia, mass, false);
     }
 
     private static void ApplyPending(RigidBody rb, JBody body, float dt)
@@ -788,6 +828,10 @@ internal static partial class PhysicsWorld
         }
         body.Velocity = v.ToJ();
         body.AngularVelocity = w.ToJ();
+        if (!body.IsActive)
+        {
+            body.SetActivationState(true);
+        }
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
@@ -807,27 +851,49 @@ internal static partial class PhysicsWorld
         return axis / s * (angle / dt);
     }
 
-    private static void FollowStatic(ColliderProxy p, JBody body)
+    /// <summary>
+    /// A collider without a rigid body follows its transform. Jitter's static bodies are slow to move,
+    /// so one that does move becomes kinematic and is carried at the velocity that reaches the pose.
+    /// </summary>
+    private static void FollowStatic(ColliderProxy p, JBody body, float dt)
     {
         var t = p.Collider.Transform;
-        Vector3 pos;
-        Quaternion rot;
-        if (p.Kind == ProxyKind.Mesh)
+        var pos = p.Kind == ProxyKind.Mesh ? t.Position : t.TransformPoint(p.Collider.Center);
+        var rot = t.Rotation;
+        if (pos == p.StaticPosition && rot == p.StaticRotation)
         {
-            pos = t.Position;
-            rot = t.Rotation;
+            if (p.Carried)
+            {
+                p.Carried = false;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.Position = pos.ToJ();
+                body.Orientation = rot.ToJ();
+            }
+            return;
         }
-        else
+        p.StaticPosition = pos;
+        p.StaticRotation = rot;
+        var from = body.Position.ToN();
+        if (Vector3.DistanceSquared(from, pos) > TeleportDistance * TeleportDistance)
         {
-            pos = t.TransformPoint(p.Collider.Center);
-            rot = t.Rotation;
-        }
-        if (pos != p.StaticPosition || rot != p.StaticRotation)
-        {
-            p.StaticPosition = pos;
-            p.StaticRotation = rot;
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        if (body.MotionType != MotionType.Kinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.AffectedByGravity = false;
+        }
+        p.Carried = true;
+        body.Velocity = ((pos - from) / dt).ToJ();
+        body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToN(), rot, dt).ToJ();
+        if (!body.IsActive)
+        {
+            body.SetActivationState(true);
         }
     }
 
@@ -867,7 +933,12 @@ internal static partial class PhysicsWorld
             body.Position = target.ToJ();
             from = target;
         }
-        body.Velocity = ((target - from) / dt).ToJ();
+        var mv = (target - from) / dt;
+        body.Velocity = mv.ToJ();
+        if (mv != Vector3.Zero && !body.IsActive)
+        {
+            body.SetActivationState(true);
+        }
     }
 
     private static void WriteBack(BodyProxy p)
@@ -952,12 +1023,16 @@ internal static partial class PhysicsWorld
         }
         long key = PairKey(a, b);
         int step = StepCount;
-        if (!PairLastSeen.TryGetValue(key, out int last) || step - last > ContactGraceSteps)
+        if (!PairLastSeen.TryGetValue(key, out var last) || step - last.LastSeen > ContactGraceSteps)
         {
             Began.Add((a, b));
         }
-        PairLastSeen[key] = step;
+        PairLastSeen[key] = new PairState(step, a, b);
     }
+
+    private static bool IsAsleep(PhysicsEntity e) => e is BodyProxy { Body: { } body } p && p.Component.IsAlive && !body.IsActive;
+
+    private readonly record struct PairState(int LastSeen, PhysicsEntity A, PhysicsEntity B);
 
     private static void DetectTriggers()
     {
@@ -1044,14 +1119,24 @@ internal static partial class PhysicsWorld
             StalePairs.Clear();
             foreach (var entry in PairLastSeen)
             {
-                if (StepCount - entry.Value > ContactGraceSteps)
+                if (StepCount - entry.Value.LastSeen > ContactGraceSteps)
                 {
                     StalePairs.Add(entry.Key);
                 }
             }
             for (int i = 0; i < StalePairs.Count; i++)
             {
-                PairLastSeen.Remove(StalePairs[i]);
+                long key = StalePairs[i];
+                var state = PairLastSeen[key];
+                // A sleeping body is not tested, but it still lies where it touched.
+                if (IsAsleep(state.A) || IsAsleep(state.B))
+                {
+                    PairLastSeen[key] = state with { LastSeen = StepCount };
+                }
+                else
+                {
+                    PairLastSeen.Remove(key);
+                }
             }
         }
         for (int i = 0; i < Began.Count; i++)
@@ -1085,6 +1170,36 @@ internal static partial class PhysicsWorld
                 NoteContact(shapeA.RigidBody?.Tag as PhysicsEntity, shapeB.RigidBody?.Tag as PhysicsEntity);
             }
             return true;
+        }
+    }
+
+    /// <summary>
+    /// Only pairs with a dynamic body need testing: kinematic and static shapes never push each other.
+    /// Terrain pairs are handled here, triangle by triangle.
+    /// </summary>
+    private sealed class MovingPairsOnly : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            bool dynamicA = proxyA is RigidBodyShape { RigidBody: { } a } && a.MotionType == MotionType.Dynamic;
+            bool dynamicB = proxyB is RigidBodyShape { RigidBody: { } b } && b.MotionType == MotionType.Dynamic;
+            if (proxyA is TerrainProxy ta)
+            {
+                if (dynamicB)
+                {
+                    ta.Collide((RigidBodyShape)proxyB, World, _stepSeconds);
+                }
+                return false;
+            }
+            if (proxyB is TerrainProxy tb)
+            {
+                if (dynamicA)
+                {
+                    tb.Collide((RigidBodyShape)proxyA, World, _stepSeconds);
+                }
+                return false;
+            }
+            return dynamicA || dynamicB;
         }
     }
 

@@ -113,4 +113,32 @@ public class QueryTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Loading_another_scene_drops_its_colliders_but_keeps_those_kept_across_loads()
+    {
+        using var fx = new PhysicsFixture();
+        SceneObject? keeper = null;
+        SceneList.Add("PhysicsYard", 9001, () =>
+        {
+            PhysicsFixture.Box("Wall", new Vector3(0, 1, 5), new Vector3(4, 4, 1));
+            var crate = PhysicsFixture.Box("Crate", new Vector3(0, 3, 0), Vector3.One);
+            PhysicsFixture.Body(crate);
+            keeper ??= PhysicsFixture.Box("Keeper", new Vector3(0, 1, 10), new Vector3(4, 4, 1));
+            keeper.KeepAcrossLoads();
+        });
+        SceneList.Add("PhysicsField", 9002, () => PhysicsFixture.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)));
+        fx.Host.Load("PhysicsYard");
+        fx.Host.RunSeconds(0.5f);
+        Assert.True(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 100f, out var hit));
+        Assert.Equal("Wall", hit.Object.Name);
+
+        fx.Host.Load("PhysicsField");
+        fx.Host.RunSeconds(0.5f);
+        Assert.True(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 100f, out hit));
+        Assert.Same(keeper, hit.Object);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 100f, out hit));
+        Assert.Equal("Floor", hit.Object.Name);
+        Assert.Equal(new[] { "Floor", "Keeper" }, Physics.OverlapSphere(new Vector3(0, 0, 5), 6f).Select(c => c.SceneObject.Name).OrderBy(n => n));
+    }
 }
