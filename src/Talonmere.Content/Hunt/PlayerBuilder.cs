@@ -51,7 +51,7 @@ public static class PlayerBuilder
         camera.FarClip = 800f;
         camera.Depth = 0f;
         camera.CullingMask = ~((1 << Layers.Weapon) | (1 << Layers.UI));
-        var look = view.AddComponent<camerarotate>();
+        view.AddComponent<camerarotate>();
 
         var shotOrigin = new SceneObject("ShotOrigin", view) { Layer = Layers.Player };
         var shot = shotOrigin.AddComponent<raycastfire>();
@@ -101,7 +101,6 @@ public static class PlayerBuilder
 
         // Shows the HUD's zoom button for the scoped guns.
         new SceneObject("ZoomButtonSwitch", player).AddComponent<TapOnZoomButton>();
-        _ = look;
         return player;
     }
 
