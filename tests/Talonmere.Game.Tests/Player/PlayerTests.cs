@@ -169,4 +169,27 @@ public class PlayerTests
         f.Seconds(0.5f);
         Assert.False(steps.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]   // a ceiling 2 units up: no room to crouch (nor to stand)
+    public void Crouch_lowers_the_view_and_slows_only_with_headroom(bool ceiling, bool crouches)
+    {
+        using var f = Rig();
+        if (ceiling)
+        {
+            var roof = new SceneObject("Roof");
+            roof.Transform.Position = new Vector3(0f, 2.25f, 0f);
+            roof.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.5f, 4f);
+        }
+        f.Seconds(0.5f);
+        Input.SetButton("Crouch", true);
+        f.Host.Step();
+        Input.SetButton("Crouch", false);
+        f.Seconds(2f);
+        Assert.Equal(crouches, f.Player.crouching);
+        Assert.Equal(crouches ? 0.9f : 1.75f, f.MainCamera.Transform.LocalPosition.Y, 0.02f);
+        Assert.Equal(crouches ? 1f : 2f, f.PlayerObject!.GetComponent<CharacterMover>()!.Height);
+        Assert.Equal(!crouches, f.Player.canrun);
+    }
 }
