@@ -32,14 +32,16 @@ internal static partial class PhysicsWorld
     private static readonly List<ColliderProxy> Colliders = new();
     private static readonly List<BodyProxy> Bodies = new();
     private static readonly List<MoverProxy> Movers = new();
-    private static readonly List<ColliderProxy> MovingColliders = new();
+    private static readonly List<ColliderProxy> MovingColliders = new(256);
     private static readonly List<ColliderProxy> Terrains = new();
-    private static readonly Dictionary<long, PairState> PairLastSeen = new();
-    private static readonly List<long> StalePairs = new();
-    private static readonly List<(PhysicsEntity A, PhysicsEntity B)> Began = new();
+    // Sized up front: contacts come and go during play and must not grow these then.
+    private static readonly Dictionary<long, PairState> PairLastSeen = new(1024);
+    private static readonly List<long> StalePairs = new(256);
+    private static readonly List<(PhysicsEntity A, PhysicsEntity B)> Began = new(256);
     private static readonly List<JVector> VertexScratch = new();
     private static JWorld? _world;
     private static bool _ownersDirty;
+    private static bool _primed;
     private static float _stepSeconds = Time.FixedDeltaTime;
     private static bool _registered;
 
@@ -97,8 +99,50 @@ internal static partial class PhysicsWorld
                     BroadPhaseFilter = new MovingPairsOnly(),
                 };
             }
+            if (!_primed)
+            {
+                _primed = true;
+                Prime(_world);
+            }
             return _world;
         }
+    }
+
+    /// <summary>
+    /// Fills Jitter's pools (contacts, islands, pair tables) once, with a heap of bodies far away
+    /// that touch each other, so that contacts coming and going in play reuse them instead of
+    /// allocating.
+    /// </summary>
+    private static void Prime(JWorld world)
+    {
+        var scratch = new List<JBody>();
+        void Add(float x, float y, float z)
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(new SphereShape(0.5f));
+            b.AffectedByGravity = false;
+            b.Position = new JVector(1e5f + x, 1e5f + y, z);
+            scratch.Add(b);
+        }
+        // A heap (many contacts in one island) and many separate touching pairs (many islands).
+        for (int i = 0; i < 125; i++)
+        {
+            Add(i % 5 * 0.9f, i / 5 % 5 * 0.9f, i / 25 * 0.9f);
+        }
+        for (int i = 0; i < 64; i++)
+        {
+            Add(20f + i * 3f, 0f, 0f);
+            Add(20f + i * 3f, 0.9f, 0f);
+        }
+        world.Step(0.02f, false);
+        world.Step(0.02f, false);
+        foreach (var b in scratch)
+        {
+            world.Remove(b);
+        }
+        world.Step(0.02f, false);
+        // The terrain's contacts all hang on the world's null body.
+        JitterReserve.Reserve(world.NullBody, 512);
     }
 
     private static void EnsureSystem()
@@ -217,6 +261,7 @@ internal static partial class PhysicsWorld
                 }
             }
             _world.Clear();
+            _primed = false;
         }
         Colliders.Clear();
         Bodies.Clear();
@@ -510,6 +555,7 @@ internal static partial class PhysicsWorld
             body.Orientation = p.Rotation.ToJ();
             body.AddShape(primitive, MassInertiaUpdateMode.Preserve);
             body.Tag = p;
+            JitterReserve.Reserve(body, 64);
             p.StaticBody = body;
             p.SimShape = primitive;
             p.StaticPosition = p.Position;
@@ -572,6 +618,7 @@ internal static partial class PhysicsWorld
             body.Orientation = rotation.ToJ();
             body.AddShapes(TriangleShape.CreateAllShapes(tm), MassInertiaUpdateMode.Preserve);
             body.Tag = p;
+            JitterReserve.Reserve(body, 64);
             p.StaticBody = body;
             p.StaticPosition = position;
             p.StaticRotation = rotation;
@@ -599,9 +646,9 @@ internal static partial class PhysicsWorld
         owner.SyncedRotation = t.Rotation;
         body.Velocity = rb.VelocityValue.ToJ();
         body.AngularVelocity = rb.AngularVelocityValue.ToJ();
-        body.EnableCcd = true;
         rb.VelocityDirty = false;
         owner.Body = body;
+        JitterReserve.Reserve(body, 32);
         owner.MassDirty = true;
         owner.AppliedMass = -1f;
         owner.AppliedDrag = -1f;
@@ -723,6 +770,7 @@ internal static partial class PhysicsWorld
         {
             p.AppliedKinematic = rb.IsKinematic;
             body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            // Jitter does not keep a dynamic body's mass through a kinematic spell: set it again.
             p.MassDirty = true;
         }
         if (p.AppliedGravity != rb.UseGravity)
@@ -917,6 +965,7 @@ internal static partial class PhysicsWorld
             body.MotionType = MotionType.Kinematic;
             body.AffectedByGravity = false;
             body.Position = m.WorldCentre.ToJ();
+            JitterReserve.Reserve(body, 32);
             p.Body = body;
         }
         if (p.ShapeRadius != m.Radius || p.ShapeHeight != m.Height)

@@ -22,7 +22,11 @@ internal sealed class TerrainProxy : IDynamicTreeProxy
     /// <summary>A shape deeper than this below the surface has slipped through and is lifted separately.</summary>
     private const float SinkLimit = 1f;
 
-    private readonly ulong _idBase;
+    /// <summary>
+    /// One contact id for the whole terrain: each body keeps a single arbiter with the ground, whose
+    /// manifold holds its best points from whichever triangles it rests on.
+    /// </summary>
+    private readonly ulong _id;
 
     public TerrainProxy(ColliderProxy owner, Terrain terrain, JWorld world)
     {
@@ -35,8 +39,7 @@ internal sealed class TerrainProxy : IDynamicTreeProxy
         var min = new JVector(Origin.X, Origin.Y + owner.TerrainMin - 1f, Origin.Z);
         var max = new JVector(Origin.X + terrain.Size, Origin.Y + owner.TerrainMax + 1f, Origin.Z + terrain.Size);
         WorldBoundingBox = new JBoundingBox(min, max);
-        int triangles = Math.Max((Resolution - 1) * (Resolution - 1) * 2, 1);
-        _idBase = JWorld.RequestId(triangles).Item1;
+        _id = JWorld.RequestId();
     }
 
     public readonly ColliderProxy Owner;
@@ -98,9 +101,8 @@ internal sealed class TerrainProxy : IDynamicTreeProxy
                 var p10 = Corner(x + 1, z, h10);
                 var p01 = Corner(x, z + 1, h01);
                 var p11 = Corner(x + 1, z + 1, h11);
-                ulong id = _idBase + (ulong)((z * (Resolution - 1) + x) * 2);
-                CollideTriangle(p00, p01, p11, id, shape, body, pos, rot, world, margin);
-                CollideTriangle(p00, p11, p10, id + 1, shape, body, pos, rot, world, margin);
+                CollideTriangle(p00, p01, p11, shape, body, pos, rot, world, margin);
+                CollideTriangle(p00, p11, p10, shape, body, pos, rot, world, margin);
             }
         }
     }
@@ -113,7 +115,7 @@ internal sealed class TerrainProxy : IDynamicTreeProxy
     /// so the planes of neighbouring triangles nearly agree. One support query per triangle keeps this
     /// cheap; Jitter's persistent manifold gathers the points of a resting body over a few steps.
     /// </summary>
-    private void CollideTriangle(in JVector a, in JVector b, in JVector c, ulong id, RigidBodyShape shape, JBody body,
+    private void CollideTriangle(in JVector a, in JVector b, in JVector c, RigidBodyShape shape, JBody body,
         in JVector pos, in JQuaternion rot, JWorld world, float margin)
     {
         var normal = JVector.Cross(c - a, b - a);
@@ -136,7 +138,7 @@ internal sealed class TerrainProxy : IDynamicTreeProxy
             return;
         }
         var onGround = deepest - normal * distance;
-        world.RegisterContact(id, shape.ShapeId, world.NullBody, body, onGround, deepest, normal, ContactData.SolveMode.None);
+        world.RegisterContact(_id, shape.ShapeId, world.NullBody, body, onGround, deepest, normal, ContactData.SolveMode.None);
         if (distance < 0.01f)
         {
             PhysicsWorld.NoteContact(Owner, body.Tag as PhysicsEntity);
