@@ -14,7 +14,11 @@ internal static class DesktopApp
 
     public static int Run(CommandLine options)
     {
-        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint | RL.ConfigFlags.Msaa4xHint;
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint;
+        if (WantsMultisampling())
+        {
+            flags |= RL.ConfigFlags.Msaa4xHint;
+        }
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(1280, 720, "Talonmere");
@@ -91,6 +95,24 @@ internal static class DesktopApp
         renderer.Dispose();
         RL.Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// Smooth edges cost little on a graphics card but several times the frame on a software
+    /// rasteriser (virtual screens, test machines), so they are left off there.
+    /// </summary>
+    private static bool WantsMultisampling()
+    {
+        if (Environment.GetEnvironmentVariable("TALONMERE_MSAA") is { } m)
+        {
+            return m != "0";
+        }
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+        {
+            return false;
+        }
+        var driver = Environment.GetEnvironmentVariable("GALLIUM_DRIVER");
+        return driver is not ("llvmpipe" or "softpipe" or "swr");
     }
 
     private static void SaveScreenshot(string path)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Talonmere.Content;
 using Talonmere.Desktop.Rendering;
 using Talonmere.Engine;
 using RL = Raylib_cs;
@@ -30,11 +31,12 @@ internal static class RenderBench
         var host = new HeadlessHost(1f / 60f);
         Screen.Width = RL.Raylib.GetScreenWidth();
         Screen.Height = RL.Raylib.GetScreenHeight();
-        // The showcase forest by default, else the renderer's own test forest.
+        // The showcase forest by default, else the first hunting forest, else the renderer's own test forest.
         string? scene = Startup.Prepare(options);
         if (options.Scene is null)
         {
-            scene = SceneList.ByName("ForestEnv01") is not null ? "ForestEnv01" : TestScenes.RenderTestScene.Name;
+            scene = SceneList.ByName(Boot.ShowcaseScene) is not null ? Boot.ShowcaseScene
+                : SceneList.ByName("ForestEnv01") is not null ? "ForestEnv01" : TestScenes.RenderTestScene.Name;
         }
         if (scene is null)
         {

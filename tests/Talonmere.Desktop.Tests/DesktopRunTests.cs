@@ -116,6 +116,34 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         Assert.True(dark > 20000, $"the panel's ground covers only {dark} pixels");
     }
 
+    [Fact]
+    public void Sounds_play_through_an_audio_device_when_there_is_one()
+    {
+        if (!HaveDisplay())
+        {
+            return;
+        }
+        // A sound card that swallows everything: the game's voices go all the way to a device.
+        string config = Path.Combine(_temp.FullName, "asound.conf");
+        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var env = _screen.Screen.Environment;
+        env["ALSA_CONFIG_PATH"] = config;
+        var run = GameProcess.Run(
+            new[] { "--scene", "RenderTest", "--frames", "90", "--data-dir", Path.Combine(_temp.FullName, "data") }, env, WindowTimeout);
+        _out.WriteLine(run.Output);
+        Assert.Equal(0, run.ExitCode);
+        if (run.Output.Contains("No audio device", StringComparison.Ordinal))
+        {
+            _out.WriteLine("Skipped: no audio device could be opened, not even a silent one.");
+            return;
+        }
+        var m = System.Text.RegularExpressions.Regex.Match(run.Output, @"Audio: (\d+) clips uploaded, (\d+) voices played\.");
+        Assert.True(m.Success, "the audio summary line is missing");
+        // The looping breeze and the bird's call are two clips; the bird calls several times.
+        Assert.Equal(2, int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= 3);
+    }
+
     private static bool Near(byte v, float c) => Math.Abs(v - c * 255f) <= 4f;
 
     private static int Count(PngImage img, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> test)

@@ -48,6 +48,9 @@ internal sealed unsafe class DesktopAudio : IDisposable
         }
     }
 
+    /// <summary>Voices started on the device so far.</summary>
+    public int VoicesStarted { get; private set; }
+
     public bool Ready => _ready;
 
     /// <summary>Brings the device in line with this frame's voices.</summary>
@@ -82,6 +85,7 @@ internal sealed unsafe class DesktopAudio : IDisposable
                 p.Paused = false;
                 _voices[v.Id] = p;
                 fresh = true;
+                VoicesStarted++;
             }
             p.Seen = _frame;
             float volume = v.Volume;
@@ -177,6 +181,7 @@ internal sealed unsafe class DesktopAudio : IDisposable
         {
             return;
         }
+        Log.Info($"Audio: {_clips.Count} clips uploaded, {VoicesStarted} voices played.");
         foreach (var p in _voices.Values)
         {
             RL.Raylib.StopSound(p.Alias);

@@ -70,7 +70,7 @@ internal sealed unsafe class Fonts : IDisposable
         {
             list.Add(c);
         }
-        for (int c = 160; c < 384; c++)
+        for (int c = 160; c < 256; c++)
         {
             list.Add(c);
         }

@@ -22,7 +22,9 @@ internal static class Shaders
 
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
         out float fragFog;
 
         // A smooth wave from -1 to 1 without trigonometry (cheaper per vertex than sin).
@@ -34,7 +36,13 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef WORLD_SPACE
+            vec4 world = vec4(vertexPosition, 1.0);
+            fragNormal = vertexNormal;
+        #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = mat3(matModel) * vertexNormal;
+        #endif
             float sway = vertexTexCoord2.x * vertexTexCoord2.y * uSwayScale * uWind;
             if (sway > 0.0)
             {
@@ -42,9 +50,10 @@ internal static class Shaders
                 world.x += sway * wave(uTime * 0.3 + phase);
                 world.z += sway * 0.6 * wave(uTime * 0.23 + phase * 1.3);
             }
-            fragNormal = mat3(matModel) * vertexNormal;
             fragColor = vertexColor;
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
             float d = length(world.xyz - uCameraPos);
             float f = clamp((d - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0) * uFog.z;
             fragFog = f * f * (3.0 - 2.0 * f);
@@ -58,7 +67,9 @@ internal static class Shaders
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
+        #endif
         in float fragFog;
 
         uniform sampler2D texture0;
@@ -76,7 +87,11 @@ internal static class Shaders
         void main()
         {
             // No discard here: opaque geometry keeps the early depth test.
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+        #else
+            vec4 base = fragColor * colDiffuse;
+        #endif
             vec3 colour = base.rgb;
             if (uUnlit < 0.5)
             {

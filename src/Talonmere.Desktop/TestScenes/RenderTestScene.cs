@@ -125,6 +125,16 @@ public static class RenderTestScene
             wander.Terrain = terrain;
         }
 
+        // A breeze that loops, and a bird that calls now and then.
+        var ambience = new SceneObject("Ambience");
+        var wind = ambience.AddComponent<AudioSource>();
+        wind.Clip = AudioClip.FromGenerator("breeze", 2f, t => 0.15f * MathF.Sin(t * 180f) * (0.6f + 0.4f * MathF.Sin(t * MathF.PI)));
+        wind.Loop = true;
+        wind.PlayOnAwake = true;
+        wind.Volume = 0.4f;
+        var bird = ambience.AddComponent<Caller>();
+        bird.Call = AudioClip.FromGenerator("call", 0.25f, t => 0.3f * MathF.Sin(t * MathF.Tau * (2400f + 1600f * t)) * (1f - t * 4f));
+
         // A plume of smoke from a camp in the clearing.
         var smoke = new SceneObject("Smoke");
         var smokeAt = new Vector3(133f, 0f, 62f);
@@ -312,6 +322,24 @@ internal struct Rng
     }
 
     public float Next01() => LowPolyMeshes.Hash(_n++ * 2654435 + 17);
+}
+
+/// <summary>Plays a short call every so often on the object's audio source.</summary>
+public sealed class Caller : Behaviour
+{
+    public AudioClip? Call;
+    public float Every = 0.4f;
+    private float _next;
+
+    protected override void OnFrame()
+    {
+        if (Call is null || Time.TimeSinceStart < _next)
+        {
+            return;
+        }
+        _next = (float)Time.TimeSinceStart + Every;
+        GetComponent<AudioSource>()?.PlayOneShot(Call, 0.6f);
+    }
 }
 
 /// <summary>Walks a prop slowly in a circle over the ground (moving meshes for the renderer).</summary>
