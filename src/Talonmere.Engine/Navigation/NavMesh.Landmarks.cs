@@ -242,41 +242,48 @@ public static partial class NavMesh
     }
 
     // A lower bound on the walk from padded cell (x, z) to the goal: the larger of the octile distance
-    // and the landmark bound.
+    // and the landmark bound. (All values are finite and non-negative, so plain max instructions do.)
     private static float Heuristic(int cell, int x, int z)
     {
-        int dx = Math.Abs(x - _goalX);
-        int dz = Math.Abs(z - _goalZ);
-        int lo = Math.Min(dx, dz);
-        int hi = Math.Max(dx, dz);
+        int dx = x - _goalX;
+        int dz = z - _goalZ;
+        dx = (dx ^ (dx >> 31)) - (dx >> 31);
+        dz = (dz ^ (dz >> 31)) - (dz >> 31);
+        int lo = dx < dz ? dx : dz;
+        int hi = dx < dz ? dz : dx;
         float h = hi - lo + lo * Sqrt2;
         if (!UseLandmarks)
         {
             return h;
         }
         int k = _markCount;
+        float m;
         if (k == 8 && Vector256.IsHardwareAccelerated)
         {
             var gap = Vector256.Abs(Vector256.Create(_marks.AsSpan(cell * 8, 8)) - _goalMarks8);
-            return MathF.Max(h, Widest(Vector128.Max(gap.GetLower(), gap.GetUpper())));
+            m = Widest(Vector128.MaxNative(gap.GetLower(), gap.GetUpper()));
         }
-        if (k == 4 && Vector128.IsHardwareAccelerated)
+        else if (k == 4 && Vector128.IsHardwareAccelerated)
         {
-            var gap = Vector128.Abs(Vector128.Create(_marks.AsSpan(cell * 4, 4)) - _goalMarks4);
-            return MathF.Max(h, Widest(gap));
+            m = Widest(Vector128.Abs(Vector128.Create(_marks.AsSpan(cell * 4, 4)) - _goalMarks4));
         }
-        int b = cell * k;
-        for (int i = 0; i < k; i++)
+        else
         {
-            h = MathF.Max(h, MathF.Abs(_marks[b + i] - GoalMarks[i]));
+            m = 0f;
+            int b = cell * k;
+            for (int i = 0; i < k; i++)
+            {
+                float gap = MathF.Abs(_marks[b + i] - GoalMarks[i]);
+                m = gap > m ? gap : m;
+            }
         }
-        return h;
+        return m > h ? m : h;
     }
 
     private static float Widest(Vector128<float> v)
     {
-        v = Vector128.Max(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
-        v = Vector128.Max(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)));
+        v = Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
+        v = Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2)));
         return v.ToScalar();
     }
 

@@ -227,7 +227,7 @@ public static partial class NavMesh
 
     private static void Follow(int c, int cx, int cz, int dx, int dz, int gen)
     {
-        int j = dx != 0 && dz != 0 ? JumpDiagonal(c, cx, cz, dx, dz) : JumpStraight(cx, cz, dx, dz);
+        int j = dx != 0 && dz != 0 ? JumpDiagonal(c, cx, cz, dx, dz) : JumpStraight(c, cx, cz, dx, dz);
         if (j < 0)
         {
             return;
@@ -239,65 +239,45 @@ public static partial class NavMesh
         Relax(j, _nodes[c].G + (dx != 0 && dz != 0 ? steps * Sqrt2 : steps), c, jx, jz, gen);
     }
 
-    // A straight run from padded (x, z) one way along a row or column, 64 cells a word: it stops at the
-    // goal, at a cell with a forced neighbour (returned), or before a blocked cell (-1).
-    private static int JumpStraight(int x, int z, int dx, int dz)
+    // Straight direction index into _runs.
+    private static int Direction(int dx, int dz) => dx > 0 ? 0 : dx < 0 ? 1 : dz > 0 ? 2 : 3;
+
+    // A straight run from padded cell c at (x, z) one way along a row or column: it stops at the goal,
+    // at a cell with a forced neighbour (returned), or before a blocked cell (-1).
+    private static int JumpStraight(int c, int x, int z, int dx, int dz)
     {
-        int pw = _padWidth;
-        int gx = _goalX;
-        int gz = _goalZ;
-        if (dx > 0)
+        int run = _runs[c * 4 + Direction(dx, dz)];
+        if (ReachesGoal(x, z, dx, dz, run < 0 ? -run : run))
         {
-            int xs = ScanUp(_rowBits, _eastForced, z * _rowWords, x + 1);
-            if (gz == z && gx > x && gx <= xs)
-            {
-                return gz * pw + gx;
-            }
-            return IsSet(_rowBits, z * _rowWords, xs) ? z * pw + xs : -1;
+            return _goal;
         }
-        if (dx < 0)
-        {
-            int xs = ScanDown(_rowBits, _westForced, z * _rowWords, x - 1);
-            if (gz == z && gx < x && gx >= xs)
-            {
-                return gz * pw + gx;
-            }
-            return IsSet(_rowBits, z * _rowWords, xs) ? z * pw + xs : -1;
-        }
-        if (dz > 0)
-        {
-            int zs = ScanUp(_colBits, _northForced, x * _colWords, z + 1);
-            if (gx == x && gz > z && gz <= zs)
-            {
-                return gz * pw + gx;
-            }
-            return IsSet(_colBits, x * _colWords, zs) ? zs * pw + x : -1;
-        }
-        {
-            int zs = ScanDown(_colBits, _southForced, x * _colWords, z - 1);
-            if (gx == x && gz < z && gz >= zs)
-            {
-                return gz * pw + gx;
-            }
-            return IsSet(_colBits, x * _colWords, zs) ? zs * pw + x : -1;
-        }
+        return run > 0 ? c + (dx + dz * _padWidth) * run : -1;
     }
 
-    // Whether a straight run from padded (x, z) would stop at a jump point or the goal rather than at a wall:
-    // the test a diagonal run makes at every step, without working out where.
-    private static bool StraightFinds(int x, int z, int dx, int dz)
+    // Whether the goal lies on the straight run from (x, z) within the given number of steps.
+    private static bool ReachesGoal(int x, int z, int dx, int dz, int steps)
     {
         if (dz == 0)
         {
-            int line = z * _rowWords;
-            int xs = dx > 0 ? ScanUp(_rowBits, _eastForced, line, x + 1) : ScanDown(_rowBits, _westForced, line, x - 1);
-            return IsSet(_rowBits, line, xs) || (_goalZ == z && (dx > 0 ? _goalX > x && _goalX <= xs : _goalX < x && _goalX >= xs));
+            int ahead = (_goalX - x) * dx;
+            return _goalZ == z && ahead > 0 && ahead <= steps;
         }
         {
-            int line = x * _colWords;
-            int zs = dz > 0 ? ScanUp(_colBits, _northForced, line, z + 1) : ScanDown(_colBits, _southForced, line, z - 1);
-            return IsSet(_colBits, line, zs) || (_goalX == x && (dz > 0 ? _goalZ > z && _goalZ <= zs : _goalZ < z && _goalZ >= zs));
+            int ahead = (_goalZ - z) * dz;
+            return _goalX == x && ahead > 0 && ahead <= steps;
         }
+    }
+
+    // The test a diagonal run makes at every step: whether the straight runs from padded cell c at (x, z)
+    // along the diagonal's two parts stop at a jump point or the goal rather than at a wall.
+    private static bool TurnsAt(int c, int x, int z, int dx, int dz)
+    {
+        int b = c * 4;
+        int alongX = _runs[b + (dx > 0 ? 0 : 1)];
+        int alongZ = _runs[b + (dz > 0 ? 2 : 3)];
+        return alongX > 0 || alongZ > 0
+            || ReachesGoal(x, z, dx, 0, alongX < 0 ? -alongX : alongX)
+            || ReachesGoal(x, z, 0, dz, alongZ < 0 ? -alongZ : alongZ);
     }
 
     private static bool IsSet(ulong[] bits, int line, int i) => (bits[line + (i >> 6)] & (1UL << (i & 63))) != 0;
@@ -350,41 +330,67 @@ public static partial class NavMesh
             n += dx + row;
             x += dx;
             z += dz;
-            if (n == goal || StraightFinds(x, z, dx, 0) || StraightFinds(x, z, 0, dz))
+            if (n == goal || TurnsAt(n, x, z, dx, dz))
             {
                 return n;
             }
         }
     }
 
-    // Row and column bit sets of the padded grid, with the cells where a straight run must stop
-    // because a neighbour beside it opens up (east/west along rows, north/south along columns).
-    private static void BuildBits()
+    // Where every straight run stops, worked out once: row and column bit sets of the padded grid, with
+    // the cells where a run must stop because a neighbour beside it opens up (east/west along rows,
+    // north/south along columns), scanned 64 cells a word from every open cell.
+    private static void BuildRuns()
     {
         int pw = _padWidth;
         int pd = _depth + 2;
-        _rowWords = (pw + 63) >> 6;
-        _colWords = (pd + 63) >> 6;
-        _rowBits = new ulong[pd * _rowWords];
-        _colBits = new ulong[pw * _colWords];
-        _eastForced = new ulong[pd * _rowWords];
-        _westForced = new ulong[pd * _rowWords];
-        _northForced = new ulong[pw * _colWords];
-        _southForced = new ulong[pw * _colWords];
+        int rowWords = (pw + 63) >> 6;
+        int colWords = (pd + 63) >> 6;
+        var rowBits = new ulong[pd * rowWords];
+        var colBits = new ulong[pw * colWords];
+        var eastForced = new ulong[pd * rowWords];
+        var westForced = new ulong[pd * rowWords];
+        var northForced = new ulong[pw * colWords];
+        var southForced = new ulong[pw * colWords];
         for (int z = 0; z < pd; z++)
         {
             for (int x = 0; x < pw; x++)
             {
                 if (_open[z * pw + x])
                 {
-                    _rowBits[z * _rowWords + (x >> 6)] |= 1UL << (x & 63);
-                    _colBits[x * _colWords + (z >> 6)] |= 1UL << (z & 63);
+                    rowBits[z * rowWords + (x >> 6)] |= 1UL << (x & 63);
+                    colBits[x * colWords + (z >> 6)] |= 1UL << (z & 63);
                 }
             }
         }
-        Forced(_rowBits, _rowWords, pd, _eastForced, _westForced);
-        Forced(_colBits, _colWords, pw, _northForced, _southForced);
+        Forced(rowBits, rowWords, pd, eastForced, westForced);
+        Forced(colBits, colWords, pw, northForced, southForced);
+        _runs = new short[_open.Length * 4];
+        for (int z = 0; z < pd; z++)
+        {
+            for (int x = 0; x < pw; x++)
+            {
+                int c = z * pw + x;
+                if (!_open[c])
+                {
+                    continue;
+                }
+                int b = c * 4;
+                int rowLine = z * rowWords;
+                int colLine = x * colWords;
+                int east = ScanUp(rowBits, eastForced, rowLine, x + 1);
+                int west = ScanDown(rowBits, westForced, rowLine, x - 1);
+                int north = ScanUp(colBits, northForced, colLine, z + 1);
+                int south = ScanDown(colBits, southForced, colLine, z - 1);
+                _runs[b] = Run(east - x, IsSet(rowBits, rowLine, east));
+                _runs[b + 1] = Run(x - west, IsSet(rowBits, rowLine, west));
+                _runs[b + 2] = Run(north - z, IsSet(colBits, colLine, north));
+                _runs[b + 3] = Run(z - south, IsSet(colBits, colLine, south));
+            }
+        }
     }
+
+    private static short Run(int steps, bool atJumpPoint) => (short)(atJumpPoint ? steps : -steps);
 
     // For each interior line, marks index i when a neighbouring line is open at i but not at i - 1
     // (forward runs) or not at i + 1 (backward runs).

@@ -65,14 +65,9 @@ public static partial class NavMesh
     private static int[] _cellPath = Array.Empty<int>();
     private static int[] _pathX = Array.Empty<int>();
     private static int[] _pathZ = Array.Empty<int>();
-    private static int _rowWords;
-    private static int _colWords;
-    private static ulong[] _rowBits = Array.Empty<ulong>();
-    private static ulong[] _colBits = Array.Empty<ulong>();
-    private static ulong[] _eastForced = Array.Empty<ulong>();
-    private static ulong[] _westForced = Array.Empty<ulong>();
-    private static ulong[] _northForced = Array.Empty<ulong>();
-    private static ulong[] _southForced = Array.Empty<ulong>();
+    // Per padded cell and straight direction (east, west, north, south): steps to where a straight run
+    // stops, positive at a jump point, negative before a blocked cell.
+    private static short[] _runs = Array.Empty<short>();
     private static int _heapCount;
     private static int _generation;
 
@@ -201,7 +196,7 @@ public static partial class NavMesh
             }
         }
         WalkableCount = count;
-        BuildBits();
+        BuildRuns();
         BuildLandmarks();
     }
 
@@ -218,7 +213,7 @@ public static partial class NavMesh
         _nodes = Array.Empty<SearchNode>();
         _heap = Array.Empty<HeapEntry>();
         _cellPath = _pathX = _pathZ = Array.Empty<int>();
-        _rowBits = _colBits = _eastForced = _westForced = _northForced = _southForced = Array.Empty<ulong>();
+        _runs = Array.Empty<short>();
         _heapCount = 0;
         ClearLandmarks();
     }
