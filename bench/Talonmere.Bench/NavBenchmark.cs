@@ -9,7 +9,8 @@ namespace Talonmere.Bench;
 /// Path queries on a hunting ground: a 200 x 200 m rolling terrain with two steep ridges to go round,
 /// 600 tree trunks and 60 rocks, baked at 1 m cells. Each round 50 agents each ask for a path across it
 /// (one side to the other); prints the median cost of the 50 queries in ms and as a fraction of a
-/// 16.7 ms frame, the same for 50 short wandering hops, and the bytes allocated per round.
+/// 16.7 ms frame, the same for 50 short wandering hops, and the bytes allocated per round. The queries
+/// run for half a second before the timed rounds, so these time the optimised code a running game has.
 /// Usage: nav [rounds]
 /// </summary>
 internal static class NavBenchmark
@@ -88,6 +89,7 @@ internal static class NavBenchmark
         var corners = new List<Vector3>(256);
         int found = 0;
         int cornerTotal = 0;
+        double pathLength = 0;
         long expandedTotal = 0;
         for (int i = 0; i < Agents; i++)
         {
@@ -95,9 +97,24 @@ internal static class NavBenchmark
             {
                 found++;
                 cornerTotal += corners.Count;
+                for (int k = 1; k < corners.Count; k++)
+                {
+                    pathLength += Vector2.Distance(new Vector2(corners[k - 1].X, corners[k - 1].Z), new Vector2(corners[k].X, corners[k].Z));
+                }
                 expandedTotal += NavMesh.LastExpanded;
             }
             NavMesh.CalculatePath(from[i], near[i], corners);
+        }
+
+        // Warm up for half a second so the rounds time optimised code, as in a game that has been running a while.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 500)
+        {
+            for (int i = 0; i < Agents; i++)
+            {
+                NavMesh.CalculatePath(from[i], to[i], corners);
+                NavMesh.CalculatePath(from[i], near[i], corners);
+            }
         }
 
         long allocated = 0;
@@ -106,7 +123,7 @@ internal static class NavBenchmark
         double localMedian = Median(rounds, from, near, corners, ref ignored);
 
         Console.WriteLine(FormattableString.Invariant($"nav: {NavMesh.Width} x {NavMesh.Depth} cells of {NavMesh.CellSize} m, {NavMesh.WalkableCount} walkable, {obstacles.Count} obstacles, bake {bakeWatch.Elapsed.TotalMilliseconds:F1} ms"));
-        Console.WriteLine(FormattableString.Invariant($"  across the map: {found}/{Agents} paths found, {cornerTotal / (double)Math.Max(found, 1):F1} corners and {expandedTotal / Math.Max(found, 1)} search nodes each"));
+        Console.WriteLine(FormattableString.Invariant($"  across the map: {found}/{Agents} paths found, {cornerTotal / (double)Math.Max(found, 1):F1} corners, {pathLength / Math.Max(found, 1):F2} m long and {expandedTotal / Math.Max(found, 1)} search nodes each"));
         Console.WriteLine(FormattableString.Invariant($"  {Agents} queries across: median {median:F2} ms over {rounds} rounds, {median / Agents * 1000.0:F0} us per query"));
         Console.WriteLine(FormattableString.Invariant($"  fraction of a {FrameMs:F1} ms frame: {median / FrameMs:F3}"));
         Console.WriteLine(FormattableString.Invariant($"  {Agents} short hops (up to 25 m): median {localMedian:F3} ms, fraction of a frame {localMedian / FrameMs:F4}"));

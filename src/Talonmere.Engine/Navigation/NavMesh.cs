@@ -42,7 +42,7 @@ public readonly struct NavObstacle
 /// buffers kept between queries) and shortened by line-of-sight smoothing. Without a baked grid,
 /// paths are straight lines over the ground.
 /// </summary>
-public static class NavMesh
+public static partial class NavMesh
 {
     private const float Sqrt2 = 1.41421356f;
 
@@ -59,21 +59,15 @@ public static class NavMesh
     // inner loop), sized at bake time and reused by every query.
     private static int _padWidth;
     private static bool[] _open = Array.Empty<bool>();
-    private static float[] _g = Array.Empty<float>();
-    private static int[] _parent = Array.Empty<int>();
-    private static int[] _seen = Array.Empty<int>();
-    private static int[] _closed = Array.Empty<int>();
-    private static int[] _heapIndex = Array.Empty<int>();
+    private static SearchNode[] _nodes = Array.Empty<SearchNode>();
     private static HeapEntry[] _heap = Array.Empty<HeapEntry>();
+    // The last path found, goal first: grid cells and their coordinates.
     private static int[] _cellPath = Array.Empty<int>();
-    private static int _rowWords;
-    private static int _colWords;
-    private static ulong[] _rowBits = Array.Empty<ulong>();
-    private static ulong[] _colBits = Array.Empty<ulong>();
-    private static ulong[] _eastForced = Array.Empty<ulong>();
-    private static ulong[] _westForced = Array.Empty<ulong>();
-    private static ulong[] _northForced = Array.Empty<ulong>();
-    private static ulong[] _southForced = Array.Empty<ulong>();
+    private static int[] _pathX = Array.Empty<int>();
+    private static int[] _pathZ = Array.Empty<int>();
+    // Per padded cell and straight direction (east, west, north, south): steps to where a straight run
+    // stops, positive at a jump point, negative before a blocked cell.
+    private static short[] _runs = Array.Empty<short>();
     private static int _heapCount;
     private static int _generation;
 
@@ -165,13 +159,11 @@ public static class NavMesh
         _padWidth = width + 2;
         int padded = _padWidth * (width + 2);
         _open = new bool[padded];
-        _g = new float[padded];
-        _parent = new int[padded];
-        _seen = new int[padded];
-        _closed = new int[padded];
-        _heapIndex = new int[padded];
+        _nodes = new SearchNode[padded];
         _heap = new HeapEntry[padded];
         _cellPath = new int[n];
+        _pathX = new int[n];
+        _pathZ = new int[n];
         _generation = 0;
 
         float maxGradient = MathF.Tan(Math.Clamp(maxSlope, 0f, 89.9f) * MathX.Deg2Rad);
@@ -204,7 +196,8 @@ public static class NavMesh
             }
         }
         WalkableCount = count;
-        BuildBits();
+        BuildRuns();
+        BuildLandmarks();
     }
 
     /// <summary>Drops the baked grid.</summary>
@@ -217,15 +210,12 @@ public static class NavMesh
         _walkable = Array.Empty<bool>();
         _padWidth = 0;
         _open = Array.Empty<bool>();
-        _g = Array.Empty<float>();
-        _parent = Array.Empty<int>();
-        _seen = Array.Empty<int>();
-        _closed = Array.Empty<int>();
-        _heapIndex = Array.Empty<int>();
+        _nodes = Array.Empty<SearchNode>();
         _heap = Array.Empty<HeapEntry>();
-        _cellPath = Array.Empty<int>();
-        _rowBits = _colBits = _eastForced = _westForced = _northForced = _southForced = Array.Empty<ulong>();
+        _cellPath = _pathX = _pathZ = Array.Empty<int>();
+        _runs = Array.Empty<short>();
         _heapCount = 0;
+        ClearLandmarks();
     }
 
     /// <summary>Whether the point lies on a walkable cell (always true without a grid).</summary>
@@ -297,39 +287,46 @@ public static class NavMesh
             return false;
         }
         // _cellPath[0..length) runs from the goal back to the start. Walk it forwards and keep only
-        // the cells where the straight line from the last corner would stop being clear.
+        // the cells where the straight line from the last corner would stop being clear. Only the
+        // corners kept are lifted onto the terrain.
         corners.Add(startPoint);
-        Vector3 anchor = startPoint;
-        Vector3 previous = startPoint;
+        float anchorX = startPoint.X;
+        float anchorZ = startPoint.Z;
+        int anchor = length - 1;
+        int previous = length - 1;
         for (int i = length - 2; i >= 0; i--)
         {
-            Vector3 p = i == 0 ? goalPoint : CellCentre(_cellPath[i]);
-            if (!LineOfSight(anchor, p))
+            float px = i == 0 ? goalPoint.X : CentreX(_pathX[i]);
+            float pz = i == 0 ? goalPoint.Z : CentreZ(_pathZ[i]);
+            if (!Clear(anchorX, anchorZ, px, pz))
             {
                 if (previous == anchor)
                 {
-                    previous = p;
+                    previous = i;
                 }
-                corners.Add(previous);
+                var corner = previous == 0 ? goalPoint : CellCentre(_pathX[previous], _pathZ[previous]);
+                corners.Add(corner);
                 anchor = previous;
+                anchorX = corner.X;
+                anchorZ = corner.Z;
             }
-            previous = p;
+            previous = i;
         }
         corners.Add(goalPoint);
         return true;
     }
 
     /// <summary>Whether a straight walk from <paramref name="a"/> to <paramref name="b"/> crosses only walkable cells.</summary>
-    public static bool LineOfSight(Vector3 a, Vector3 b)
+    public static bool LineOfSight(Vector3 a, Vector3 b) => !IsBaked || Clear(a.X, a.Z, b.X, b.Z);
+
+    // The cells a straight line between two world points (x, z) crosses, walked in order: all must be
+    // walkable, and where it passes exactly through a cell corner both cells beside the corner too.
+    private static bool Clear(float fromX, float fromZ, float toX, float toZ)
     {
-        if (!IsBaked)
-        {
-            return true;
-        }
-        float ax = (a.X - _origin.X) / _cellSize;
-        float az = (a.Z - _origin.Z) / _cellSize;
-        float bx = (b.X - _origin.X) / _cellSize;
-        float bz = (b.Z - _origin.Z) / _cellSize;
+        float ax = (fromX - _origin.X) / _cellSize;
+        float az = (fromZ - _origin.Z) / _cellSize;
+        float bx = (toX - _origin.X) / _cellSize;
+        float bz = (toZ - _origin.Z) / _cellSize;
         int x = (int)MathF.Floor(ax);
         int z = (int)MathF.Floor(az);
         int ex = (int)MathF.Floor(bx);
@@ -343,9 +340,12 @@ public static class NavMesh
         float tMaxX = sx > 0 ? (x + 1 - ax) * tDeltaX : sx < 0 ? (ax - x) * tDeltaX : float.PositiveInfinity;
         float tMaxZ = sz > 0 ? (z + 1 - az) * tDeltaZ : sz < 0 ? (az - z) * tDeltaZ : float.PositiveInfinity;
         int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
+        var walkable = _walkable;
+        int width = _width;
+        int depth = _depth;
         while (true)
         {
-            if (!Walkable(x, z))
+            if ((uint)x >= (uint)width || (uint)z >= (uint)depth || !walkable[z * width + x])
             {
                 return false;
             }
@@ -392,7 +392,7 @@ public static class NavMesh
     internal static bool UseJumpPoints { get; set; } = true;
 
     /// <summary>Grid length of the shortest path between two cells (x, z), or -1 when there is none.</summary>
-    internal static float GridDistance(int fromX, int fromZ, int toX, int toZ, bool jumpPoints)
+    internal static float GridDistance(int fromX, int fromZ, int toX, int toZ, bool jumpPoints, bool landmarks = true)
     {
         if (!IsBaked || !Walkable(fromX, fromZ) || !Walkable(toX, toZ))
         {
@@ -400,7 +400,17 @@ public static class NavMesh
         }
         int start = fromZ * _width + fromX;
         int goal = toZ * _width + toX;
-        int n = jumpPoints ? SearchJumps(start, goal) : Search(start, goal);
+        bool keep = UseLandmarks;
+        UseLandmarks = landmarks;
+        int n;
+        try
+        {
+            n = jumpPoints ? SearchJumps(start, goal) : Search(start, goal);
+        }
+        finally
+        {
+            UseLandmarks = keep;
+        }
         if (n == 0)
         {
             return -1f;
@@ -428,7 +438,7 @@ public static class NavMesh
         return t is null ? p : new Vector3(p.X, t.SampleHeight(p), p.Z);
     }
 
-    private static bool Walkable(int x, int z) => x >= 0 && z >= 0 && x < _width && z < _depth && _walkable[z * _width + x];
+    private static bool Walkable(int x, int z) => (uint)x < (uint)_width && (uint)z < (uint)_depth && _walkable[z * _width + x];
 
     private static int CellOf(Vector3 p)
     {
@@ -437,14 +447,18 @@ public static class NavMesh
         return x >= 0 && z >= 0 && x < _width && z < _depth ? z * _width + x : -1;
     }
 
-    private static Vector3 CellCentre(int cell)
+    private static Vector3 CellCentre(int cell) => CellCentre(cell % _width, cell / _width);
+
+    private static Vector3 CellCentre(int x, int z)
     {
-        int x = cell % _width;
-        int z = cell / _width;
-        var p = new Vector3(_origin.X + (x + 0.5f) * _cellSize, 0f, _origin.Z + (z + 0.5f) * _cellSize);
+        var p = new Vector3(CentreX(x), 0f, CentreZ(z));
         p.Y = _terrain!.SampleHeight(p);
         return p;
     }
+
+    private static float CentreX(int x) => _origin.X + (x + 0.5f) * _cellSize;
+
+    private static float CentreZ(int z) => _origin.Z + (z + 0.5f) * _cellSize;
 
     private static void CutObstacle(in NavObstacle o)
     {
@@ -532,506 +546,5 @@ public static class NavMesh
             }
         }
         return best;
-    }
-
-    private static int Pad(int cell) => (cell / _width + 1) * _padWidth + cell % _width + 1;
-
-    private static int Unpad(int padded) => (padded / _padWidth - 1) * _width + padded % _padWidth - 1;
-
-    // A* from start to goal (grid cells); fills _cellPath (grid cells) from the goal back to the start
-    // and returns its length (0: none).
-    private static int Search(int startCell, int goalCell)
-    {
-        if (++_generation == int.MaxValue)
-        {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
-            _generation = 1;
-        }
-        int gen = _generation;
-        int pw = _padWidth;
-        int start = Pad(startCell);
-        int goal = Pad(goalCell);
-        int gx = goal % pw;
-        int gz = goal / pw;
-        var open = _open;
-        var g = _g;
-        var parent = _parent;
-        var seen = _seen;
-        var closed = _closed;
-        int expanded = 0;
-        _heapCount = 0;
-        seen[start] = gen;
-        g[start] = 0f;
-        parent[start] = -1;
-        Push(start, Heuristic(start % pw, start / pw, gx, gz));
-        while (_heapCount > 0)
-        {
-            int c = Pop();
-            expanded++;
-            if (c == goal)
-            {
-                int n = 0;
-                for (int k = goal; k >= 0; k = parent[k])
-                {
-                    _cellPath[n++] = Unpad(k);
-                }
-                LastExpanded = expanded;
-                LastPathCost = g[goal];
-                return n;
-            }
-            closed[c] = gen;
-            int z = c / pw;
-            int x = c - z * pw;
-            float gc = g[c];
-            bool west = open[c - 1];
-            bool east = open[c + 1];
-            bool south = open[c - pw];
-            bool north = open[c + pw];
-            if (west)
-            {
-                Relax(c - 1, gc + 1f, c, x - 1, z, gx, gz, gen);
-            }
-            if (east)
-            {
-                Relax(c + 1, gc + 1f, c, x + 1, z, gx, gz, gen);
-            }
-            if (south)
-            {
-                Relax(c - pw, gc + 1f, c, x, z - 1, gx, gz, gen);
-                if (west && open[c - pw - 1])
-                {
-                    Relax(c - pw - 1, gc + Sqrt2, c, x - 1, z - 1, gx, gz, gen);
-                }
-                if (east && open[c - pw + 1])
-                {
-                    Relax(c - pw + 1, gc + Sqrt2, c, x + 1, z - 1, gx, gz, gen);
-                }
-            }
-            if (north)
-            {
-                Relax(c + pw, gc + 1f, c, x, z + 1, gx, gz, gen);
-                if (west && open[c + pw - 1])
-                {
-                    Relax(c + pw - 1, gc + Sqrt2, c, x - 1, z + 1, gx, gz, gen);
-                }
-                if (east && open[c + pw + 1])
-                {
-                    Relax(c + pw + 1, gc + Sqrt2, c, x + 1, z + 1, gx, gz, gen);
-                }
-            }
-        }
-        LastExpanded = expanded;
-        return 0;
-    }
-
-    // A* over jump points: from each expanded node only the directions an optimal path could take are
-    // followed, and each is run straight (or diagonally) until it meets the goal or a cell where a
-    // path could turn (a "forced" neighbour beside a blocked cell). Diagonal steps never cut corners.
-    // Fills _cellPath with every cell from the goal back to the start and returns its length (0: none).
-    private static int SearchJumps(int startCell, int goalCell)
-    {
-        if (++_generation == int.MaxValue)
-        {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
-            _generation = 1;
-        }
-        int gen = _generation;
-        int pw = _padWidth;
-        int start = Pad(startCell);
-        int goal = Pad(goalCell);
-        int gx = goal % pw;
-        int gz = goal / pw;
-        var open = _open;
-        int expanded = 0;
-        _heapCount = 0;
-        _seen[start] = gen;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        Push(start, Heuristic(start % pw, start / pw, gx, gz));
-        while (_heapCount > 0)
-        {
-            int c = Pop();
-            expanded++;
-            if (c == goal)
-            {
-                LastExpanded = expanded;
-                LastPathCost = _g[goal];
-                return Unroll(goal);
-            }
-            _closed[c] = gen;
-            int p = _parent[c];
-            int cz = c / pw;
-            int cx = c - cz * pw;
-            if (p < 0)
-            {
-                for (int dz = -1; dz <= 1; dz++)
-                {
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        if (dx != 0 || dz != 0)
-                        {
-                            Follow(c, cx, cz, dx, dz, goal, gx, gz, gen);
-                        }
-                    }
-                }
-                continue;
-            }
-            int pz = p / pw;
-            int px = p - pz * pw;
-            int sx = Math.Sign(cx - px);
-            int sz = Math.Sign(cz - pz);
-            if (sx != 0 && sz != 0)
-            {
-                Follow(c, cx, cz, sx, 0, goal, gx, gz, gen);
-                Follow(c, cx, cz, 0, sz, goal, gx, gz, gen);
-                Follow(c, cx, cz, sx, sz, goal, gx, gz, gen);
-            }
-            else if (sx != 0)
-            {
-                Follow(c, cx, cz, sx, 0, goal, gx, gz, gen);
-                for (int side = -1; side <= 1; side += 2)
-                {
-                    if (open[c + side * pw] && !open[c - sx + side * pw])
-                    {
-                        Follow(c, cx, cz, 0, side, goal, gx, gz, gen);
-                        Follow(c, cx, cz, sx, side, goal, gx, gz, gen);
-                    }
-                }
-            }
-            else
-            {
-                Follow(c, cx, cz, 0, sz, goal, gx, gz, gen);
-                for (int side = -1; side <= 1; side += 2)
-                {
-                    if (open[c + side] && !open[c - sz * pw + side])
-                    {
-                        Follow(c, cx, cz, side, 0, goal, gx, gz, gen);
-                        Follow(c, cx, cz, side, sz, goal, gx, gz, gen);
-                    }
-                }
-            }
-        }
-        LastExpanded = expanded;
-        return 0;
-    }
-
-    private static void Follow(int c, int cx, int cz, int dx, int dz, int goal, int gx, int gz, int gen)
-    {
-        int j = dx != 0 && dz != 0 ? JumpDiagonal(c, cx, cz, dx, dz, goal, gx, gz) : JumpStraight(cx, cz, dx, dz, gx, gz);
-        if (j < 0 || _closed[j] == gen)
-        {
-            return;
-        }
-        int pw = _padWidth;
-        int jz = j / pw;
-        int jx = j - jz * pw;
-        int steps = Math.Max(Math.Abs(jx - cx), Math.Abs(jz - cz));
-        float ng = _g[c] + (dx != 0 && dz != 0 ? steps * Sqrt2 : steps);
-        if (_seen[j] != gen)
-        {
-            _seen[j] = gen;
-            _g[j] = ng;
-            _parent[j] = c;
-            Push(j, ng + Heuristic(jx, jz, gx, gz));
-        }
-        else if (ng < _g[j])
-        {
-            int i = _heapIndex[j];
-            _heap[i].F -= _g[j] - ng;
-            _g[j] = ng;
-            _parent[j] = c;
-            SiftUp(i);
-        }
-    }
-
-    // A straight run from padded (x, z) one way along a row or column, 64 cells a word: it stops at the
-    // goal, at a cell with a forced neighbour (returned), or before a blocked cell (-1).
-    private static int JumpStraight(int x, int z, int dx, int dz, int gx, int gz)
-    {
-        int pw = _padWidth;
-        if (dx > 0)
-        {
-            int xs = ScanUp(_rowBits, _eastForced, z * _rowWords, x + 1);
-            if (gz == z && gx > x && gx <= xs)
-            {
-                return gz * pw + gx;
-            }
-            return IsSet(_rowBits, z * _rowWords, xs) ? z * pw + xs : -1;
-        }
-        if (dx < 0)
-        {
-            int xs = ScanDown(_rowBits, _westForced, z * _rowWords, x - 1);
-            if (gz == z && gx < x && gx >= xs)
-            {
-                return gz * pw + gx;
-            }
-            return IsSet(_rowBits, z * _rowWords, xs) ? z * pw + xs : -1;
-        }
-        if (dz > 0)
-        {
-            int zs = ScanUp(_colBits, _northForced, x * _colWords, z + 1);
-            if (gx == x && gz > z && gz <= zs)
-            {
-                return gz * pw + gx;
-            }
-            return IsSet(_colBits, x * _colWords, zs) ? zs * pw + x : -1;
-        }
-        {
-            int zs = ScanDown(_colBits, _southForced, x * _colWords, z - 1);
-            if (gx == x && gz < z && gz >= zs)
-            {
-                return gz * pw + gx;
-            }
-            return IsSet(_colBits, x * _colWords, zs) ? zs * pw + x : -1;
-        }
-    }
-
-    private static bool IsSet(ulong[] bits, int line, int i) => (bits[line + (i >> 6)] & (1UL << (i & 63))) != 0;
-
-    // First index >= from on the line that is blocked or has a forced neighbour (the blocked border ends every line).
-    private static int ScanUp(ulong[] open, ulong[] forced, int line, int from)
-    {
-        int w = from >> 6;
-        ulong mask = ~0UL << (from & 63);
-        while (true)
-        {
-            ulong stop = (~open[line + w] | forced[line + w]) & mask;
-            if (stop != 0)
-            {
-                return (w << 6) + BitOperations.TrailingZeroCount(stop);
-            }
-            w++;
-            mask = ~0UL;
-        }
-    }
-
-    // Last index <= from on the line that is blocked or has a forced neighbour.
-    private static int ScanDown(ulong[] open, ulong[] forced, int line, int from)
-    {
-        int w = from >> 6;
-        ulong mask = ~0UL >> (63 - (from & 63));
-        while (true)
-        {
-            ulong stop = (~open[line + w] | forced[line + w]) & mask;
-            if (stop != 0)
-            {
-                return (w << 6) + 63 - BitOperations.LeadingZeroCount(stop);
-            }
-            w--;
-            mask = ~0UL;
-        }
-    }
-
-    private static int JumpDiagonal(int n, int x, int z, int dx, int dz, int goal, int gx, int gz)
-    {
-        var open = _open;
-        int row = dz * _padWidth;
-        while (true)
-        {
-            if (!open[n + dx] || !open[n + row] || !open[n + dx + row])
-            {
-                return -1;
-            }
-            n += dx + row;
-            x += dx;
-            z += dz;
-            if (n == goal || JumpStraight(x, z, dx, 0, gx, gz) >= 0 || JumpStraight(x, z, 0, dz, gx, gz) >= 0)
-            {
-                return n;
-            }
-        }
-    }
-
-    // Row and column bit sets of the padded grid, with the cells where a straight run must stop
-    // because a neighbour beside it opens up (east/west along rows, north/south along columns).
-    private static void BuildBits()
-    {
-        int pw = _padWidth;
-        int pd = _depth + 2;
-        _rowWords = (pw + 63) >> 6;
-        _colWords = (pd + 63) >> 6;
-        _rowBits = new ulong[pd * _rowWords];
-        _colBits = new ulong[pw * _colWords];
-        _eastForced = new ulong[pd * _rowWords];
-        _westForced = new ulong[pd * _rowWords];
-        _northForced = new ulong[pw * _colWords];
-        _southForced = new ulong[pw * _colWords];
-        for (int z = 0; z < pd; z++)
-        {
-            for (int x = 0; x < pw; x++)
-            {
-                if (_open[z * pw + x])
-                {
-                    _rowBits[z * _rowWords + (x >> 6)] |= 1UL << (x & 63);
-                    _colBits[x * _colWords + (z >> 6)] |= 1UL << (z & 63);
-                }
-            }
-        }
-        Forced(_rowBits, _rowWords, pd, _eastForced, _westForced);
-        Forced(_colBits, _colWords, pw, _northForced, _southForced);
-    }
-
-    // For each interior line, marks index i when a neighbouring line is open at i but not at i - 1
-    // (forward runs) or not at i + 1 (backward runs).
-    private static void Forced(ulong[] bits, int words, int lines, ulong[] forward, ulong[] backward)
-    {
-        for (int l = 1; l < lines - 1; l++)
-        {
-            for (int side = -1; side <= 1; side += 2)
-            {
-                int r = (l + side) * words;
-                for (int w = 0; w < words; w++)
-                {
-                    ulong o = bits[r + w];
-                    ulong before = (o << 1) | (w > 0 ? bits[r + w - 1] >> 63 : 0UL);
-                    ulong after = (o >> 1) | (w + 1 < words ? bits[r + w + 1] << 63 : 0UL);
-                    forward[l * words + w] |= o & ~before;
-                    backward[l * words + w] |= o & ~after;
-                }
-            }
-        }
-    }
-
-    // Writes every cell from the goal back to the start (filling in the straight runs between jump points).
-    private static int Unroll(int goal)
-    {
-        int pw = _padWidth;
-        int n = 0;
-        int k = goal;
-        while (k >= 0)
-        {
-            int p = _parent[k];
-            _cellPath[n++] = Unpad(k);
-            if (p < 0)
-            {
-                break;
-            }
-            int kz = k / pw;
-            int pz = p / pw;
-            int step = Math.Sign(p - pz * pw - (k - kz * pw)) + Math.Sign(pz - kz) * pw;
-            for (int c = k + step; c != p; c += step)
-            {
-                _cellPath[n++] = Unpad(c);
-            }
-            k = p;
-        }
-        return n;
-    }
-
-    private static void Relax(int nc, float ng, int from, int nx, int nz, int gx, int gz, int gen)
-    {
-        if (_closed[nc] == gen)
-        {
-            return;
-        }
-        if (_seen[nc] != gen)
-        {
-            _seen[nc] = gen;
-            _g[nc] = ng;
-            _parent[nc] = from;
-            Push(nc, ng + Heuristic(nx, nz, gx, gz));
-        }
-        else if (ng < _g[nc])
-        {
-            int i = _heapIndex[nc];
-            _heap[i].F -= _g[nc] - ng;
-            _g[nc] = ng;
-            _parent[nc] = from;
-            SiftUp(i);
-        }
-    }
-
-    private static float Heuristic(int x, int z, int gx, int gz)
-    {
-        int dx = Math.Abs(x - gx);
-        int dz = Math.Abs(z - gz);
-        int lo = Math.Min(dx, dz);
-        int hi = Math.Max(dx, dz);
-        // Octile distance, nudged up a hair so ties favour cells nearer the goal.
-        return (hi - lo + lo * Sqrt2) * 1.0001f;
-    }
-
-    private static void Push(int cell, float f)
-    {
-        int i = _heapCount++;
-        _heap[i] = new HeapEntry(f, cell);
-        _heapIndex[cell] = i;
-        SiftUp(i);
-    }
-
-    private static int Pop()
-    {
-        int top = _heap[0].Cell;
-        _heapCount--;
-        if (_heapCount > 0)
-        {
-            _heap[0] = _heap[_heapCount];
-            _heapIndex[_heap[0].Cell] = 0;
-            SiftDown(0);
-        }
-        return top;
-    }
-
-    private static void SiftUp(int i)
-    {
-        var heap = _heap;
-        var e = heap[i];
-        while (i > 0)
-        {
-            int up = (i - 1) >> 1;
-            var p = heap[up];
-            if (p.F <= e.F)
-            {
-                break;
-            }
-            heap[i] = p;
-            _heapIndex[p.Cell] = i;
-            i = up;
-        }
-        heap[i] = e;
-        _heapIndex[e.Cell] = i;
-    }
-
-    private static void SiftDown(int i)
-    {
-        var heap = _heap;
-        var e = heap[i];
-        int count = _heapCount;
-        while (true)
-        {
-            int child = 2 * i + 1;
-            if (child >= count)
-            {
-                break;
-            }
-            if (child + 1 < count && heap[child + 1].F < heap[child].F)
-            {
-                child++;
-            }
-            var c = heap[child];
-            if (c.F >= e.F)
-            {
-                break;
-            }
-            heap[i] = c;
-            _heapIndex[c.Cell] = i;
-            i = child;
-        }
-        heap[i] = e;
-        _heapIndex[e.Cell] = i;
-    }
-
-    private struct HeapEntry
-    {
-        public float F;
-        public int Cell;
-
-        public HeapEntry(float f, int cell)
-        {
-            F = f;
-            Cell = cell;
-        }
     }
 }

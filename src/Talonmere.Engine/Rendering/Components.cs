@@ -108,6 +108,9 @@ public sealed class Camera : Behaviour
 
     private static readonly List<Camera> Live = new();
 
+    /// <summary>Drops every camera (the engine is being reset).</summary>
+    internal static void ForgetAll() => Live.Clear();
+
     protected internal override void OnRegistered()
     {
         base.OnRegistered();

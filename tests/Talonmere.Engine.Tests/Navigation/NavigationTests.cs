@@ -241,11 +241,9 @@ public sealed class NavigationTests : IDisposable
         Assert.True(NavMesh.IsWalkable(new Vector3(20f, 0f, 10f)));
     }
 
-    [Fact]
-    public void JumpPointSearchFindsPathsAsShortAsCellByCellSearch()
+    /// <summary>Rocks and logs scattered at random: a good share of the field blocked, with small closed pockets.</summary>
+    private static List<NavObstacle> Clutter()
     {
-        var terrain = MakeTerrain();
-        Random.InitState(7);
         var rocks = new List<NavObstacle>();
         for (int i = 0; i < 140; i++)
         {
@@ -254,23 +252,72 @@ public sealed class NavigationTests : IDisposable
                 ? NavObstacle.Circle(at, Random.Range(0.2f, 2f))
                 : NavObstacle.Box(at, new Vector3(Random.Range(0.2f, 4f), 0f, Random.Range(0.2f, 0.8f))));
         }
-        NavMesh.Bake(terrain, rocks, 1f, 40f);
-        // A cluttered field: a good share blocked, so paths must weave.
-        Assert.InRange(NavMesh.WalkableCount, 64 * 64 / 2, 64 * 64 * 17 / 20);
+        return rocks;
+    }
+
+    /// <summary>
+    /// Fences across the field with the gap at alternate ends (the way through doubles back four times),
+    /// trunks between them, and a closed pen in one corner: the straight-line estimate is far off everywhere.
+    /// </summary>
+    private static List<NavObstacle> Switchbacks()
+    {
+        var obstacles = new List<NavObstacle>();
+        for (int i = 0; i < 4; i++)
+        {
+            float x = i % 2 == 0 ? 26f : 38f;
+            obstacles.Add(NavObstacle.Box(new Vector3(x, 0f, 12f + 12f * i), new Vector3(26f, 0f, 0.6f)));
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            obstacles.Add(NavObstacle.Circle(new Vector3(Random.Range(0f, 64f), 0f, Random.Range(0f, 64f)), Random.Range(0.2f, 0.8f)));
+        }
+        obstacles.Add(NavObstacle.Box(new Vector3(58f, 0f, 4f), new Vector3(6f, 0f, 0.5f)));
+        obstacles.Add(NavObstacle.Box(new Vector3(53.5f, 0f, 1f), new Vector3(0.5f, 0f, 3f)));
+        return obstacles;
+    }
+
+    [Theory]
+    [InlineData("clutter")]
+    [InlineData("switchbacks")]
+    public void EverySearchFindsPathsAsShortAsPlainCellByCellSearch(string field)
+    {
+        var terrain = MakeTerrain();
+        Random.InitState(7);
+        NavMesh.Bake(terrain, field == "clutter" ? Clutter() : Switchbacks(), 1f, 40f);
+        // A good share blocked, so paths must weave.
+        Assert.InRange(NavMesh.WalkableCount, 64 * 64 / 2, 64 * 64 * 9 / 10);
         int compared = 0;
         for (int i = 0; i < 300; i++)
         {
             int ax = Random.Range(0, 64), az = Random.Range(0, 64), bx = Random.Range(0, 64), bz = Random.Range(0, 64);
+            // The reference: A* stepping cell by cell with only the straight-line (octile) estimate.
+            float plain = NavMesh.GridDistance(ax, az, bx, bz, jumpPoints: false, landmarks: false);
             float cells = NavMesh.GridDistance(ax, az, bx, bz, jumpPoints: false);
             float jumps = NavMesh.GridDistance(ax, az, bx, bz, jumpPoints: true);
-            Assert.False(float.IsNaN(jumps), $"broken chain of cells from ({ax},{az}) to ({bx},{bz})");
-            Assert.True(MathF.Abs(cells - jumps) < 1e-3f, $"({ax},{az}) to ({bx},{bz}): {cells} cell by cell, {jumps} by jump points");
-            if (cells > 0f)
+            float jumpsPlain = NavMesh.GridDistance(ax, az, bx, bz, jumpPoints: true, landmarks: false);
+            string pair = $"({ax},{az}) to ({bx},{bz})";
+            Assert.False(float.IsNaN(cells) || float.IsNaN(jumps) || float.IsNaN(jumpsPlain), $"broken chain of cells from {pair}");
+            Assert.True(MathF.Abs(plain - cells) < 1e-3f, $"{pair}: {plain} plain, {cells} with landmarks");
+            Assert.True(MathF.Abs(plain - jumps) < 1e-3f, $"{pair}: {plain} plain, {jumps} by jump points with landmarks");
+            Assert.True(MathF.Abs(plain - jumpsPlain) < 1e-3f, $"{pair}: {plain} plain, {jumpsPlain} by jump points");
+            if (plain > 0f)
             {
                 compared++;
             }
         }
         Assert.True(compared > 150, $"only {compared} pairs had paths");
+        if (field == "switchbacks")
+        {
+            // The pen: open inside, no way in.
+            Assert.True(NavMesh.IsWalkable(new Vector3(58.5f, 0f, 1.5f)));
+            Assert.Equal(-1f, NavMesh.GridDistance(58, 1, 10, 60, jumpPoints: true));
+            Assert.Equal(-1f, NavMesh.GridDistance(58, 1, 10, 60, jumpPoints: false, landmarks: false));
+            Assert.True(NavMesh.GridDistance(58, 1, 62, 2, jumpPoints: true) > 0f);
+            // Corner to corner past every fence: far longer than the straight line.
+            float through = NavMesh.GridDistance(2, 2, 2, 62, jumpPoints: true);
+            Assert.Equal(NavMesh.GridDistance(2, 2, 2, 62, jumpPoints: false, landmarks: false), through, 3);
+            Assert.True(through > 150f, $"{through}");
+        }
     }
 
     [Fact]
