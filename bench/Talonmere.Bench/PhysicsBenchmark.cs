@@ -10,13 +10,15 @@ namespace Talonmere.Bench;
 /// three box colliders each, falling shell cases and a walking player. Prints the frame time with and
 /// without the physics scene, long (300 m) against short (10 m) shots, a mover step, and bytes
 /// allocated per frame in the steady state.
-/// Usage: physics [frames]
+/// Usage: physics [frames] [animals] [shells]
 /// </summary>
 internal static class PhysicsBenchmark
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 600;
+        int frames = Arg(args, 0, 600);
+        int animalCount = Arg(args, 1, 60);
+        int shellCount = Arg(args, 2, 20);
         string dir = Path.Combine(Path.GetTempPath(), "talonmere-bench-physics-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(dir);
         Log.ToConsole = false;
@@ -28,13 +30,13 @@ internal static class PhysicsBenchmark
 
             var build = Stopwatch.StartNew();
             var terrain = BuildTerrain();
-            var animals = BuildAnimals(Environment.GetEnvironmentVariable("NA") is { } na ? int.Parse(na, CultureInfo.InvariantCulture) : 60);
+            var animals = BuildAnimals(animalCount);
             var player = new SceneObject("Player") { Layer = Layers.Player };
             player.Transform.Position = new Vector3(10, 30, 10);
             var mover = player.AddComponent<CharacterMover>();
             host.Step();
             build.Stop();
-            for (int i = 0; i < (Environment.GetEnvironmentVariable("NS") is { } ns ? int.Parse(ns, CultureInfo.InvariantCulture) : 20); i++)
+            for (int i = 0; i < shellCount; i++)
             {
                 var shell = new SceneObject("Shell") { Layer = Layers.IgnoreRaycast };
                 shell.Transform.Position = new Vector3(5 + i * 0.5f, terrain.SampleHeight(new Vector3(5 + i * 0.5f, 0, 5)) + 2f, 5);
@@ -73,7 +75,7 @@ internal static class PhysicsBenchmark
             moveWatch.Stop();
             double moveMicros = moveWatch.Elapsed.TotalMicroseconds / (frames * 4);
 
-            Console.WriteLine(FormattableString.Invariant($"physics: {frames} frames at 60 Hz, 60 animals (180 boxes), 20 shells, 1 mover, terrain 257x257"));
+            Console.WriteLine(FormattableString.Invariant($"physics: {frames} frames at 60 Hz, {animalCount} animals ({animalCount * 3} boxes), {shellCount} shells, 1 mover, terrain 257x257"));
             Console.WriteLine(FormattableString.Invariant($"  scene build (incl. terrain body): {build.Elapsed.TotalMilliseconds:F0} ms"));
             Console.WriteLine(FormattableString.Invariant($"  frame: empty {emptyFrame:F1} us, physics scene {sceneFrame:F1} us, ratio {sceneFrame / Math.Max(emptyFrame, 1e-3):F1}x"));
             Console.WriteLine(FormattableString.Invariant($"  ray over terrain: 300 m {longShot:F2} us, 10 m {shortShot:F2} us, ratio {longShot / Math.Max(shortShot, 1e-3):F1}x"));
@@ -93,6 +95,9 @@ internal static class PhysicsBenchmark
             }
         }
     }
+
+    private static int Arg(string[] args, int index, int fallback) =>
+        args.Length > index && int.TryParse(args[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= 0 ? v : fallback;
 
     private static double TimeFrames(HeadlessHost host, int frames)
     {
