@@ -12,6 +12,7 @@ internal static class Program
         ["nav"] = NavBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["hunt"] = HuntBenchmark.Run,
+        ["physics"] = PhysicsBenchmark.Run,
     };
 
     public static int Main(string[] args)
