@@ -80,9 +80,16 @@ internal static class DesktopApp
 
             RL.Raylib.BeginDrawing();
             renderer.Render();
+            // Read pictures back before the buffers swap.
+            while (ScreenCapture.TryTake(out var asked))
+            {
+                if (SaveScreenshot(asked))
+                {
+                    ScreenCapture.NotifySaved(asked);
+                }
+            }
             if (lastFrame && options.Screenshot is not null)
             {
-                // Read the picture back before the buffers swap.
                 SaveScreenshot(options.Screenshot);
             }
             RL.Raylib.EndDrawing();
@@ -115,8 +122,9 @@ internal static class DesktopApp
         return driver is not ("llvmpipe" or "softpipe" or "swr");
     }
 
-    private static void SaveScreenshot(string path)
+    private static bool SaveScreenshot(string path)
     {
+        bool saved = false;
         RL.Rlgl.DrawRenderBatchActive();
         var img = RL.Raylib.LoadImageFromScreen();
         try
@@ -128,6 +136,7 @@ internal static class DesktopApp
             }
             if (RL.Raylib.ExportImage(img, path))
             {
+                saved = true;
                 Log.Info($"Screenshot saved to {path}.");
             }
             else
@@ -143,6 +152,7 @@ internal static class DesktopApp
         {
             RL.Raylib.UnloadImage(img);
         }
+        return saved;
     }
 
     /// <summary>A folder of the content's assets beside the executable, or null.</summary>

@@ -80,6 +80,19 @@ public static class HuntingScene
         {
             HunterBot.Attach(player);
         }
+        if (LaunchOptions.MomentShots.Count > 0)
+        {
+            var moments = levelObject.AddComponent<HuntMoments>();
+            moments.scope = panels.Scope;
+            moments.complete = panels.Complete.SceneObject;
+            moments.fail = panels.Fail.SceneObject;
+            moments.hud = panels.Hud;
+            moments.quitWhenDone = LaunchOptions.QuitAfterShots;
+            foreach (var (moment, file) in LaunchOptions.MomentShots)
+            {
+                moments.Add(moment, file);
+            }
+        }
 
         Current = new Parts { World = world, Level = level, Player = player, Panels = panels, FreeTime = freeTime };
         return Current;

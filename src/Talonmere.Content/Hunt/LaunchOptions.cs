@@ -20,12 +20,23 @@ public static class LaunchOptions
     /// <summary>The level index asked for on the command line, or null.</summary>
     public static int? Level { get; private set; }
 
+    /// <summary>
+    /// Pictures asked for with <c>--shot-when MOMENT FILE</c>: the screen saved at a moment of the
+    /// hunt ("scope", "kill", "complete" or "fail"), for bug reports and tests.
+    /// </summary>
+    public static List<(string Moment, string File)> MomentShots { get; } = new();
+
+    /// <summary><c>--quit-after-shots</c>: end the run once every moment's picture is saved.</summary>
+    public static bool QuitAfterShots { get; private set; }
+
     /// <summary>Reads the hunt's options from <paramref name="args"/>; unknown options are left alone.</summary>
     public static void Parse(string[] args)
     {
         Environment = null;
         Level = null;
         Bot = false;
+        MomentShots.Clear();
+        QuitAfterShots = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,11 +44,26 @@ public static class LaunchOptions
                 case "--bot":
                     Bot = true;
                     break;
+                case "--quit-after-shots":
+                    QuitAfterShots = true;
+                    break;
                 case "--env" when i + 1 < args.Length:
                     Environment = ReadInt(args[++i], "--env", 1, 3);
                     break;
                 case "--level" when i + 1 < args.Length:
                     Level = ReadInt(args[++i], "--level", 0, 9);
+                    break;
+                case "--shot-when" when i + 2 < args.Length:
+                    string moment = args[++i];
+                    string file = args[++i];
+                    if (Array.IndexOf(HuntMoments.Names, moment) >= 0)
+                    {
+                        MomentShots.Add((moment, file));
+                    }
+                    else
+                    {
+                        Log.Warning($"Ignoring --shot-when {moment}: expected one of {string.Join(", ", HuntMoments.Names)}");
+                    }
                     break;
             }
         }

@@ -82,6 +82,7 @@ public static class Engine
         Application.Reset();
         EngineSystems.Reset();
         Camera.ForgetAll();
+        ScreenCapture.Reset();
     }
 
     /// <summary>Number of live objects in the scene (including inactive ones).</summary>
