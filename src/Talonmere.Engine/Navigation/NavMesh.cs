@@ -38,9 +38,10 @@ public readonly struct NavObstacle
 
 /// <summary>
 /// The walkable grid agents find their way on: baked over the terrain by slope, with static
-/// obstacles cut out. Paths are found with A* (8 neighbours, no corner cutting, a binary heap and
-/// buffers kept between queries) and shortened by line-of-sight smoothing. Without a baked grid,
-/// paths are straight lines over the ground.
+/// obstacles cut out. Paths are found with A* over jump points (8 neighbours, no corner cutting,
+/// buffers kept between queries, nothing allocated per query), guided by distances to landmarks
+/// measured at bake time, and shortened by line-of-sight smoothing. Without a baked grid, paths are
+/// straight lines over the ground.
 /// </summary>
 public static partial class NavMesh
 {
