@@ -426,12 +426,12 @@ public static partial class NavMesh
     }
 
     // Writes every cell from the goal back to the start (filling in the straight runs between jump
-    // points) as grid cells and coordinates; returns how many.
+    // points) into _path; returns how many.
     private static int Unroll(int goal)
     {
         var nodes = _nodes;
+        var path = _path;
         int pw = _padWidth;
-        int width = _width;
         int n = 0;
         int k = goal;
         int kz = k / pw;
@@ -441,7 +441,7 @@ public static partial class NavMesh
             int p = nodes[k].Parent;
             if (p < 0)
             {
-                Record(n++, kx - 1, kz - 1, width);
+                path[n++] = ((kz - 1) << 16) | (kx - 1);
                 return n;
             }
             int pz = p / pw;
@@ -450,19 +450,12 @@ public static partial class NavMesh
             int sz = Math.Sign(pz - kz);
             for (int x = kx, z = kz; x != px || z != pz; x += sx, z += sz)
             {
-                Record(n++, x - 1, z - 1, width);
+                path[n++] = ((z - 1) << 16) | (x - 1);
             }
             k = p;
             kx = px;
             kz = pz;
         }
-    }
-
-    private static void Record(int i, int x, int z, int width)
-    {
-        _pathX[i] = x;
-        _pathZ[i] = z;
-        _cellPath[i] = z * width + x;
     }
 
     // The open set: a binary heap of cells. A key packs f above h (both non-negative floats, whose bit
