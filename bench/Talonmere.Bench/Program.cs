@@ -11,6 +11,8 @@ internal static class Program
         ["save"] = SaveBenchmark.Run,
         ["nav"] = NavBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["hunt"] = HuntBenchmark.Run,
+        ["physics"] = PhysicsBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -14,10 +14,10 @@ internal static class DesktopApp
 
     public static int Run(CommandLine options)
     {
-        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint | RL.ConfigFlags.Msaa4xHint;
-        if (options.Fullscreen)
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint;
+        if (WantsMultisampling())
         {
-            flags |= RL.ConfigFlags.FullscreenMode;
+            flags |= RL.ConfigFlags.Msaa4xHint;
         }
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
@@ -30,6 +30,11 @@ internal static class DesktopApp
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetTargetFPS(60);
         RL.Raylib.SetWindowMinSize(320, 180);
+        if (options.Fullscreen)
+        {
+            // Borderless at the desktop's resolution: no mode switch, quick to leave.
+            RL.Raylib.ToggleBorderlessWindowed();
+        }
 
         var host = new Host();
         Screen.Width = RL.Raylib.GetScreenWidth();
@@ -81,10 +86,6 @@ internal static class DesktopApp
                 SaveScreenshot(options.Screenshot);
             }
             RL.Raylib.EndDrawing();
-            if (lastFrame && Environment.GetEnvironmentVariable("TALONMERE_DEBUG_CAMERA") == "1" && Camera.Main is { } dc)
-            {
-                Log.Info($"camera {dc.Transform.Position} euler {dc.Transform.EulerAngles} forward {dc.Transform.Forward} ground {Terrain.Active?.SampleHeight(dc.Transform.Position)}");
-            }
             if (lastFrame)
             {
                 Log.Info($"Ran {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s.");
@@ -94,6 +95,24 @@ internal static class DesktopApp
         renderer.Dispose();
         RL.Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// Smooth edges cost little on a graphics card but several times the frame on a software
+    /// rasteriser (virtual screens, test machines), so they are left off there.
+    /// </summary>
+    private static bool WantsMultisampling()
+    {
+        if (Environment.GetEnvironmentVariable("TALONMERE_MSAA") is { } m)
+        {
+            return m != "0";
+        }
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true")
+        {
+            return false;
+        }
+        var driver = Environment.GetEnvironmentVariable("GALLIUM_DRIVER");
+        return driver is not ("llvmpipe" or "softpipe" or "swr");
     }
 
     private static void SaveScreenshot(string path)

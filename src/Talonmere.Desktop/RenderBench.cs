@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Talonmere.Content;
 using Talonmere.Desktop.Rendering;
 using Talonmere.Engine;
 using RL = Raylib_cs;
@@ -30,11 +31,12 @@ internal static class RenderBench
         var host = new HeadlessHost(1f / 60f);
         Screen.Width = RL.Raylib.GetScreenWidth();
         Screen.Height = RL.Raylib.GetScreenHeight();
-        // The showcase forest by default, else the renderer's own test forest.
+        // The showcase forest by default, else the first hunting forest, else the renderer's own test forest.
         string? scene = Startup.Prepare(options);
         if (options.Scene is null)
         {
-            scene = SceneList.ByName("ForestEnv01") is not null ? "ForestEnv01" : TestScenes.RenderTestScene.Name;
+            scene = SceneList.ByName(Boot.ShowcaseScene) is not null ? Boot.ShowcaseScene
+                : SceneList.ByName("ForestEnv01") is not null ? "ForestEnv01" : TestScenes.RenderTestScene.Name;
         }
         if (scene is null)
         {
@@ -62,27 +64,116 @@ internal static class RenderBench
         var startRot = cam.Transform.Rotation;
 
         int renderers = CountRenderers(out int trees);
-        double engineMs = Measure(frames, cam, startPos, startRot, () => renderer.Render());
-        double engineSubmit = _lastSubmitMs;
-        int engineCalls = renderer.DrawCalls;
-        int engineVerts = renderer.Vertices;
-
         using var bare = new BareLoop();
         bare.Prepare();
-        double bareMs = Measure(frames, cam, startPos, startRot, () => bare.Render(cam));
-        double bareSubmit = _lastSubmitMs;
-        int bareCalls = bare.DrawCalls;
-        int bareVerts = bare.Vertices;
-
+        var engine = new Pass("engine renderer", () => renderer.Render(), () => renderer.DrawCalls, () => renderer.Vertices);
+        var plain = new Pass("bare raylib loop", () => bare.Render(cam), () => bare.DrawCalls, () => bare.Vertices);
+        // Rounds alternate between the two, so a change in the machine's load falls on both alike.
+        const int Rounds = 4;
+        int perRound = Math.Max(10, frames / Rounds);
+        for (int round = 0; round < Rounds; round++)
+        {
+            engine.Run(perRound, cam, startPos, startRot);
+            plain.Run(perRound, cam, startPos, startRot);
+        }
         renderer.Dispose();
         RL.Raylib.CloseWindow();
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "render: scene {0}, {1} mesh renderers ({2} trees), {3} frames of 1280x720 per pass", scene, renderers, trees, frames));
-        Console.WriteLine(string.Format(inv, "render: engine renderer {0:0.000} ms/frame ({1:0.000} ms submitting), {2} draw calls, {3} vertices in the last frame", engineMs, engineSubmit, engineCalls, engineVerts));
-        Console.WriteLine(string.Format(inv, "render: bare raylib loop {0:0.000} ms/frame ({1:0.000} ms submitting), {2} draw calls, {3} vertices", bareMs, bareSubmit, bareCalls, bareVerts));
-        Console.WriteLine(string.Format(inv, "render: ratio engine/bare {0:0.000}", bareMs > 0 ? engineMs / bareMs : double.NaN));
+        Console.WriteLine(string.Format(inv, "render: scene {0}, {1} mesh renderers ({2} trees), 1280x720, {3} rounds of {4} frames per pass", scene, renderers, trees, Rounds, perRound));
+        engine.Report(inv);
+        plain.Report(inv);
+        Console.WriteLine(string.Format(inv, "render: engine renderer allocated {0} bytes in {1} measured frames", engine.Allocated, engine.Frames));
+        Console.WriteLine(string.Format(inv, "render: ratio engine/bare {0:0.000} (median rounds; mean rounds {1:0.000})",
+            engine.Median / plain.Median, engine.Mean / plain.Mean));
         return 0;
+    }
+
+    /// <summary>One way of drawing the scene, measured over several rounds of the camera path.</summary>
+    private sealed class Pass
+    {
+        private readonly string _name;
+        private readonly Action _draw;
+        private readonly Func<int> _calls;
+        private readonly Func<int> _vertices;
+        private readonly List<double> _roundMs = new();
+        private double _submitMs;
+        private long _vertexSum;
+
+        public Pass(string name, Action draw, Func<int> calls, Func<int> vertices)
+        {
+            _name = name;
+            _draw = draw;
+            _calls = calls;
+            _vertices = vertices;
+        }
+
+        public long Allocated { get; private set; }
+
+        public int Frames { get; private set; }
+
+        public double Median
+        {
+            get
+            {
+                var sorted = _roundMs.Order().ToArray();
+                int n = sorted.Length;
+                return n == 0 ? double.NaN : n % 2 == 1 ? sorted[n / 2] : 0.5 * (sorted[n / 2 - 1] + sorted[n / 2]);
+            }
+        }
+
+        public double Mean => _roundMs.Count == 0 ? double.NaN : _roundMs.Average();
+
+        /// <summary>Walks the camera path once in <paramref name="frames"/> frames (after a short warm-up).</summary>
+        public void Run(int frames, Camera cam, Vector3 startPos, Quaternion startRot)
+        {
+            var sw = new Stopwatch();
+            long submit = 0;
+            long allocated = 0;
+            for (int i = -5; i < frames; i++)
+            {
+                if (i == 0)
+                {
+                    allocated = GC.GetAllocatedBytesForCurrentThread();
+                    sw.Restart();
+                }
+                float t = Math.Max(i, 0) / (float)frames;
+                Place(cam, startPos, startRot, t);
+                RL.Raylib.BeginDrawing();
+                long t0 = Stopwatch.GetTimestamp();
+                _draw();
+                if (i >= 0)
+                {
+                    submit += Stopwatch.GetTimestamp() - t0;
+                    _vertexSum += _vertices();
+                }
+                RL.Raylib.EndDrawing();
+            }
+            sw.Stop();
+            Allocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            Frames += frames;
+            _roundMs.Add(sw.Elapsed.TotalMilliseconds / frames);
+            _submitMs += Stopwatch.GetElapsedTime(0, submit).TotalMilliseconds;
+            cam.Transform.Position = startPos;
+            cam.Transform.Rotation = startRot;
+        }
+
+        public void Report(IFormatProvider inv)
+        {
+            Console.WriteLine(string.Format(inv, "render: {0}: {1:0.000} ms/frame median of rounds ({2}), {3:0.000} ms submitting, {4} draw calls, {5} vertices per frame",
+                _name, Median, string.Join(" ", _roundMs.Select(m => m.ToString("0.0", inv))), _submitMs / Math.Max(1, Frames), _calls(), _vertexSum / Math.Max(1, Frames)));
+        }
+    }
+
+    /// <summary>The camera path: walking ahead while looking from side to side, so culling and near detail both change.</summary>
+    private static void Place(Camera cam, Vector3 startPos, Quaternion startRot, float t)
+    {
+        float yaw = 50f * MathF.Sin(t * MathF.Tau);
+        var fwd = Vector3.Transform(Vector3.UnitZ, startRot);
+        fwd.Y = 0;
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        cam.Transform.Position = startPos + fwd * (t * 25f);
+        cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad) * startRot;
     }
 
     private static int CountRenderers(out int trees)
@@ -103,42 +194,6 @@ internal static class RenderBench
             }
         }
         return n;
-    }
-
-    private static long _cpuTicks;
-    private static double _lastSubmitMs;
-
-    /// <summary>Mean milliseconds per frame along the camera path.</summary>
-    private static double Measure(int frames, Camera cam, Vector3 startPos, Quaternion startRot, Action draw)
-    {
-        var sw = new Stopwatch();
-        for (int i = -10; i < frames; i++)
-        {
-            if (i == 0)
-            {
-                sw.Restart();
-            }
-            int f = Math.Max(i, 0);
-            float t = f / (float)frames;
-            // Walk ahead while looking from side to side, so culling and near detail both change.
-            float yaw = 50f * MathF.Sin(t * MathF.Tau);
-            var fwd = Vector3.Transform(Vector3.UnitZ, startRot);
-            fwd.Y = 0;
-            fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
-            cam.Transform.Position = startPos + fwd * (t * 25f);
-            cam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad) * startRot;
-            RL.Raylib.BeginDrawing();
-            long t0 = Stopwatch.GetTimestamp();
-            draw();
-            _cpuTicks += Stopwatch.GetTimestamp() - t0;
-            RL.Raylib.EndDrawing();
-        }
-        sw.Stop();
-        _lastSubmitMs = Stopwatch.GetElapsedTime(0, _cpuTicks).TotalMilliseconds / (frames + 10);
-        _cpuTicks = 0;
-        cam.Transform.Position = startPos;
-        cam.Transform.Rotation = startRot;
-        return sw.Elapsed.TotalMilliseconds / frames;
     }
 
     /// <summary>Every renderer drawn with its own DrawMesh call and raylib's default material, no culling or merging.</summary>

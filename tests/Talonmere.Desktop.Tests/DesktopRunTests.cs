@@ -1,5 +1,3 @@
-using Talonmere.Content;
-using Talonmere.Engine;
 using Xunit.Abstractions;
 
 namespace Talonmere.Desktop.Tests;
@@ -47,20 +45,6 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         return true;
     }
 
-    /// <summary>The forest the game shows off, or the renderer's own forest while the content has none.</summary>
-    private string ForestScene()
-    {
-        new HeadlessHost();
-        SceneList.Clear();
-        Boot.Start(Array.Empty<string>());
-        if (SceneList.ByName("ForestEnv01") is not null)
-        {
-            return "ForestEnv01";
-        }
-        _out.WriteLine("ForestEnv01 is not in the build yet; using the renderer's test forest.");
-        return "RenderTest";
-    }
-
     [Fact]
     public void Forest_screenshot_shows_sky_over_lit_varied_ground_and_exits_cleanly()
     {
@@ -68,7 +52,7 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         {
             return;
         }
-        string scene = ForestScene();
+        const string scene = "ForestEnv01";
         string shot = Path.Combine(_temp.FullName, "forest.png");
         var run = GameProcess.Run(
             new[] { "--scene", scene, "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_temp.FullName, "data") },
@@ -98,6 +82,85 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         int distinct = DistinctColours(img);
         _out.WriteLine($"{distinct} distinct colours");
         Assert.True(distinct > 500, $"the picture has only {distinct} distinct colours");
+    }
+
+    [Fact]
+    public void Weapon_camera_and_interface_are_drawn_over_the_world()
+    {
+        if (!HaveDisplay())
+        {
+            return;
+        }
+        string shot = Path.Combine(_temp.FullName, "test-forest.png");
+        var run = GameProcess.Run(
+            new[] { "--scene", "RenderTest", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(_temp.FullName, "data") },
+            _screen.Screen.Environment, WindowTimeout);
+        _out.WriteLine(run.Output);
+        Assert.Equal(0, run.ExitCode);
+        var img = PngImage.Load(shot);
+
+        // The rifle is on the weapon layer, which only the weapon camera draws; it sits bottom right, drawn unlit.
+        var metal = TestScenes.RenderTestScene.WeaponMetal;
+        int gun = Count(img, img.Width / 2, img.Height / 2, img.Width, img.Height, (r, g, b) =>
+            Near(r, metal.R) && Near(g, metal.G) && Near(b, metal.B));
+        _out.WriteLine($"rifle pixels: {gun}");
+        Assert.True(gun > 2000, $"the rifle shows in only {gun} pixels");
+        // Left of the rifle, under the panel, the world has no such colour.
+        Assert.Equal(0, Count(img, 0, 170, img.Width / 2, img.Height / 2, (r, g, b) => Near(r, metal.R) && Near(g, metal.G) && Near(b, metal.B)));
+
+        // The top-left panel: dark translucent ground with light text on it.
+        int light = Count(img, 30, 30, 380, 150, (r, g, b) => r > 200 && g > 200 && b > 190);
+        int dark = Count(img, 30, 30, 380, 150, (r, g, b) => r < 90 && g < 110 && b < 120);
+        _out.WriteLine($"panel: {light} light text pixels, {dark} dark panel pixels");
+        Assert.True(light > 800, $"the panel shows only {light} text pixels");
+        Assert.True(dark > 20000, $"the panel's ground covers only {dark} pixels");
+    }
+
+    [Fact]
+    public void Sounds_play_through_an_audio_device_when_there_is_one()
+    {
+        if (!HaveDisplay())
+        {
+            return;
+        }
+        // A sound card that swallows everything: the game's voices go all the way to a device.
+        string config = Path.Combine(_temp.FullName, "asound.conf");
+        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var env = _screen.Screen.Environment;
+        env["ALSA_CONFIG_PATH"] = config;
+        var run = GameProcess.Run(
+            new[] { "--scene", "RenderTest", "--frames", "90", "--data-dir", Path.Combine(_temp.FullName, "data") }, env, WindowTimeout);
+        _out.WriteLine(run.Output);
+        Assert.Equal(0, run.ExitCode);
+        if (run.Output.Contains("No audio device", StringComparison.Ordinal))
+        {
+            _out.WriteLine("Skipped: no audio device could be opened, not even a silent one.");
+            return;
+        }
+        var m = System.Text.RegularExpressions.Regex.Match(run.Output, @"Audio: (\d+) clips uploaded, (\d+) voices played\.");
+        Assert.True(m.Success, "the audio summary line is missing");
+        // The looping breeze and the bird's call are two clips; the bird calls several times.
+        Assert.Equal(2, int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= 3);
+    }
+
+    private static bool Near(byte v, float c) => Math.Abs(v - c * 255f) <= 4f;
+
+    private static int Count(PngImage img, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b) = img.Pixel(x, y);
+                if (test(r, g, b))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
     }
 
     [Fact]

@@ -51,20 +51,20 @@ public static class AnimalTemplates
     };
 
     /// <summary>The two huntable templates of an environment, for <see cref="GameMaster.animals"/>.</summary>
-    public static SceneObject[] Huntable(int envId, int seed = 1)
+    public static SceneObject[] Huntable(int envId, int seed = 1, RoamArea? area = null)
     {
         var (first, second, _) = KindsOf(envId);
-        return [Build(first, seed), Build(second, seed + 1)];
+        return [Build(first, seed, area), Build(second, seed + 1, area)];
     }
 
     /// <summary>The protected template of an environment, for <see cref="GameMaster.innocentanimals"/>.</summary>
-    public static SceneObject[] Protected(int envId, int seed = 1) => [Build(KindsOf(envId).Protected, seed + 2)];
+    public static SceneObject[] Protected(int envId, int seed = 1, RoamArea? area = null) => [Build(KindsOf(envId).Protected, seed + 2, area)];
 
     /// <summary>Whether a kind is protected (its death fails the level).</summary>
     public static bool IsProtected(AnimalKind kind) => kind is AnimalKind.Cow or AnimalKind.Sheep or AnimalKind.Horse;
 
-    /// <summary>Builds the template of one kind of animal (not the bird).</summary>
-    public static SceneObject Build(AnimalKind kind, int seed = 1)
+    /// <summary>Builds the template of one kind of animal (not the bird), kept inside <paramref name="area"/> when given.</summary>
+    public static SceneObject Build(AnimalKind kind, int seed = 1, RoamArea? area = null)
     {
         var traits = Kinds.TryGetValue(kind, out var t) ? t : Kinds[AnimalKind.Stag];
         bool isProtected = IsProtected(kind);
@@ -113,7 +113,14 @@ public static class AnimalTemplates
             stalker.AnimSpeed = 0.6f;
         }
 
-        root.AddComponent<GroundFollower>();
+        var ground = root.AddComponent<GroundFollower>();
+        if (area is { } a)
+        {
+            ground.useArea = true;
+            ground.areaMin = new Vector2(MathF.Min(a.Min.X, a.Max.X), MathF.Min(a.Min.Z, a.Max.Z));
+            ground.areaMax = new Vector2(MathF.Max(a.Min.X, a.Max.X), MathF.Max(a.Min.Z, a.Max.Z));
+            ground.dryAbove = a.WaterLevel;
+        }
 
         var source = root.AddComponent<AudioSource>();
         source.Spatial = true;
@@ -161,7 +168,10 @@ public static class AnimalTemplates
     }
 }
 
-/// <summary>Keeps an object standing on the terrain and inside its square, whatever moves it.</summary>
+/// <summary>
+/// Keeps an object standing on the terrain, inside the terrain's square and, when set, inside a roaming
+/// area and out of the water, whatever moves it: a step that would end in the water is taken back.
+/// </summary>
 public sealed class GroundFollower : Behaviour
 {
     /// <summary>Height above the ground.</summary>
@@ -170,8 +180,19 @@ public sealed class GroundFollower : Behaviour
     /// <summary>Distance kept from the terrain's edges.</summary>
     public float edgeMargin = 4f;
 
+    /// <summary>Whether <see cref="areaMin"/> and <see cref="areaMax"/> bound the object on x and z.</summary>
+    public bool useArea;
+
+    public Vector2 areaMin;
+    public Vector2 areaMax;
+
+    /// <summary>Ground at or below this height is water: the object does not step onto it.</summary>
+    public float dryAbove = float.NegativeInfinity;
+
     private Terrain? terrain;
     private int nextLookup;
+    private bool hasDry;
+    private Vector3 lastDry;
 
     protected override void OnStart() => Snap();
 
@@ -198,10 +219,29 @@ public sealed class GroundFollower : Behaviour
         float margin = MathF.Min(edgeMargin, terrain.Size * 0.25f);
         p.X = Math.Clamp(p.X, origin.X + margin, origin.X + terrain.Size - margin);
         p.Z = Math.Clamp(p.Z, origin.Z + margin, origin.Z + terrain.Size - margin);
-        p.Y = terrain.SampleHeight(p) + offset;
+        if (useArea)
+        {
+            p.X = Math.Clamp(p.X, areaMin.X, areaMax.X);
+            p.Z = Math.Clamp(p.Z, areaMin.Y, areaMax.Y);
+        }
+        float ground = terrain.SampleHeight(p);
+        if (ground <= dryAbove && hasDry)
+        {
+            Transform.Position = lastDry;
+            return;
+        }
+        p.Y = ground + offset;
         Transform.Position = p;
+        if (ground > dryAbove)
+        {
+            hasDry = true;
+            lastDry = p;
+        }
     }
 }
+
+/// <summary>Where a scene's animals may roam: a box on x and z, and the height of its water.</summary>
+public readonly record struct RoamArea(Vector3 Min, Vector3 Max, float WaterLevel = float.NegativeInfinity);
 
 /// <summary>An animal's voice: a cry every so often, and a yelp when it takes a hit.</summary>
 public sealed class AnimalVoice : Behaviour
@@ -224,6 +264,11 @@ public sealed class AnimalVoice : Behaviour
     {
         source = GetComponent<AudioSource>();
         nextCry = Time.time + Random.Range(minInterval * 0.3f, maxInterval);
+        if (source is not null && cry is not null)
+        {
+            // A silent first call readies the source's list of one-shots, so the calls during the hunt do not allocate.
+            source.PlayOneShot(cry, 0f);
+        }
     }
 
     protected override void OnFrame()

@@ -7,8 +7,9 @@ namespace Talonmere.Content.Hunt;
 /// <summary>
 /// The scripted hunter of <c>--bot</c>. It plays with the inputs a player has: it turns toward the
 /// nearest live huntable animal ("Animal") with the look axes, walks closer when it is out of
-/// range, zooms in, and holds fire only while the shot would strike that animal's flesh (never
-/// when a protected animal or anything else is in the line); between targets it reloads a
+/// range or something stands in the line, zooms in, and holds fire only while the shot would
+/// strike that animal (never when a protected animal or anything else is in the line); between
+/// targets it reloads a
 /// partly empty clip. Sits on the player object; thinks after each frame's updates, and its look
 /// and walk axes are written at the start of the next frame, after the host's own input.
 /// </summary>
@@ -36,6 +37,7 @@ public sealed class HunterBot : Behaviour
     private Collider? _aimCollider;
     private float _nextChoice;
     private bool _wasFiring;
+    private float _blocked;
     private readonly List<Collider> _colliders = new();
 
     internal float MouseX;
@@ -115,7 +117,14 @@ public sealed class HunterBot : Behaviour
 
         float error = MathF.Sqrt(yawError * yawError + pitchError * pitchError);
         GameMaster.isZooming = error < 8f;
-        bool fire = error < fireAngle && ClearShot();
+        bool clear = ClearShot();
+        bool fire = error < fireAngle && clear;
+        // Aimed but something (a tree, a protected animal) stands in the way: walk on for a better line.
+        _blocked = error < fireAngle && !clear ? _blocked + Time.DeltaTime : 0f;
+        if (_blocked > 2f && distance > 8f)
+        {
+            Forward = 0.5f;
+        }
         if (fire && !_wasFiring)
         {
             shotsFired++;

@@ -54,8 +54,10 @@ public static class HuntingScene
 
         var levelObject = new SceneObject("GameMaster");
         var level = levelObject.AddComponent<GameMaster>();
-        level.animals = AnimalTemplates.Huntable(env);
-        level.innocentanimals = AnimalTemplates.Protected(env);
+        // Animals roam the playable part of the valley and keep out of the lake.
+        var roam = new RoamArea(world.SpawnMin, world.SpawnMax, world.WaterLevel + 0.4f);
+        level.animals = AnimalTemplates.Huntable(env, area: roam);
+        level.innocentanimals = AnimalTemplates.Protected(env, area: roam);
 
         var starts = StartPoints(world, levelObject);
         level.playerPositions = starts;

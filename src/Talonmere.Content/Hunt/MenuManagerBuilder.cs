@@ -19,8 +19,9 @@ public static class MenuManagerBuilder
     public static readonly string[] Captions = ["", "Level complete", "Paused", "Level failed"];
 
     private static readonly Color Backdrop = new(0.03f, 0.05f, 0.04f, 0.82f);
-    private static readonly Color Shadow = new(0f, 0f, 0f, 0.38f);
-    private static readonly Color Frame = new(0.09f, 0.13f, 0.10f, 0.95f);
+    private static readonly Color SoftShadow = new(0f, 0f, 0f, 0.2f);
+    private static readonly Color Shadow = new(0f, 0f, 0f, 0.34f);
+    private static readonly Color Frame = new(0.12f, 0.17f, 0.13f, 0.97f);
     private static readonly Color Gold = new(0.93f, 0.78f, 0.38f);
     private static readonly Color BarTrack = new(0.18f, 0.22f, 0.19f);
     private static readonly Color BarFill = new(0.55f, 0.76f, 0.33f);
@@ -156,11 +157,16 @@ public static class MenuManagerBuilder
         public static SceneObject Framed(string name, SceneObject parent, Vector2 size)
         {
             var holder = Box(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-            var shadow = Box("Shadow", holder, new Vector2(0.5f, 0.5f), new Vector2(6f, -9f), size + new Vector2(18f, 18f));
-            var shadowImage = shadow.AddComponent<Image>();
-            shadowImage.Color = Shadow;
-            shadowImage.CornerRadius = 26f;
-            shadowImage.RaycastTarget = false;
+            // Two layers, a wide faint one under a tighter darker one, soften the shadow's edge.
+            for (int layer = 0; layer < 2; layer++)
+            {
+                float spread = layer == 0 ? 34f : 14f;
+                var shadow = Box("Shadow", holder, new Vector2(0.5f, 0.5f), new Vector2(5f, -10f), size + new Vector2(spread, spread));
+                var shadowImage = shadow.AddComponent<Image>();
+                shadowImage.Color = layer == 0 ? SoftShadow : Shadow;
+                shadowImage.CornerRadius = 18f + spread * 0.5f;
+                shadowImage.RaycastTarget = false;
+            }
             // The frame is a later sibling of the shadow, so it is drawn over it; its rect is the holder's.
             var frameObj = Stretch("Frame", holder);
             var frame = frameObj.AddComponent<Image>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talonmere.Content.Kit;
 using Talonmere.Engine;
 using Talonmere.Game;
 
@@ -50,7 +51,7 @@ public static class PlayerBuilder
         camera.FarClip = 800f;
         camera.Depth = 0f;
         camera.CullingMask = ~((1 << Layers.Weapon) | (1 << Layers.UI));
-        var look = view.AddComponent<camerarotate>();
+        view.AddComponent<camerarotate>();
 
         var shotOrigin = new SceneObject("ShotOrigin", view) { Layer = Layers.Player };
         var shot = shotOrigin.AddComponent<raycastfire>();
@@ -68,8 +69,7 @@ public static class PlayerBuilder
 
         var weaponRoot = new SceneObject("WeaponRoot", weaponView) { Layer = Layers.Weapon };
 
-        var shell = ShellTemplate();
-        var rig = new GunRig(player.Transform, view.Transform, shotOrigin.Transform, weaponCamera, shell);
+        var rig = new GunRig(player.Transform, view.Transform, shotOrigin.Transform, weaponCamera);
         var rifle = BuildRifle(weaponRoot, rig);
         var carbine = BuildGun(weaponRoot, rig, Carbine);
         var scatter = BuildGun(weaponRoot, rig, Scattergun);
@@ -78,7 +78,7 @@ public static class PlayerBuilder
         selector.Weapons = new List<Transform> { rifle.Transform, carbine.Transform, scatter.Transform, marksman.Transform };
         selector.HaveWeapons = new List<bool> { true, false, false, false };
         selector.currentWeapon = 0;
-        selector.switchsound = PlayerParts.Click("weapon switch", 900f, 11);
+        selector.switchsound = PlayerParts.Sound("switch");
         selector.myaudioSource = switchSound;
 
         control.mycamera = view.Transform;
@@ -89,245 +89,184 @@ public static class PlayerBuilder
         control.falldamage = 10f;
         control.myAudioSource = moveSound;
         control.myAudioSource2 = bodySound;
-        control.walkloop = PlayerParts.Steps("walk loop", 2f, 0.35f, 21);
-        control.runloop = PlayerParts.Steps("run loop", 3.2f, 0.5f, 22);
-        control.crouchloop = PlayerParts.Steps("quiet steps", 1.6f, 0.22f, 23);
-        control.climbloop = PlayerParts.Steps("climb loop", 1.5f, 0.3f, 24);
-        control.jumpclip = PlayerParts.Thud("jump", 0.25f, 140f, 25);
-        control.landclip = PlayerParts.Thud("land", 0.3f, 70f, 26);
-        control.hurtsounds = new List<AudioClip>
-        {
-            PlayerParts.Cry("hurt 1", 420f, 31),
-            PlayerParts.Cry("hurt 2", 360f, 32),
-            PlayerParts.Cry("hurt 3", 480f, 33),
-            PlayerParts.Cry("hurt 4", 320f, 34),
-        };
+        control.walkloop = PlayerParts.StepLoop("walk loop", 2, 0.7f);
+        control.runloop = PlayerParts.StepLoop("run loop", 3, 1f);
+        control.crouchloop = PlayerParts.StepLoop("quiet steps", 2, 0.45f);
+        control.climbloop = PlayerParts.StepLoop("climb loop", 2, 0.5f);
+        control.jumpclip = PlayerParts.Sound("jump");
+        control.landclip = PlayerParts.Sound("land");
+        control.hurtsounds = PlayerParts.HurtCries();
         moveSound.Clip = control.walkloop;
         moveSound.Loop = true;
 
         // Shows the HUD's zoom button for the scoped guns.
         new SceneObject("ZoomButtonSwitch", player).AddComponent<TapOnZoomButton>();
-        _ = look;
         return player;
     }
 
     // ---- guns ----
 
-    private sealed record GunRig(Transform Player, Transform View, Transform ShotOrigin, Camera WeaponCamera, SceneObject Shell);
+    private sealed record GunRig(Transform Player, Transform View, Transform ShotOrigin, Camera WeaponCamera);
 
     /// <summary>How one generic gun looks, sounds and shoots.</summary>
     private sealed record GunSpec(
-        string Name, Color Body, float Length, bool Scope,
-        int Projectiles, float Damage, float Range, float SpreadNormal, float SpreadAim,
-        int Reserve, int Clip, float FireSeconds, float ReloadSeconds, float ShotBoomHz);
+        string Name, GunKind Model, int Projectiles, float Damage, float Range, float SpreadNormal, float SpreadAim,
+        int Reserve, int Clip, float FireAnimSpeed, string Action);
 
-    private static readonly GunSpec Carbine = new("Carbine", new Color(0.32f, 0.26f, 0.2f), 0.55f, false, 1, 35f, 80f, 0.06f, 0.03f, 120, 10, 0.35f, 1.4f, 110f);
-    private static readonly GunSpec Scattergun = new("Scattergun", new Color(0.25f, 0.22f, 0.22f), 0.5f, false, 8, 12f, 40f, 0.1f, 0.07f, 48, 6, 0.8f, 1.8f, 70f);
-    private static readonly GunSpec Marksman = new("Marksman", new Color(0.2f, 0.24f, 0.2f), 0.65f, true, 1, 60f, 120f, 0.06f, 0.015f, 100, 10, 0.5f, 1.6f, 95f);
+    private static readonly GunSpec Carbine = new("Carbine", GunKind.LeverCarbine, 1, 35f, 80f, 0.06f, 0.03f, 120, 10, 1.1f, "lever");
+    private static readonly GunSpec Scattergun = new("Scattergun", GunKind.Shotgun, 8, 12f, 40f, 0.1f, 0.07f, 48, 6, 0.6f, "pump");
+    private static readonly GunSpec Marksman = new("Marksman", GunKind.HuntingRifle, 1, 60f, 120f, 0.06f, 0.015f, 100, 10, 0.8f, "bolt");
+
+    // Poses in the weapon camera's space: the gun's origin is the firing hand.
+    private static readonly Vector3 HipPose = new(0.16f, -0.2f, 0.44f);
+    private static readonly Vector3 RetractedPose = new(0.16f, -0.55f, 0.3f);
+    private static readonly Vector3 RunningPose = new(0.1f, -0.22f, 0.36f);
+    private static readonly Vector3 ScopePose = new(0f, -0.1f, 0.12f);
+    private static readonly Vector3 SightsPose = new(0f, -0.068f, 0.2f);
 
     private static SceneObject BuildRifle(SceneObject weaponRoot, GunRig rig)
     {
-        var gun = GunObject("Rifle", weaponRoot);
-        var parts = GunModel(gun, new Color(0.36f, 0.24f, 0.14f), 0.7f, scope: true);
+        var (gun, info, clips) = KitGun("Rifle", GunKind.HuntingRifle, weaponRoot);
         var r = gun.AddComponent<sniper>();
-        r.normalposition = new Vector3(0.17f, -0.19f, 0.42f);
-        r.aimposition = new Vector3(0f, -0.09f, 0.3f);
-        r.retractPos = new Vector3(0.17f, -0.6f, 0.3f);
-        r.runposition = new Vector3(0.1f, -0.24f, 0.34f);
-        r.speed = 1.5f;
+        r.normalposition = HipPose;
+        r.aimposition = ScopePose;
+        r.retractPos = RetractedPose;
+        r.runposition = RunningPose;
+        r.speed = 1.2f;
         r.myAudioSource = gun.AddComponent<AudioSource>();
         r.fireAudioSource = gun.AddComponent<AudioSource>();
-        r.emptySound = PlayerParts.Click("rifle dry click", 1400f, 41);
-        r.fireSound = PlayerParts.Shot("rifle shot", 0.9f, 85f, 42);
-        r.readySound = PlayerParts.Mechanism("rifle bolt", 0.45f, 2, 700f, 43);
-        r.reloadSound = PlayerParts.Mechanism("rifle reload", 1.2f, 4, 600f, 44);
-        var clips = GunClips("rifle", fire: 0.3f, reload: 2f, ready: 0.6f, hide: 0.4f, bolt: 0.7f);
+        r.emptySound = PlayerParts.Sound("dryclick");
+        r.fireSound = Sounds.ShotFor(GunKind.HuntingRifle)!;
+        r.readySound = PlayerParts.Sound("bolt");
+        r.reloadSound = PlayerParts.Sound("reload");
         r.fireAnim = clips.Fire;
         r.reloadAnim = clips.Reload;
         r.readyAnim = clips.Ready;
-        r.ejectshellAnim = clips.Bolt!;
+        r.ejectshellAnim = clips.Cycle;
         r.hideAnim = clips.Hide;
-        AddClipPlayer(gun, clips);
-        r.shell = rig.Shell;
-        r.shellPos = parts.ShellPos;
+        r.shell = ShellTemplate(GunKind.HuntingRifle);
+        r.shellPos = info.Shell!.Transform;
         r.shellejectdelay = 0.25f;
         r.ammo = 200;
         r.currentammo = 5;
-        r.muzzle = parts.Muzzle;
-        r.clipShell = parts.Magazine;
-        r.muzzlesmoke = parts.Smoke;
+        r.muzzle = info.Flash!.Transform;
+        r.clipShell = info.Clip!.Transform;
+        r.muzzlesmoke = Smoke(info.Muzzle!).Transform;
         r.weaponcamera = rig.WeaponCamera;
         r.recoilCamera = rig.View;
         r.rayfirer = rig.ShotOrigin;
         r.player = rig.Player;
-        var scope = gun.AddComponent<ScopeView>();
-        scope.model = parts.Model.SceneObject;
+        gun.AddComponent<ScopeView>().model = gun.FindChild("Model");
         return gun;
     }
 
     private static SceneObject BuildGun(SceneObject weaponRoot, GunRig rig, GunSpec spec)
     {
-        var gun = GunObject(spec.Name, weaponRoot);
-        var parts = GunModel(gun, spec.Body, spec.Length, spec.Scope);
+        var (gun, info, clips) = KitGun(spec.Name, spec.Model, weaponRoot);
+        bool scoped = info.Scope is not null;
         var g = gun.AddComponent<genericShooter>();
-        g.normalposition = new Vector3(0.16f, -0.18f, 0.4f);
-        g.aimposition = spec.Scope ? new Vector3(0f, -0.09f, 0.3f) : new Vector3(0f, -0.12f, 0.32f);
-        g.retractPos = new Vector3(0.16f, -0.6f, 0.3f);
-        g.runposition = new Vector3(0.1f, -0.24f, 0.34f);
-        g.speed = 1.5f;
+        g.normalposition = HipPose;
+        g.aimposition = scoped ? ScopePose : SightsPose;
+        g.retractPos = RetractedPose;
+        g.runposition = RunningPose;
+        g.speed = 1.2f;
         g.myAudioSource = gun.AddComponent<AudioSource>();
         g.fireAudioSource = gun.AddComponent<AudioSource>();
-        uint seed = (uint)spec.Name.Length * 17u;
-        g.emptySound = PlayerParts.Click(spec.Name + " dry click", 1300f, seed + 1);
-        g.fireSound = PlayerParts.Shot(spec.Name + " shot", 0.7f, spec.ShotBoomHz, seed + 2);
-        g.readySound = PlayerParts.Mechanism(spec.Name + " ready", 0.3f, 2, 800f, seed + 3);
-        g.reloadSound = PlayerParts.Mechanism(spec.Name + " reload", spec.ReloadSeconds * 0.8f, 3, 650f, seed + 4);
+        g.emptySound = PlayerParts.Sound("dryclick");
+        g.fireSound = Sounds.ShotFor(spec.Model)!;
+        g.readySound = PlayerParts.Sound(spec.Action);
+        g.reloadSound = PlayerParts.Sound("reload");
         g.projectilecount = spec.Projectiles;
         g.damage = spec.Damage;
         g.range = spec.Range;
         g.spreadNormal = spec.SpreadNormal;
         g.spreadAim = spec.SpreadAim;
-        var clips = GunClips(spec.Name, fire: spec.FireSeconds, reload: spec.ReloadSeconds, ready: 0.5f, hide: 0.35f, bolt: null);
         g.fireAnim = clips.Fire;
+        g.fireAnimSpeed = spec.FireAnimSpeed;
         g.reloadAnim = clips.Reload;
         g.readyAnim = clips.Ready;
         g.hideAnim = clips.Hide;
-        AddClipPlayer(gun, clips);
-        g.shell = rig.Shell;
-        g.shellPos = parts.ShellPos;
+        g.shell = ShellTemplate(spec.Model);
+        g.shellPos = info.Shell!.Transform;
         g.shellejectdelay = 0.05f;
         g.ammo = spec.Reserve;
         g.currentammo = spec.Clip;
-        g.muzzle = parts.Muzzle;
-        g.muzzlesmoke = parts.Smoke;
-        g.clipShell = parts.Magazine;
+        g.muzzle = info.Flash!.Transform;
+        g.muzzlesmoke = Smoke(info.Muzzle!).Transform;
+        g.clipShell = info.Clip!.Transform;
         g.weaponcamera = rig.WeaponCamera;
         g.recoilCamera = rig.View;
         g.rayfirer = rig.ShotOrigin;
         g.player = rig.Player;
-        if (spec.Scope)
+        if (scoped)
         {
-            gun.AddComponent<ScopeView>().model = parts.Model.SceneObject;
+            gun.AddComponent<ScopeView>().model = gun.FindChild("Model");
         }
         return gun;
     }
 
-    private static SceneObject GunObject(string name, SceneObject weaponRoot)
+    private sealed record GunClipSet(AnimationClip Fire, AnimationClip Reload, AnimationClip Cycle, AnimationClip Ready, AnimationClip Hide);
+
+    /// <summary>
+    /// A gun model from the kit under the weapon root, waiting inactive until the selector draws it.
+    /// Its clip player gets the draw and holster clips and plays nothing by itself, since a gun only
+    /// fires while none of its clips plays.
+    /// </summary>
+    private static (SceneObject Gun, GunModel Info, GunClipSet Clips) KitGun(string name, GunKind kind, SceneObject weaponRoot)
     {
-        var gun = new SceneObject(name, weaponRoot) { Layer = Layers.Weapon };
-        gun.Transform.LocalPosition = new Vector3(0.17f, -0.19f, 0.42f);
-        // Guns wait inactive until the selector draws the equipped one.
+        var gun = GunModels.Build(kind);
+        gun.Name = name;
+        gun.SetParent(weaponRoot, keepWorld: false);
+        gun.Transform.LocalPosition = HipPose;
+        gun.Transform.LocalRotation = Quaternion.Identity;
+        var info = gun.GetComponent<GunModel>()!;
+        var player = gun.GetComponent<ClipPlayer>()!;
+        player.DefaultClip = null;
+        player.PlayOnStart = false;
+        AnimationClip Clip(string clipName) => info.Clips.First(c => c.Name == clipName);
+        var ready = new AnimationClip("ready", 0.6f, false,
+            new BoneTrack("Model", t => MathX.Euler(25f * (1f - Ease(t / 0.6f)), 0f, -10f * (1f - Ease(t / 0.6f))),
+                t => new Vector3(0f, -0.22f * (1f - Ease(t / 0.6f)), 0f)));
+        var hide = new AnimationClip("hide", 0.4f, false,
+            new BoneTrack("Model", t => MathX.Euler(25f * Ease(t / 0.4f), 0f, -10f * Ease(t / 0.4f)),
+                t => new Vector3(0f, -0.22f * Ease(t / 0.4f), 0f)));
+        player.Clips.Add(ready);
+        player.Clips.Add(hide);
         gun.SetActive(false);
-        return gun;
+        return (gun, info, new GunClipSet(Clip("fire"), Clip("reload"), Clip("cycle"), ready, hide));
     }
 
-    private sealed record GunModelParts(Transform Model, Transform Muzzle, Transform Smoke, Transform Magazine, Transform ShellPos);
-
-    private static GunModelParts GunModel(SceneObject gun, Color body, float length, bool scope)
+    private static float Ease(float x)
     {
-        var model = Part("Model", gun, Vector3.Zero);
-        var metal = new Color(0.16f, 0.17f, 0.19f);
-        Mesh(Part("Stock", model, new Vector3(0f, -0.015f, -0.08f)), PlayerParts.Box("stock", new Vector3(0.045f, 0.07f, 0.32f), body));
-        Mesh(Part("Barrel", model, new Vector3(0f, 0.01f, length * 0.5f)), PlayerParts.Box("barrel", new Vector3(0.022f, 0.022f, length), metal));
-        Mesh(Part("Grip", model, new Vector3(0f, -0.07f, 0.02f)), PlayerParts.Box("grip", new Vector3(0.035f, 0.08f, 0.04f), body));
-        var bolt = Part("Bolt", model, new Vector3(0.03f, 0.025f, 0.06f));
-        Mesh(bolt, PlayerParts.Box("bolt", new Vector3(0.02f, 0.015f, 0.05f), metal));
-        if (scope)
-        {
-            Mesh(Part("Scope", model, new Vector3(0f, 0.06f, 0.12f)), PlayerParts.Box("scope", new Vector3(0.04f, 0.04f, 0.26f), new Color(0.08f, 0.08f, 0.09f)));
-        }
-        var magazine = Part("Magazine", model, new Vector3(0f, -0.06f, 0.1f));
-        Mesh(magazine, PlayerParts.Box("magazine", new Vector3(0.03f, 0.07f, 0.05f), metal));
+        float t = Math.Clamp(x, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
 
-        var muzzle = Part("Muzzle", gun, new Vector3(0f, 0.01f, length + 0.01f));
-        var flash = Mesh(muzzle, PlayerParts.FlashStar("muzzle flash", 0.18f, 0.05f, new Color(1f, 0.8f, 0.35f)));
-        flash.Unlit = true;
-        muzzle.SceneObject.SetActive(false);
-
-        var smoke = Part("Smoke", gun, new Vector3(0f, 0.01f, length + 0.02f));
-        var ps = smoke.SceneObject.AddComponent<ParticleSystem>();
+    /// <summary>The smoke puff at the muzzle: one particle per shot, drifting up and fading.</summary>
+    private static SceneObject Smoke(SceneObject muzzle)
+    {
+        var smoke = new SceneObject("Smoke", muzzle) { Layer = Layers.Weapon };
+        var ps = smoke.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
         ps.Loop = false;
         ps.EmissionRate = 0f;
         ps.StartLifetime = 0.8f;
         ps.StartSpeed = 0.4f;
-        ps.StartSize = 0.08f;
+        ps.StartSize = 0.06f;
         ps.StartColor = new Color(0.8f, 0.8f, 0.8f, 0.5f);
         ps.EndColor = new Color(0.9f, 0.9f, 0.9f, 0f);
         ps.Gravity = -0.1f;
         ps.MaxParticles = 8;
-
-        var shellPos = Part("ShellPos", gun, new Vector3(0.03f, 0.03f, 0.08f));
-        return new GunModelParts(model, muzzle, smoke, magazine, shellPos);
+        return smoke;
     }
 
-    private static Transform Part(string name, SceneObject parent, Vector3 localPosition)
+    /// <summary>A spent case thrown out after a shot; it flies and lands by itself (no physics body).</summary>
+    private static SceneObject ShellTemplate(GunKind kind)
     {
-        var o = new SceneObject(name, parent) { Layer = Layers.Weapon };
-        o.Transform.LocalPosition = localPosition;
-        return o.Transform;
-    }
-
-    private static Transform Part(string name, Transform parent, Vector3 localPosition) => Part(name, parent.SceneObject, localPosition);
-
-    private static MeshRenderer Mesh(Transform t, Mesh mesh)
-    {
-        var r = t.SceneObject.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        return r;
-    }
-
-    private sealed record GunClipSet(AnimationClip Fire, AnimationClip Reload, AnimationClip Ready, AnimationClip Hide, AnimationClip? Bolt);
-
-    /// <summary>Shot, reload, draw, holster and (for the rifle) bolt clips moving the gun's model.</summary>
-    private static GunClipSet GunClips(string gun, float fire, float reload, float ready, float hide, float? bolt)
-    {
-        static float Bump(float t, float length) => MathF.Sin(MathF.PI * Math.Clamp(t / length, 0f, 1f));
-        var fireClip = new AnimationClip(gun + " fire", fire, false,
-            new BoneTrack("Model", rotation: t => MathX.Euler(-8f * Bump(t, fire) * MathF.Exp(-t * 6f), 0f, 0f)));
-        var reloadClip = new AnimationClip(gun + " reload", reload, false,
-            new BoneTrack("Model", rotation: t => MathX.Euler(10f * Bump(t, reload), 0f, 25f * Bump(t, reload)),
-                position: t => new Vector3(0f, -0.06f * Bump(t, reload), 0f)));
-        var readyClip = new AnimationClip(gun + " ready", ready, false,
-            new BoneTrack("Model", position: t => new Vector3(0f, -0.25f * (1f - Math.Clamp(t / ready, 0f, 1f)), 0f)));
-        var hideClip = new AnimationClip(gun + " hide", hide, false,
-            new BoneTrack("Model", position: t => new Vector3(0f, -0.25f * Math.Clamp(t / hide, 0f, 1f), 0f)));
-        AnimationClip? boltClip = null;
-        if (bolt is float b)
-        {
-            boltClip = new AnimationClip(gun + " bolt", b, false,
-                new BoneTrack("Model/Bolt", position: t => new Vector3(0.03f, 0.025f, 0.06f - 0.06f * Bump(t, b))),
-                new BoneTrack("Model", rotation: t => MathX.Euler(0f, 0f, 12f * Bump(t, b))));
-        }
-        return new GunClipSet(fireClip, reloadClip, readyClip, hideClip, boltClip);
-    }
-
-    private static void AddClipPlayer(SceneObject gun, GunClipSet clips)
-    {
-        var player = gun.AddComponent<ClipPlayer>();
-        player.PlayOnStart = false;
-        player.Clips.Add(clips.Fire);
-        player.Clips.Add(clips.Reload);
-        player.Clips.Add(clips.Ready);
-        player.Clips.Add(clips.Hide);
-        if (clips.Bolt is not null)
-        {
-            player.Clips.Add(clips.Bolt);
-        }
-    }
-
-    /// <summary>A spent brass case with a small body, thrown out after a shot.</summary>
-    private static SceneObject ShellTemplate()
-    {
-        var shell = SceneObject.CreateTemplate("Shell");
+        var shell = SceneObject.CreateTemplate("Shell " + kind);
         shell.Layer = Layers.IgnoreRaycast;
-        shell.AddComponent<MeshRenderer>().Mesh = PlayerParts.Box("case", new Vector3(0.012f, 0.012f, 0.04f), new Color(0.85f, 0.65f, 0.25f));
-        var box = shell.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.012f, 0.012f, 0.04f);
-        var body = shell.AddComponent<RigidBody>();
-        body.Mass = 1f;
-        body.AngularDrag = 2f;
-        body.Drag = 0.2f;
+        shell.AddComponent<MeshRenderer>().Mesh = GunModels.ShellMesh(kind);
+        shell.AddComponent<SpentCase>().groundMask = ShotMask;
         return shell;
     }
 
@@ -335,42 +274,48 @@ public static class PlayerBuilder
 
     private static void AddImpactEffects(raycastfire shot)
     {
-        shot.impactnormal = Impact("Impact dirt", new Color(0.18f, 0.15f, 0.12f), new Color(0.45f, 0.38f, 0.28f), 0.08f, 10, 1.5f);
-        shot.impactconcrete = Impact("Impact concrete", new Color(0.25f, 0.25f, 0.25f), new Color(0.7f, 0.7f, 0.68f), 0.07f, 12, 2f);
-        shot.impactwood = Impact("Impact wood", new Color(0.22f, 0.13f, 0.06f), new Color(0.55f, 0.38f, 0.2f), 0.06f, 8, 2f);
-        shot.impactblood = Impact("Impact blood", null, new Color(0.55f, 0.04f, 0.04f), 0f, 14, 1.8f);
-        shot.impactwater = Impact("Impact water", null, new Color(0.8f, 0.9f, 1f, 0.8f), 0f, 18, 3f);
-        shot.impactmetal = Impact("Impact metal", new Color(0.1f, 0.1f, 0.1f), new Color(1f, 0.85f, 0.4f), 0.05f, 10, 4f);
-        shot.impactglass = Impact("Impact glass", new Color(0.75f, 0.8f, 0.85f, 0.7f), new Color(0.85f, 0.9f, 0.95f), 0.09f, 10, 2.5f);
-        shot.impactmelee = Impact("Impact melee", new Color(0.2f, 0.2f, 0.2f), new Color(0.5f, 0.5f, 0.5f), 0.05f, 6, 1f);
-        shot.impactnodecal = Impact("Impact puff", null, new Color(0.6f, 0.55f, 0.5f), 0f, 8, 1.5f);
+        shot.impactnormal = Impact("Untagged");
+        shot.impactconcrete = Impact("concrete");
+        shot.impactwood = Impact("wood");
+        shot.impactblood = Impact("flesh");
+        shot.impactwater = Impact("water");
+        shot.impactmetal = Impact("metal");
+        shot.impactglass = Impact("glass");
+        shot.impactmelee = Impact("Untagged", "Impact melee");
+        shot.impactnodecal = Impact("nodecal");
     }
 
-    /// <summary>An impact effect: an optional mark on the surface and a burst of particles along the normal (+Y).</summary>
-    private static SceneObject Impact(string name, Color? mark, Color burst, float markSize, int particles, float speed)
+    /// <summary>The impact effect of a surface: the kit's mark (when it leaves one) and a burst of particles along the normal (+Y).</summary>
+    private static SceneObject Impact(string tag, string? name = null)
     {
-        var fx = SceneObject.CreateTemplate(name);
+        var style = Impacts.For(tag);
+        var fx = SceneObject.CreateTemplate(name ?? "Impact " + tag);
         fx.Layer = Layers.IgnoreRaycast;
-        if (mark is Color c)
+        // The kit's mark and particles face +Z: turn them onto the effect's up axis (the surface normal).
+        var onNormal = MathX.Euler(-90f, 0f, 0f);
+        if (style.LeavesDecal)
         {
-            var m = fx.AddComponent<MeshRenderer>();
-            m.Mesh = PlayerParts.Decal(name + " mark", markSize, c);
+            var mark = new SceneObject("Mark", fx) { Layer = Layers.IgnoreRaycast };
+            mark.Transform.LocalRotation = onNormal;
+            mark.Transform.LocalScale = new Vector3(style.DecalSize);
+            var r = mark.AddComponent<MeshRenderer>();
+            r.Mesh = Impacts.DecalMesh;
+            r.Tint = style.DecalTint;
         }
-        // Particles leave along the emitter's +Z: turn it onto the mark's up axis (the surface normal).
         var emitter = new SceneObject("Burst", fx) { Layer = Layers.IgnoreRaycast };
-        emitter.Transform.LocalRotation = MathX.Euler(-90f, 0f, 0f);
+        emitter.Transform.LocalRotation = onNormal;
         var ps = emitter.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = true;
         ps.Loop = false;
         ps.Duration = 0.06f;
-        ps.EmissionRate = particles / 0.06f;
-        ps.MaxParticles = particles + 2;
-        ps.StartLifetime = 0.5f;
-        ps.StartSpeed = speed;
-        ps.StartSize = 0.04f;
-        ps.StartColor = burst;
-        ps.EndColor = burst.WithAlpha(0f);
-        ps.Gravity = 1f;
+        ps.EmissionRate = style.BurstCount / 0.06f;
+        ps.MaxParticles = style.BurstCount + 2;
+        ps.StartLifetime = style.BurstLifetime;
+        ps.StartSpeed = style.BurstSpeed;
+        ps.StartSize = style.BurstSize;
+        ps.StartColor = style.BurstStart;
+        ps.EndColor = style.BurstEnd;
+        ps.Gravity = style.BurstGravity / ParticleSystem.GravityAcceleration; // the style gives m/s²
         ps.SpreadAngle = 35f;
         return fx;
     }

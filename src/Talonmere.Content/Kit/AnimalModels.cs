@@ -230,10 +230,6 @@ public static class AnimalModels
 
         info.ShoulderHeight = s.Shoulder * k;
         info.BodyLength = s.BodyLen * k;
-        float bodyTop = g.Hc + s.BodyDepth * k * 0.5f;
-        float front = s.BodyLen * k * 0.5f + (s.NeckLen * MathF.Cos(s.NeckAngle * MathX.Deg2Rad) + s.HeadLen) * k;
-        info.BoundsCenter = new Vector3(0, (bodyTop + g.Hc * 0.3f) * 0.5f + 0.1f * k, (front - s.BodyLen * k * 0.5f) * 0.5f);
-        info.BoundsSize = new Vector3(s.BodyWidth * k * 1.1f, bodyTop, front + s.BodyLen * k * 0.5f);
 
         // Torso: a stretched icosphere with a chest and a rump, the belly lighter.
         var b = new MeshBuilder();
@@ -394,6 +390,33 @@ public static class AnimalModels
         Part("Tail", bodyObj, new Vector3(0, D * 0.25f, -L * 0.49f), g.TailRest, b.ToMesh($"{info.Kind}Tail"));
 
         info.Clips = QuadrupedClipSet(s, k);
+        FitBounds(root, info, "Body", "Neck", "Head", "Tail");
+    }
+
+    /// <summary>Sets the body box to enclose the named parts as they stand at rest (legs and antlers left out).</summary>
+    private static void FitBounds(SceneObject root, AnimalBody info, params string[] parts)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var toRoot = Matrix4x4.Invert(root.Transform.LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        foreach (var name in parts)
+        {
+            var part = root.FindDescendant(name);
+            var mesh = part?.GetComponent<MeshRenderer>()?.Mesh;
+            if (mesh is null)
+            {
+                continue;
+            }
+            var m = part!.Transform.LocalToWorld * toRoot;
+            foreach (var p in mesh.Positions)
+            {
+                var q = Vector3.Transform(p, m);
+                min = Vector3.Min(min, q);
+                max = Vector3.Max(max, q);
+            }
+        }
+        info.BoundsCenter = (min + max) * 0.5f;
+        info.BoundsSize = max - min;
     }
 
     private static Mesh Antlers(float k, Color color, int seed)
@@ -596,8 +619,6 @@ public static class AnimalModels
         float r = BirdBodyR * k, leg = BirdLegLen * k;
         info.ShoulderHeight = leg + r * 2f;
         info.BodyLength = r * 3.2f;
-        info.BoundsCenter = new Vector3(0, leg + r, 0);
-        info.BoundsSize = new Vector3(r * 2.2f, r * 2.2f, r * 4f);
 
         var b = new MeshBuilder();
         b.Icosphere(Vector3.Zero, 1f, 1, main, new Vector3(r * 0.9f, r * 0.85f, r * 1.5f), 0.04f, seed, 0.05f);
@@ -651,6 +672,7 @@ public static class AnimalModels
         }
 
         info.Clips = BirdClipSet(k);
+        FitBounds(root, info, "Body", "Head", "Tail");
     }
 
     private static List<AnimationClip> BirdClipSet(float k)

@@ -4,8 +4,9 @@ using Talonmere.Engine;
 namespace Talonmere.Content.Kit;
 
 /// <summary>
-/// A simple fly-through camera for looking at a scene: the mouse turns it ("Mouse X", "Mouse Y"),
-/// the movement axes ("Horizontal", "Vertical") move it along its view, "Run" speeds it up,
+/// A simple fly-through camera for looking at a scene: the mouse turns it ("Mouse X", "Mouse Y")
+/// while the right button is held or the pointer is locked (a left click locks it, Escape frees
+/// it), the movement axes ("Horizontal", "Vertical") move it along its view, "Run" speeds it up,
 /// and it never sinks below the ground.
 /// </summary>
 public sealed class FreeLookCamera : Behaviour
@@ -22,8 +23,12 @@ public sealed class FreeLookCamera : Behaviour
     /// <summary>Lowest height above the ground.</summary>
     public float MinHeightAboveGround = 1.6f;
 
+    /// <summary>Most degrees turned in one frame (a jump of the pointer is not a turn).</summary>
+    public float MaxTurnPerFrame = 20f;
+
     private float _yaw;
     private float _pitch;
+    private bool _wasLooking;
 
     protected override void OnStart()
     {
@@ -34,8 +39,24 @@ public sealed class FreeLookCamera : Behaviour
 
     protected override void OnFrame()
     {
-        _yaw += Input.GetAxis("Mouse X") * LookSpeed;
-        _pitch = Math.Clamp(_pitch - Input.GetAxis("Mouse Y") * LookSpeed, -85f, 85f);
+        if (Input.GetPointerDown(PointerButton.Left))
+        {
+            Input.PointerLocked = true;
+        }
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            Input.PointerLocked = false;
+        }
+        bool looking = Input.PointerLocked || Input.GetPointer(PointerButton.Right);
+        // The first frame of looking only catches the pointer up.
+        if (looking && _wasLooking)
+        {
+            float dx = Math.Clamp(Input.GetAxis("Mouse X") * LookSpeed, -MaxTurnPerFrame, MaxTurnPerFrame);
+            float dy = Math.Clamp(Input.GetAxis("Mouse Y") * LookSpeed, -MaxTurnPerFrame, MaxTurnPerFrame);
+            _yaw += dx;
+            _pitch = Math.Clamp(_pitch - dy, -85f, 85f);
+        }
+        _wasLooking = looking;
         Transform.Rotation = MathX.Euler(_pitch, _yaw, 0f);
 
         float speed = MoveSpeed * (Input.GetButton("Run") ? RunFactor : 1f);

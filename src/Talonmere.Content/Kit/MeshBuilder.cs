@@ -5,8 +5,10 @@ namespace Talonmere.Content.Kit;
 
 /// <summary>
 /// Builds flat-shaded, vertex-coloured low-poly meshes from primitives. Every triangle gets its
-/// own three vertices and its face normal, which gives the faceted look. A triangle's front is
-/// the side <c>Cross(b - a, c - a)</c> points to (as <see cref="Mesh.RecalculateNormals"/> assumes).
+/// own three vertices and its face normal, which gives the faceted look. The methods take corners
+/// so that <c>Cross(b - a, c - a)</c> points out of the front; the mesh stores each triangle as
+/// a, c, b, which winds counter-clockwise seen from the front in the engine's left-handed frame,
+/// as <see cref="Mesh.Indices"/> asks. Normals are stored, pointing out of the front.
 /// Primitives are placed through <see cref="Matrix"/>, so parts can be modelled in their own
 /// frame and positioned with <see cref="TRS"/>.
 /// </summary>
@@ -72,8 +74,8 @@ public sealed class MeshBuilder
         TriangleWorld(Vector3.Transform(a, Matrix), Vector3.Transform(b, Matrix), Vector3.Transform(c, Matrix), color, color, color);
         int n = _uvs.Count;
         _uvs[n - 3] = ua;
-        _uvs[n - 2] = ub;
-        _uvs[n - 1] = uc;
+        _uvs[n - 2] = uc;
+        _uvs[n - 1] = ub;
     }
 
     private void EnsureUvs()
@@ -97,16 +99,17 @@ public sealed class MeshBuilder
             return; // degenerate: nothing to see
         }
         n /= len;
+        // Stored as a, c, b: counter-clockwise seen from the front in a left-handed frame.
         int i = _positions.Count;
         _positions.Add(a);
-        _positions.Add(b);
         _positions.Add(c);
+        _positions.Add(b);
         _normals.Add(n);
         _normals.Add(n);
         _normals.Add(n);
         _colors.Add(ca);
-        _colors.Add(cb);
         _colors.Add(cc);
+        _colors.Add(cb);
         if (_hasUv)
         {
             _uvs.Add(Vector2.Zero);
@@ -348,7 +351,8 @@ public sealed class MeshBuilder
             Color ca = col.Length == pos.Length ? col[a] * tint : tint;
             Color cb = col.Length == pos.Length ? col[b] * tint : tint;
             Color cc = col.Length == pos.Length ? col[c] * tint : tint;
-            Triangle(pos[a], pos[b], pos[c], ca, cb, cc);
+            // Stored triangles wind the other way from the corners Triangle takes.
+            Triangle(pos[a], pos[c], pos[b], ca, cc, cb);
         }
     }
 

@@ -17,7 +17,8 @@ public static class Sounds
     {
         "shot", "shot_rifle", "shot_carbine", "shot_shotgun", "shot_pistol",
         "bolt", "lever", "pump", "reload", "dryclick", "switch",
-        "footstep_grass", "footstep_grass2", "footstep_grass3", "jump", "land", "hurt",
+        "footstep_grass", "footstep_grass2", "footstep_grass3", "footstep_snow", "jump", "land", "hurt",
+        "hit_ground", "hit_wood", "hit_metal", "hit_flesh", "hit_glass", "splash", "ricochet",
         "stag", "boar", "fox", "bear", "wolf", "cow", "sheep", "horse",
         "birdsong", "wind", "music_menu",
     };
@@ -70,6 +71,18 @@ public static class Sounds
         _ => "shot_rifle",
     });
 
+    /// <summary>The sound of a bullet striking a surface with the given tag.</summary>
+    public static AudioClip? ForImpact(string? tag) => Get(tag switch
+    {
+        "wood" => "hit_wood",
+        "metal" => "hit_metal",
+        "flesh" => "hit_flesh",
+        "glass" => "hit_glass",
+        "water" => "splash",
+        "concrete" => "ricochet",
+        _ => "hit_ground",
+    });
+
     /// <summary>Builds a sound afresh (not cached).</summary>
     public static AudioClip Build(string name)
     {
@@ -94,6 +107,14 @@ public static class Sounds
             "footstep_grass" => Footstep(ref rng, 1f),
             "footstep_grass2" => Footstep(ref rng, 0.9f),
             "footstep_grass3" => Footstep(ref rng, 1.1f),
+            "footstep_snow" => SnowStep(ref rng),
+            "hit_ground" => HitGround(ref rng),
+            "hit_wood" => HitWood(ref rng),
+            "hit_metal" => HitMetal(ref rng),
+            "hit_flesh" => HitFlesh(ref rng),
+            "hit_glass" => HitGlass(ref rng),
+            "splash" => Splash(ref rng),
+            "ricochet" => Ricochet(ref rng),
             "jump" => Jump(ref rng),
             "land" => Land(ref rng),
             "hurt" => Hurt(ref rng),
@@ -235,6 +256,25 @@ public static class Sounds
         return Synth.Finish(s, 0.6f);
     }
 
+    private static float[] SnowStep(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.3f);
+        var crunch = Biquad.BandPass(1500f, 1.1f);
+        var squeak = Biquad.BandPass(3200f, 6f);
+        var low = Biquad.LowPass(250f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            float n = Synth.White(ref rng);
+            // Snow packs in a run of tiny collapses.
+            float grain = MathF.Max(0f, MathF.Sin(t * 900f + MathF.Sin(t * 61f) * 5f));
+            s[i] = crunch.Process(n) * Synth.Bump(t, 0.02f, 0.26f, 0.15f) * grain * 1.4f
+                + squeak.Process(n) * Synth.Bump(t, 0.05f, 0.2f, 0.1f) * 0.5f
+                + low.Process(n) * Synth.AttackDecay(t, 0.006f, 0.05f) * 2f;
+        }
+        return Synth.Finish(s, 0.6f);
+    }
+
     private static float[] Jump(ref Rng rng)
     {
         var s = Synth.Buffer(0.32f);
@@ -275,6 +315,139 @@ public static class Sounds
         };
         v.Render(s, 0.02f, 0.6f, 1f, ref rng);
         return Synth.Finish(s, 0.8f);
+    }
+
+    // ------------------------------------------------------------------ impacts
+
+    private static float[] HitGround(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.35f);
+        var low = Biquad.LowPass(220f);
+        var dirt = Biquad.BandPass(1800f, 0.8f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            float n = Synth.White(ref rng);
+            s[i] = low.Process(n) * Synth.AttackDecay(t, 0.002f, 0.05f) * 4f + dirt.Process(n) * Synth.AttackDecay(t, 0.004f, 0.08f) * (0.6f + 0.4f * MathF.Sin(t * 400f));
+        }
+        return Synth.Finish(s, 0.75f);
+    }
+
+    private static float[] HitWood(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.35f);
+        var body = Biquad.BandPass(520f, 8f);
+        var body2 = Biquad.BandPass(910f, 8f);
+        var crack = Biquad.HighPass(3000f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            float n = Synth.White(ref rng);
+            float knock = n * Synth.AttackDecay(t, 0.001f, 0.006f);
+            s[i] = (body.Process(knock) + 0.7f * body2.Process(knock)) * 6f + crack.Process(n) * Synth.AttackDecay(t, 0.001f, 0.01f) * 0.6f;
+        }
+        return Synth.Finish(s, 0.8f);
+    }
+
+    private static float[] HitMetal(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.7f);
+        float[] partials = { 1870f, 3140f, 4410f, 6020f };
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            float v = 0f;
+            for (int p = 0; p < partials.Length; p++)
+            {
+                v += MathF.Sin(MathF.Tau * partials[p] * t) * MathF.Exp(-t * (5f + p * 3f)) / (1 + p);
+            }
+            s[i] = v + Synth.White(ref rng) * Synth.AttackDecay(t, 0.0005f, 0.004f) * 0.8f;
+        }
+        return Synth.Finish(s, 0.75f);
+    }
+
+    private static float[] HitFlesh(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.25f);
+        var low = Biquad.LowPass(160f);
+        var wet = Biquad.BandPass(900f, 1.5f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            float n = Synth.White(ref rng);
+            s[i] = low.Process(n) * Synth.AttackDecay(t, 0.002f, 0.04f) * 5f + wet.Process(n) * Synth.AttackDecay(t, 0.003f, 0.03f);
+        }
+        return Synth.Finish(s, 0.8f);
+    }
+
+    private static float[] HitGlass(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.9f);
+        var hp = Biquad.HighPass(2500f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            s[i] = hp.Process(Synth.White(ref rng)) * Synth.AttackDecay(t, 0.001f, 0.05f);
+        }
+        // Shards tinkling down.
+        for (int k = 0; k < 14; k++)
+        {
+            float at = rng.Range(0.05f, 0.7f);
+            float f = rng.Range(3000f, 6500f);
+            int start = (int)(at * Synth.Rate);
+            for (int i = 0; i < (int)(0.08f * Synth.Rate) && start + i < s.Length; i++)
+            {
+                float t = Synth.Time(i);
+                s[start + i] += MathF.Sin(MathF.Tau * f * t) * MathF.Exp(-t / 0.015f) * rng.Range(0.2f, 0.5f);
+            }
+        }
+        return Synth.Finish(s, 0.7f);
+    }
+
+    private static float[] Splash(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.7f);
+        var bp = Biquad.BandPass(1500f, 0.9f);
+        var low = Biquad.LowPass(400f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            float n = Synth.White(ref rng);
+            bp.SetBandPass(2200f - 1200f * Math.Clamp(t / 0.5f, 0f, 1f), 0.9f);
+            s[i] = bp.Process(n) * Synth.AttackDecay(t, 0.005f, 0.15f) + low.Process(n) * Synth.AttackDecay(t, 0.002f, 0.05f) * 2f;
+        }
+        // Bubbles: short rising blips.
+        for (int k = 0; k < 6; k++)
+        {
+            float at = rng.Range(0.08f, 0.5f);
+            float f0 = rng.Range(500f, 1100f);
+            int start = (int)(at * Synth.Rate);
+            float phase = 0f;
+            for (int i = 0; i < (int)(0.04f * Synth.Rate) && start + i < s.Length; i++)
+            {
+                float t = Synth.Time(i);
+                phase += (f0 * (1f + t * 20f)) / Synth.Rate;
+                s[start + i] += MathF.Sin(MathF.Tau * phase) * MathF.Sin(MathF.PI * t / 0.04f) * 0.25f;
+            }
+        }
+        return Synth.Finish(s, 0.75f);
+    }
+
+    private static float[] Ricochet(ref Rng rng)
+    {
+        var s = Synth.Buffer(0.8f);
+        var hp = Biquad.HighPass(1500f);
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = Synth.Time(i);
+            float f = 3400f - 2200f * Math.Clamp(t / 0.6f, 0f, 1f);
+            phase += f / Synth.Rate;
+            float whine = MathF.Sin(MathF.Tau * phase) * Synth.Bump(t, 0.01f, 0.7f, 0.5f) * 0.6f;
+            float chip = hp.Process(Synth.White(ref rng)) * Synth.AttackDecay(t, 0.0005f, 0.01f);
+            s[i] = whine + chip;
+        }
+        return Synth.Finish(s, 0.7f);
     }
 
     // ------------------------------------------------------------------ animals
@@ -353,8 +526,8 @@ public static class Sounds
                 return 360f + 200f * rise - 150f * fall;
             },
             Amp = t => Synth.Bump(t, 0.3f, 2.85f, 0.8f),
-            F1 = 700f, F2 = 1500f, F3 = 2800f, Q = 2f, Breath = 0.05f, Vibrato = 0.012f, VibratoRate = 5f,
-            Gain2 = 0.3f, Gain3 = 0.08f,
+            F1 = 700f, F2 = 1500f, F3 = 2800f, Q = 1.2f, Breath = 0.05f, Vibrato = 0.012f, VibratoRate = 5f,
+            Gain2 = 0.3f, Gain3 = 0.08f, Purity = 0.85f,
         };
         v.Render(s, 0.05f, 2.9f, 1f, ref rng);
         return Synth.Finish(s, 0.85f);

@@ -233,6 +233,9 @@ internal sealed class Voice
     public float Vibrato, VibratoRate = 5f;
     public float Gain2 = 0.6f, Gain3 = 0.25f;
 
+    /// <summary>0 for a buzzing pulse source, 1 for a nearly pure tone (a howl, a whistle).</summary>
+    public float Purity;
+
     public void Render(float[] s, float at, float length, float gain, ref Rng rng)
     {
         var f1 = Biquad.BandPass(F1, Q);
@@ -260,7 +263,8 @@ internal sealed class Voice
             {
                 phase -= 1f;
             }
-            float src = Synth.Saw(phase, dt) + Breath * Synth.White(ref rng);
+            float tone = Purity > 0f ? MathF.Sin(MathF.Tau * phase) + 0.25f * MathF.Sin(2f * MathF.Tau * phase) : 0f;
+            float src = Synth.Saw(phase, dt) * (1f - Purity) + tone * Purity * 3f + Breath * Synth.White(ref rng);
             float v = f1.Process(src) + Gain2 * f2.Process(src) + Gain3 * f3.Process(src) + 0.08f * low.Process(src);
             s[start + i] += v * Amp(t) * gain;
         }

@@ -131,9 +131,10 @@ public static class TerrainBuilder
             var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
             var centre = (a + b + c) / 3f;
             var color = GroundColor(palette, shape, seed, centre.X - half, centre.Y, centre.Z - half, n.Y);
+            // Counter-clockwise seen from above in the left-handed frame: a, c, b.
             pos[v] = a;
-            pos[v + 1] = b;
-            pos[v + 2] = c;
+            pos[v + 1] = c;
+            pos[v + 2] = b;
             nrm[v] = nrm[v + 1] = nrm[v + 2] = n;
             col[v] = col[v + 1] = col[v + 2] = color;
             idx[v] = v;

@@ -53,8 +53,16 @@ public static class Vegetation
             {
                 light = Color.Lerp(light, new Color(0.92f, 0.94f, 0.98f), 0.75f);
             }
-            b.Matrix = MeshBuilder.TRS(new Vector3(0, y, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Range(0f, 1f)));
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Range(0f, 1f));
+            b.Matrix = MeshBuilder.TRS(new Vector3(0, y, 0), turn);
             b.Cylinder(7, r, 0f, tierH, dark, light, capBottom: true);
+            if (p.Snow)
+            {
+                // Snow lying on the upper part of each tier.
+                var snow = new Color(0.9f, 0.92f, 0.97f);
+                b.Matrix = MeshBuilder.TRS(new Vector3(0, y + tierH * 0.42f, 0), turn);
+                b.Cylinder(7, r * 0.62f, 0f, tierH * 0.6f, MeshBuilder.Jitter(snow, -0.12f), snow, capBottom: false);
+            }
             y += tierH * 0.55f;
         }
         return b.ToMesh($"Pine{p.EnvId}_{variant}");

@@ -330,7 +330,9 @@ public static class EnvironmentBuilder
         var group = new SceneObject("Grass", info.Root);
         int placed = 0;
         float reach = shape.PlayRadius + 30f;
-        for (int attempt = 0; attempt < GrassTarget * 6 && placed < GrassTarget; attempt++)
+        // Under snow only a few dry stalks show.
+        int target = info.Palette.Snow ? GrassTarget / 3 : GrassTarget;
+        for (int attempt = 0; attempt < target * 6 && placed < target; attempt++)
         {
             // Denser near the middle, where the player looks most.
             var d = rng.InDisc() * reach;

@@ -6,7 +6,7 @@ namespace Talonmere.Content.Scenes;
 
 /// <summary>
 /// A look at the first environment: the pine forest on a clear morning with a few animals grazing
-/// in the clearing, seen from a free-look camera on a rise at the clearing's edge.
+/// in the clearing, seen from a free-look camera a few metres up on the clearing's south side.
 /// </summary>
 public static class Showcase
 {
@@ -39,7 +39,7 @@ public static class Showcase
 
     private static void PlaceAnimals(EnvironmentInfo env)
     {
-        // A small herd in the clearing, a boar by the trees, a cow near the lake and birds about.
+        // A small herd in the clearing, a boar by the trees, a cow near the lake and a bird on the grass.
         var herd = new (AnimalKind Kind, float X, float Z, float Yaw, bool Walks)[]
         {
             (AnimalKind.Stag, 6f, 6f, -30f, false),

@@ -18,16 +18,24 @@ public sealed class DesktopInput
     private bool _firstPoll = true;
     private bool _positionKnown;
     private Vector2 _firstPosition;
-    private readonly KeyValuePair<string, List<AxisBinding>>[] _axes;
-    private readonly KeyValuePair<string, List<ButtonBinding>>[] _buttons;
-    private readonly KeyValuePair<Key, RL.KeyboardKey>[] _keys;
+    private KeyValuePair<string, List<AxisBinding>>[] _axes = Array.Empty<KeyValuePair<string, List<AxisBinding>>>();
+    private KeyValuePair<string, List<ButtonBinding>>[] _buttons = Array.Empty<KeyValuePair<string, List<ButtonBinding>>>();
+    private KeyValuePair<Key, RL.KeyboardKey>[] _keys = Array.Empty<KeyValuePair<Key, RL.KeyboardKey>>();
+    private int _version = -1;
 
     public DesktopInput(InputBindings bindings)
     {
         Bindings = bindings;
-        _axes = bindings.Axes.ToArray();
-        _buttons = bindings.Buttons.ToArray();
-        _keys = bindings.Keys.ToArray();
+        Snapshot();
+    }
+
+    // The tables are read into arrays so the frame loop walks them without enumerators.
+    private void Snapshot()
+    {
+        _axes = Bindings.Axes.ToArray();
+        _buttons = Bindings.Buttons.ToArray();
+        _keys = Bindings.Keys.ToArray();
+        _version = Bindings.Version;
     }
 
     public InputBindings Bindings { get; }
@@ -35,6 +43,10 @@ public sealed class DesktopInput
     /// <summary>Writes this frame's input into the engine (before the frame runs).</summary>
     public void Poll()
     {
+        if (_version != Bindings.Version)
+        {
+            Snapshot();
+        }
         ApplyPointerLock();
         bool pad = RL.Raylib.IsGamepadAvailable(0);
         float wheel = RL.Raylib.GetMouseWheelMove();

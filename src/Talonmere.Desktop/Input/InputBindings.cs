@@ -53,6 +53,12 @@ public sealed class InputBindings
     /// <summary>Whether moving the mouse up looks down.</summary>
     public bool InvertY { get; set; }
 
+    /// <summary>Grows each time <see cref="Changed"/> is called, so readers pick up new names.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Call after adding or removing names or lists (changing a list in place needs no call).</summary>
+    public void Changed() => Version++;
+
     /// <summary>The default desktop controls.</summary>
     public static InputBindings CreateDefault()
     {

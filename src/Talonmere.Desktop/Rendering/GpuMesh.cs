@@ -150,9 +150,10 @@ internal sealed class MeshBuilder
             var pa = src.Positions[a];
             var pb = src.Positions[b];
             var pc = src.Positions[c];
-            var fn = Vector3.Cross(pb - pa, pc - pa);
+            // A triangle's front is the side its corners run counter-clockwise from: in the
+            // left-handed frame, the side Cross(c - a, b - a) points to (as Mesh.RecalculateNormals has it).
+            var fn = Vector3.Cross(pc - pa, pb - pa);
             fn = fn.LengthSquared() > 1e-20f ? Vector3.Normalize(fn) : Vector3.UnitY;
-            // A triangle's front is the side Cross(b - a, c - a) points to, as Mesh.RecalculateNormals has it.
             _indices.Add((ushort)Emit(a, fn));
             _indices.Add((ushort)Emit(b, fn));
             _indices.Add((ushort)Emit(c, fn));

@@ -42,19 +42,17 @@ internal sealed unsafe class Renderer : IDisposable
     private int[] _order = new int[256];
     private float[] _orderKey = new float[256];
 
-    private RL.Shader _lit;
-    private RL.Material _material;
+    private readonly LitProgram _dynamicLit;
+    private readonly LitProgram _staticLit;
+    private readonly LitProgram _staticTextured;
+    private FrameLighting _lighting;
     private RL.Shader _sky;
     private int _frame;
     private int _bakeCountdown = 2;
     private int _loadFrame;
 
-    private int _locTime, _locWind, _locSway, _locSunDir, _locSunColor, _locAmbient, _locSkyTint, _locGroundTint;
-    private int _locFogColor, _locFog, _locCameraPos, _locUnlit;
     private int _skyRight, _skyUp, _skyForward, _skyTan, _skyRes, _skyTop, _skyHorizon, _skyBottom, _skyFogColor, _skyFogOn, _skySunDir, _skySunColor;
 
-    private float _lastSway = -1f;
-    private float _lastUnlit = -1f;
 
     private Vector3 _sunDir;
     private Vector3 _sunColor;
@@ -76,21 +74,9 @@ internal sealed unsafe class Renderer : IDisposable
 
     public Renderer(string? fontFolder)
     {
-        _lit = RL.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _material = RL.Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
-        _locTime = Loc(_lit, "uTime");
-        _locWind = Loc(_lit, "uWind");
-        _locSway = Loc(_lit, "uSwayScale");
-        _locSunDir = Loc(_lit, "uSunDir");
-        _locSunColor = Loc(_lit, "uSunColor");
-        _locAmbient = Loc(_lit, "uAmbient");
-        _locSkyTint = Loc(_lit, "uSkyTint");
-        _locGroundTint = Loc(_lit, "uGroundTint");
-        _locFogColor = Loc(_lit, "uFogColor");
-        _locFog = Loc(_lit, "uFog");
-        _locCameraPos = Loc(_lit, "uCameraPos");
-        _locUnlit = Loc(_lit, "uUnlit");
+        _dynamicLit = new LitProgram(worldSpace: false, textured: true);
+        _staticLit = new LitProgram(worldSpace: true, textured: false);
+        _staticTextured = new LitProgram(worldSpace: true, textured: true);
 
         _sky = RL.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyRight = Loc(_sky, "uCamRight");
@@ -214,9 +200,18 @@ internal sealed unsafe class Renderer : IDisposable
     private void CollectDynamic()
     {
         _dynamicCount = 0;
+        Particles.BeginFrame();
         var components = Talonmere.Engine.Engine.Components;
         for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is ParticleSystem ps)
+            {
+                if (ps.ParticleCount > 0 && ps.IsActiveAndEnabled)
+                {
+                    Particles.Add(ps);
+                }
+                continue;
+            }
             if (components[i] is not MeshRenderer r || !r.Enabled || r.Mesh is null || r.IsRemoved)
             {
                 continue;
@@ -365,13 +360,18 @@ internal sealed unsafe class Renderer : IDisposable
         // Meshes face the side Cross(b - a, c - a) points to: clockwise on screen, so the GL front faces are culled.
         RL.Rlgl.SetCullFace(CullFront);
 
-        SetFrameUniforms(camPos);
+        SetFrameLighting();
+        var viewProjection = view * proj;
+        _dynamicLit.SetFrame(_lighting, camPos, viewProjection);
+        _staticLit.SetFrame(_lighting, camPos, viewProjection);
+        _staticTextured.SetFrame(_lighting, camPos, viewProjection);
         var frustum = default(Frustum);
         frustum.Set(view * proj);
         int mask = cam.CullingMask;
 
         // Merged static scenery, nearest chunks first so the depth test rejects hidden pixels early.
-        SetSway(1f);
+        _staticLit.SetSway(1f);
+        _staticTextured.SetSway(1f);
         var batches = _static.Batches;
         int visible = 0;
         // Past the end of the fog everything is fog colour: leave it out.
@@ -408,8 +408,9 @@ internal sealed unsafe class Renderer : IDisposable
         for (int k = 0; k < visible; k++)
         {
             var b = batches[_order[k]];
-            SetUnlit(b.Unlit);
-            DrawParts(b.Mesh, EColor.White, b.Texture, Matrix4x4.Identity);
+            var program = b.Texture is null ? _staticLit : _staticTextured;
+            program.SetUnlit(b.Unlit);
+            Count(program.Draw(b.Mesh, EColor.White, b.Texture is null ? _textures.White : _textures.Get(b.Texture), Matrix4x4.Identity), b.Mesh);
         }
 
         // Moving and shared meshes.
@@ -423,14 +424,14 @@ internal sealed unsafe class Renderer : IDisposable
             var r = item.Renderer;
             if (r is null)
             {
-                SetSway(0f);
-                SetUnlit(false);
-                DrawParts(item.Mesh, EColor.White, null, item.Transform);
+                _dynamicLit.SetSway(0f);
+                _dynamicLit.SetUnlit(false);
+                Count(_dynamicLit.Draw(item.Mesh, EColor.White, _textures.White, item.Transform), item.Mesh);
                 continue;
             }
-            SetSway(r.WindSway);
-            SetUnlit(r.Unlit);
-            DrawParts(item.Mesh, r.Tint, r.Texture, item.Transform);
+            _dynamicLit.SetSway(r.WindSway);
+            _dynamicLit.SetUnlit(r.Unlit);
+            Count(_dynamicLit.Draw(item.Mesh, r.Tint, r.Texture is null ? _textures.White : _textures.Get(r.Texture), item.Transform), item.Mesh);
         }
 
         if (cam.Clear == CameraClear.Sky)
@@ -465,51 +466,23 @@ internal sealed unsafe class Renderer : IDisposable
         RL.Rlgl.SetCullFace(CullBack);
     }
 
-    private void DrawParts(GpuMesh mesh, EColor tint, Talonmere.Engine.Texture2D? texture, in Matrix4x4 transform)
+    private void Count(int vertices, GpuMesh mesh)
     {
-        _material.Maps[0].Color = new RL.Color(EColor.ToByte(tint.R), EColor.ToByte(tint.G), EColor.ToByte(tint.B), EColor.ToByte(tint.A));
-        _material.Maps[0].Texture = texture is null ? _textures.White : _textures.Get(texture);
-        var parts = mesh.Parts;
-        for (int p = 0; p < parts.Length; p++)
-        {
-            RL.Raylib.DrawMesh(parts[p], _material, transform);
-            DrawCalls++;
-            Vertices += parts[p].VertexCount;
-        }
+        Vertices += vertices;
+        DrawCalls += mesh.Parts.Length;
     }
 
-    private void SetSway(float v)
+    private void SetFrameLighting()
     {
-        if (v != _lastSway)
-        {
-            _lastSway = v;
-            RL.Raylib.SetShaderValue(_lit, _locSway, v, RL.ShaderUniformDataType.Float);
-        }
-    }
-
-    private void SetUnlit(bool unlit)
-    {
-        float v = unlit ? 1f : 0f;
-        if (v != _lastUnlit)
-        {
-            _lastUnlit = v;
-            RL.Raylib.SetShaderValue(_lit, _locUnlit, v, RL.ShaderUniformDataType.Float);
-        }
-    }
-
-    private void SetFrameUniforms(Vector3 camPos)
-    {
-        var s = _lit;
-        RL.Raylib.SetShaderValue(s, _locTime, (float)Time.RealTimeSinceStart, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(s, _locWind, RenderSettings.Wind, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(s, _locSunDir, _sunDir, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _locSunColor, _sunColor, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _locAmbient, Rgb(RenderSettings.Ambient), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _locSkyTint, new Vector3(1.12f, 1.12f, 1.16f), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _locGroundTint, new Vector3(0.72f, 0.7f, 0.64f), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _locFogColor, Rgb(RenderSettings.FogColor), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _locFog, new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _locCameraPos, camPos, RL.ShaderUniformDataType.Vec3);
+        _lighting.Time = (float)Time.RealTimeSinceStart;
+        _lighting.Wind = RenderSettings.Wind;
+        _lighting.SunDirection = _sunDir;
+        _lighting.SunColor = _sunColor;
+        _lighting.Ambient = Rgb(RenderSettings.Ambient);
+        _lighting.SkyTint = new Vector3(1.12f, 1.12f, 1.16f);
+        _lighting.GroundTint = new Vector3(0.72f, 0.7f, 0.64f);
+        _lighting.FogColor = Rgb(RenderSettings.FogColor);
+        _lighting.Fog = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f);
     }
 
     private static float Sq(float v) => v * v;
@@ -566,7 +539,10 @@ internal sealed unsafe class Renderer : IDisposable
         _meshes.Clear();
         _textures.Dispose();
         Ui.Dispose();
+        Particles.Dispose();
         RL.Raylib.UnloadShader(_sky);
-        RL.Raylib.UnloadShader(_lit);
+        _dynamicLit.Dispose();
+        _staticLit.Dispose();
+        _staticTextured.Dispose();
     }
 }

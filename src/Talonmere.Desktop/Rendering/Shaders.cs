@@ -13,44 +13,64 @@ internal static class Shaders
         in vec4 vertexColor;
 
         uniform mat4 matModel;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
-        uniform mat4 matNormal;
+        uniform mat4 uViewProjection;
+        uniform vec3 uCameraPos;
+        uniform vec3 uFog;
         uniform float uTime;
         uniform float uWind;
         uniform float uSwayScale;
 
-        out vec3 fragWorldPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
+        out float fragFog;
+
+        // A smooth wave from -1 to 1 without trigonometry (cheaper per vertex than sin).
+        float wave(float x)
+        {
+            float t = abs(fract(x) * 2.0 - 1.0);
+            return t * t * (3.0 - 2.0 * t) * 2.0 - 1.0;
+        }
 
         void main()
         {
+        #ifdef WORLD_SPACE
+            vec4 world = vec4(vertexPosition, 1.0);
+            fragNormal = vertexNormal;
+        #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = mat3(matModel) * vertexNormal;
+        #endif
             float sway = vertexTexCoord2.x * vertexTexCoord2.y * uSwayScale * uWind;
             if (sway > 0.0)
             {
-                float phase = world.x * 0.37 + world.z * 0.23;
-                float gust = 0.65 + 0.35 * sin(uTime * 0.45 + world.x * 0.02);
-                world.x += sway * gust * sin(uTime * 1.9 + phase);
-                world.z += sway * gust * 0.6 * cos(uTime * 1.4 + phase * 1.3);
+                float phase = world.x * 0.059 + world.z * 0.037;
+                world.x += sway * wave(uTime * 0.3 + phase);
+                world.z += sway * 0.6 * wave(uTime * 0.23 + phase * 1.3);
             }
-            fragWorldPos = world.xyz;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vertexColor;
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
-            gl_Position = matProjection * matView * world;
+        #endif
+            float d = length(world.xyz - uCameraPos);
+            float f = clamp((d - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0) * uFog.z;
+            fragFog = f * f * (3.0 - 2.0 * f);
+            gl_Position = uViewProjection * world;
         }
         """;
+
 
     /// <summary>Sun, hemisphere ambient and distance fog.</summary>
     public const string LitFragment = """
         #version 330
-        in vec3 fragWorldPos;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
+        #endif
+        in float fragFog;
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -60,8 +80,6 @@ internal static class Shaders
         uniform vec3 uSkyTint;
         uniform vec3 uGroundTint;
         uniform vec3 uFogColor;
-        uniform vec3 uFog;
-        uniform vec3 uCameraPos;
         uniform float uUnlit;
 
         out vec4 finalColor;
@@ -69,30 +87,24 @@ internal static class Shaders
         void main()
         {
             // No discard here: opaque geometry keeps the early depth test.
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            vec3 colour;
-            if (uUnlit > 0.5)
+        #else
+            vec4 base = fragColor * colDiffuse;
+        #endif
+            vec3 colour = base.rgb;
+            if (uUnlit < 0.5)
             {
-                colour = base.rgb;
-            }
-            else
-            {
-                float ndl = dot(n, uSunDir);
+                vec3 n = normalize(fragNormal);
                 // Wrapped diffuse keeps the shadow side readable in a low-poly world.
-                float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);
+                float diffuse = clamp(dot(n, uSunDir) * 0.8 + 0.2, 0.0, 1.0);
                 vec3 ambient = uAmbient * mix(uGroundTint, uSkyTint, n.y * 0.5 + 0.5);
-                colour = base.rgb * (ambient + uSunColor * diffuse);
+                colour *= ambient + uSunColor * diffuse;
             }
-            if (uFog.z > 0.5)
-            {
-                float d = length(fragWorldPos - uCameraPos);
-                float f = clamp((d - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
-                colour = mix(colour, uFogColor, f * f * (3.0 - 2.0 * f));
-            }
-            finalColor = vec4(colour, base.a);
+            finalColor = vec4(mix(colour, uFogColor, fragFog), base.a);
         }
         """;
+
 
     /// <summary>A full-screen rectangle pushed to the far plane, so the sky fills only what geometry left empty.</summary>
     public const string SkyVertex = """

@@ -16,6 +16,9 @@ public static class RenderTestScene
     /// <summary>Build index, out of the game's range.</summary>
     public const int BuildIndex = 90;
 
+    /// <summary>The colour of the rifle's barrel (drawn unlit, so a screenshot shows it exactly).</summary>
+    public static readonly Color WeaponMetal = new(0.25f, 0.27f, 0.32f);
+
     /// <summary>Trees placed by the builder.</summary>
     public static int TreeCount { get; set; } = 2500;
 
@@ -122,6 +125,33 @@ public static class RenderTestScene
             wander.Terrain = terrain;
         }
 
+        // A breeze that loops, and a bird that calls now and then.
+        var ambience = new SceneObject("Ambience");
+        var wind = ambience.AddComponent<AudioSource>();
+        wind.Clip = AudioClip.FromGenerator("breeze", 2f, t => 0.15f * MathF.Sin(t * 180f) * (0.6f + 0.4f * MathF.Sin(t * MathF.PI)));
+        wind.Loop = true;
+        wind.PlayOnAwake = true;
+        wind.Volume = 0.4f;
+        var bird = ambience.AddComponent<Caller>();
+        bird.Call = AudioClip.FromGenerator("call", 0.25f, t => 0.3f * MathF.Sin(t * MathF.Tau * (2400f + 1600f * t)) * (1f - t * 4f));
+
+        // A plume of smoke from a camp in the clearing.
+        var smoke = new SceneObject("Smoke");
+        var smokeAt = new Vector3(133f, 0f, 62f);
+        smoke.Transform.Position = smokeAt with { Y = Height(smokeAt.X, smokeAt.Z) + 0.2f };
+        smoke.Transform.EulerAngles = new Vector3(-90f, 0f, 0f);
+        var ps = smoke.AddComponent<ParticleSystem>();
+        ps.MaxParticles = 160;
+        ps.Loop = true;
+        ps.EmissionRate = 40f;
+        ps.StartLifetime = 4f;
+        ps.StartSpeed = 1.2f;
+        ps.StartSize = 0.9f;
+        ps.SpreadAngle = 18f;
+        ps.Gravity = -0.02f;
+        ps.StartColor = new Color(0.92f, 0.92f, 0.9f, 0.75f);
+        ps.EndColor = new Color(0.75f, 0.78f, 0.8f, 0f);
+
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
@@ -130,6 +160,82 @@ public static class RenderTestScene
         start.Y = Height(start.X, start.Z) + 1.8f;
         camObj.Transform.Position = start;
         camObj.Transform.EulerAngles = new Vector3(-3f, 0f, 0f);
+        cam.CullingMask = ~(1 << Layers.Weapon);
+
+        // The weapon in hand: its own camera, drawn after the world with the depth cleared.
+        var weaponCamObj = new SceneObject("Weapon Camera", camObj);
+        var weaponCam = weaponCamObj.AddComponent<Camera>();
+        weaponCam.Depth = 1f;
+        weaponCam.Clear = CameraClear.DepthOnly;
+        weaponCam.FieldOfView = 50f;
+        weaponCam.NearClip = 0.05f;
+        weaponCam.FarClip = 10f;
+        weaponCam.CullingMask = 1 << Layers.Weapon;
+        kit.Box(new Vector3(-0.018f, -0.018f, -0.1f), new Vector3(0.018f, 0.018f, 0.6f), WeaponMetal);
+        kit.Box(new Vector3(-0.025f, -0.08f, -0.4f), new Vector3(0.025f, 0.01f, -0.05f), new Color(0.45f, 0.28f, 0.15f));
+        var gun = new SceneObject("Rifle", weaponCamObj) { Layer = Layers.Weapon };
+        gun.Transform.LocalPosition = new Vector3(0.2f, -0.17f, 0.5f);
+        gun.Transform.LocalEulerAngles = new Vector3(0f, -4f, 0f);
+        var gunRenderer = gun.AddComponent<MeshRenderer>();
+        gunRenderer.Mesh = kit.Build("rifle");
+        gunRenderer.Unlit = true;
+
+        BuildHud();
+    }
+
+    /// <summary>A small overlay: a rounded panel with a title and text, a filled bar and a radial dial.</summary>
+    private static void BuildHud()
+    {
+        var canvasObj = new SceneObject("HUD") { Layer = Layers.UI };
+        canvasObj.AddComponent<UIRect>();
+        canvasObj.AddComponent<Canvas>();
+
+        var panel = Widget<Image>(canvasObj, "Panel", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24), new Vector2(360, 132));
+        panel.Color = new Color(0.05f, 0.08f, 0.06f, 0.55f);
+        panel.CornerRadius = 14f;
+        var title = Widget<Text>(panel.SceneObject, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(-32, 40));
+        title.Value = "Talonmere";
+        title.FontSize = 32;
+        title.Bold = true;
+        title.Alignment = TextAlign.UpperLeft;
+        var line = Widget<Text>(panel.SceneObject, "Info", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(-32, -60));
+        line.Value = "Renderer test forest: sun, fog and wind";
+        line.FontSize = 20;
+        line.Alignment = TextAlign.MiddleLeft;
+        line.Color = new Color(0.9f, 0.95f, 0.85f);
+
+        var barBack = Widget<Image>(canvasObj, "BarBack", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(420, 22));
+        barBack.Color = new Color(0, 0, 0, 0.5f);
+        barBack.CornerRadius = 6f;
+        var bar = Widget<Image>(barBack.SceneObject, "Bar", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-6, -6));
+        bar.Color = new Color(0.95f, 0.75f, 0.2f);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.65f;
+
+        var dial = Widget<Image>(canvasObj, "Dial", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-28, -28), new Vector2(84, 84));
+        dial.Color = new Color(1f, 1f, 1f, 0.85f);
+        dial.Type = ImageType.Filled;
+        dial.FillMethod = FillMethod.Radial360;
+        dial.FillAmount = 0.7f;
+        var clock = Widget<Text>(dial.SceneObject, "Clock", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        clock.Value = "7:00";
+        clock.FontSize = 24;
+        clock.Bold = true;
+        clock.Color = new Color(0.1f, 0.1f, 0.1f);
+        clock.Outline = true;
+        clock.OutlineColor = Color.White;
+    }
+
+    private static T Widget<T>(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+        where T : Graphic, new()
+    {
+        var o = new SceneObject(name, parent) { Layer = Layers.UI };
+        var rect = o.AddComponent<UIRect>();
+        rect.SetLayout(anchorMin, anchorMax, pivot, position, size);
+        var g = o.AddComponent<T>();
+        g.RaycastTarget = false;
+        return g;
     }
 
     /// <summary>Ground height of the test scene at a point.</summary>
@@ -216,6 +322,24 @@ internal struct Rng
     }
 
     public float Next01() => LowPolyMeshes.Hash(_n++ * 2654435 + 17);
+}
+
+/// <summary>Plays a short call every so often on the object's audio source.</summary>
+public sealed class Caller : Behaviour
+{
+    public AudioClip? Call;
+    public float Every = 0.4f;
+    private float _next;
+
+    protected override void OnFrame()
+    {
+        if (Call is null || Time.TimeSinceStart < _next)
+        {
+            return;
+        }
+        _next = (float)Time.TimeSinceStart + Every;
+        GetComponent<AudioSource>()?.PlayOneShot(Call, 0.6f);
+    }
 }
 
 /// <summary>Walks a prop slowly in a circle over the ground (moving meshes for the renderer).</summary>

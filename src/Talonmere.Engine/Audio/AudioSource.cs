@@ -46,7 +46,7 @@ public sealed class AudioSource : Behaviour
     private bool _paused;
     private int _voiceId;
     private bool _reportedNullShot;
-    private List<OneShot> _shots = new();
+    private List<OneShot> _shots = new(4);
 
     /// <summary>Whether the clip or any one-shot is sounding (false while paused, disabled or inactive).</summary>
     public bool IsPlaying => !_paused && (_playing is not null || _shots.Count > 0) && IsActiveAndEnabled;
@@ -149,7 +149,7 @@ public sealed class AudioSource : Behaviour
     /// <inheritdoc />
     protected internal override void OnCopied()
     {
-        _shots = new List<OneShot>();
+        _shots = new List<OneShot>(4);
         Stop();
         _voiceId = 0;
         _reportedNullShot = false;

@@ -81,6 +81,7 @@ public static class Engine
         Input.Reset();
         Application.Reset();
         EngineSystems.Reset();
+        Camera.ForgetAll();
     }
 
     /// <summary>Number of live objects in the scene (including inactive ones).</summary>

@@ -32,8 +32,8 @@ public sealed class CharacterMover : Component
     private const int MaxIterations = 4;
     private const float PushMargin = 0.001f;
 
-    private static readonly List<ColliderProxy> Candidates = new();
-    private static readonly List<CharacterMover> OtherMovers = new();
+    private static readonly List<ColliderProxy> Candidates = new(128);
+    private static readonly List<CharacterMover> OtherMovers = new(16);
 
     /// <summary>Total capsule height, caps included.</summary>
     public float Height = 2f;
@@ -274,10 +274,11 @@ public sealed class CharacterMover : Component
                 }
                 continue;
             }
-            p.RefreshPose();
+            p.RefreshPosition();
             float rr = sweep + p.BoundRadius;
             if (Vector3.DistanceSquared(p.Position, mid) <= rr * rr)
             {
+                p.RefreshRotation();
                 Candidates.Add(p);
             }
         }

@@ -164,17 +164,24 @@ public sealed class TerrainCollider : Collider
             min = max = o;
             return;
         }
-        float lo = float.MaxValue;
-        float hi = float.MinValue;
+        float lo;
+        float hi;
         var h = t.Heights;
-        for (int i = 0; i < h.Length; i++)
+        if (Handle is { HasGeometry: true } p && ReferenceEquals(p.SigHeights, h))
         {
-            lo = MathF.Min(lo, h[i]);
-            hi = MathF.Max(hi, h[i]);
+            // The simulation already knows the height range.
+            lo = p.TerrainMin;
+            hi = p.TerrainMax;
         }
-        if (h.Length == 0)
+        else
         {
-            lo = hi = 0f;
+            lo = h.Length == 0 ? 0f : float.MaxValue;
+            hi = h.Length == 0 ? 0f : float.MinValue;
+            for (int i = 0; i < h.Length; i++)
+            {
+                lo = MathF.Min(lo, h[i]);
+                hi = MathF.Max(hi, h[i]);
+            }
         }
         min = new Vector3(o.X, o.Y + lo, o.Z);
         max = new Vector3(o.X + t.Size, o.Y + hi, o.Z + t.Size);

@@ -119,6 +119,8 @@ internal sealed class ColliderProxy : PhysicsEntity
     public RigidBodyShape? SimShape;
     public Vector3 StaticPosition;
     public Quaternion StaticRotation;
+    public bool Carried;
+    public TerrainProxy? TerrainEntry;
 
     public bool IsTrigger => Collider.IsTrigger;
 
@@ -149,6 +151,12 @@ internal sealed class ColliderProxy : PhysicsEntity
         Position = t.TransformPoint(Collider.Center);
         Rotation = t.Rotation;
     }
+
+    /// <summary>Refreshes only the world position of the shape centre (enough for culling).</summary>
+    public void RefreshPosition() => Position = Collider.Transform.TransformPoint(Collider.Center);
+
+    /// <summary>Refreshes the world rotation after <see cref="RefreshPosition"/>.</summary>
+    public void RefreshRotation() => Rotation = Collider.Transform.Rotation;
 }
 
 /// <summary>Simulation record of a character mover.</summary>

@@ -64,7 +64,7 @@ internal static partial class PhysicsWorld
             case ProxyKind.Mesh:
                 return MeshRay(p, o, d, maxT, out t, out n);
         }
-        p.RefreshPose();
+        p.RefreshPosition();
         // Bounding sphere cull.
         var oc = o - p.Position;
         float b = Vector3.Dot(oc, d);
@@ -73,6 +73,7 @@ internal static partial class PhysicsWorld
         {
             return false;
         }
+        p.RefreshRotation();
         switch (p.Kind)
         {
             case ProxyKind.Sphere:
@@ -222,12 +223,13 @@ internal static partial class PhysicsWorld
                 return false;
             }
         }
-        p.RefreshPose();
+        p.RefreshPosition();
         float reach = p.BoundRadius + radius;
         if (Vector3.DistanceSquared(p.Position, centre) > reach * reach)
         {
             return false;
         }
+        p.RefreshRotation();
         switch (p.Kind)
         {
             case ProxyKind.Sphere:

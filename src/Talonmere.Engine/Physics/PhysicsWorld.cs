@@ -22,6 +22,9 @@ internal static partial class PhysicsWorld
     /// <summary>Steps a pair must stay apart before touching again counts as a new contact.</summary>
     private const int ContactGraceSteps = 5;
 
+    /// <summary>Inertia per kilogram of a 15 cm cube, the least a body gets.</summary>
+    private const float MinInertiaPerKilogram = 0.15f * 0.15f * 2f / 12f;
+
     /// <summary>A kinematic move longer than this in one step is a jump, not a push.</summary>
     private const float TeleportDistance = 2f;
 
@@ -29,15 +32,17 @@ internal static partial class PhysicsWorld
     private static readonly List<ColliderProxy> Colliders = new();
     private static readonly List<BodyProxy> Bodies = new();
     private static readonly List<MoverProxy> Movers = new();
-    private static readonly List<ColliderProxy> MovingColliders = new();
+    private static readonly List<ColliderProxy> MovingColliders = new(256);
     private static readonly List<ColliderProxy> Terrains = new();
-    private static readonly Dictionary<long, int> PairLastSeen = new();
-    private static readonly List<long> StalePairs = new();
-    private static readonly List<(PhysicsEntity A, PhysicsEntity B)> Began = new();
+    // Sized up front: contacts come and go during play and must not grow these then.
+    private static readonly Dictionary<long, PairState> PairLastSeen = new(1024);
+    private static readonly List<long> StalePairs = new(256);
+    private static readonly List<(PhysicsEntity A, PhysicsEntity B)> Began = new(256);
     private static readonly List<JVector> VertexScratch = new();
-    private static readonly List<int> IndexScratch = new();
     private static JWorld? _world;
     private static bool _ownersDirty;
+    private static bool _primed;
+    private static float _stepSeconds = Time.FixedDeltaTime;
     private static bool _registered;
 
     /// <summary>Number of fixed steps simulated since the last reset.</summary>
@@ -87,12 +92,57 @@ internal static partial class PhysicsWorld
             {
                 _world = new JWorld
                 {
-                    AllowDeactivation = false,
+                    // Resting bodies sleep; besides saving work this keeps the static terrain's
+                    // many triangles out of the per-step updates.
+                    AllowDeactivation = true,
                     NarrowPhaseFilter = new ContactRecorder(),
+                    BroadPhaseFilter = new MovingPairsOnly(),
                 };
+            }
+            if (!_primed)
+            {
+                _primed = true;
+                Prime(_world);
             }
             return _world;
         }
+    }
+
+    /// <summary>
+    /// Fills Jitter's pools (contacts, islands, pair tables) once, with a heap of bodies far away
+    /// that touch each other, so that contacts coming and going in play reuse them instead of
+    /// allocating.
+    /// </summary>
+    private static void Prime(JWorld world)
+    {
+        var scratch = new List<JBody>();
+        void Add(float x, float y, float z)
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(new SphereShape(0.5f));
+            b.AffectedByGravity = false;
+            b.Position = new JVector(1e5f + x, 1e5f + y, z);
+            scratch.Add(b);
+        }
+        // A heap (many contacts in one island) and many separate touching pairs (many islands).
+        for (int i = 0; i < 125; i++)
+        {
+            Add(i % 5 * 0.9f, i / 5 % 5 * 0.9f, i / 25 * 0.9f);
+        }
+        for (int i = 0; i < 64; i++)
+        {
+            Add(20f + i * 3f, 0f, 0f);
+            Add(20f + i * 3f, 0.9f, 0f);
+        }
+        world.Step(0.02f, false);
+        world.Step(0.02f, false);
+        foreach (var b in scratch)
+        {
+            world.Remove(b);
+        }
+        world.Step(0.02f, false);
+        // The terrain's contacts all hang on the world's null body.
+        JitterReserve.Reserve(world.NullBody, 512);
     }
 
     private static void EnsureSystem()
@@ -199,6 +249,20 @@ internal static partial class PhysicsWorld
 
     internal static void Clear()
     {
+        if (_world is not null)
+        {
+            // Terrain entries are ours, not the world's: take them out before clearing.
+            for (int i = 0; i < Terrains.Count; i++)
+            {
+                if (Terrains[i].TerrainEntry is { } entry)
+                {
+                    _world.DynamicTree.RemoveProxy(entry);
+                    Terrains[i].TerrainEntry = null;
+                }
+            }
+            _world.Clear();
+            _primed = false;
+        }
         Colliders.Clear();
         Bodies.Clear();
         Movers.Clear();
@@ -207,7 +271,6 @@ internal static partial class PhysicsWorld
         PairLastSeen.Clear();
         StalePairs.Clear();
         Began.Clear();
-        _world?.Clear();
         _ownersDirty = false;
         StepCount = 0;
     }
@@ -246,11 +309,14 @@ internal static partial class PhysicsWorld
 
     // ---- shape geometry ----
 
-    /// <summary>Brings the collider's query geometry up to date with its fields; true when it changed.</summary>
-    internal static bool UpdateGeometry(ColliderProxy p)
+    /// <summary>
+    /// Brings the collider's query geometry up to date with its fields (and, with
+    /// <paramref name="checkScale"/>, its object's scale, which the fixed step checks); true when it changed.
+    /// </summary>
+    internal static bool UpdateGeometry(ColliderProxy p, bool checkScale = false)
     {
         var c = p.Collider;
-        var scale = Vector3.Abs(c.Transform.LossyScale);
+        var scale = checkScale || !p.HasGeometry ? Vector3.Abs(c.Transform.LossyScale) : p.SigScale;
         Vector3 size = default;
         float radius = 0f;
         float height = 0f;
@@ -429,6 +495,11 @@ internal static partial class PhysicsWorld
         {
             _world.Remove(p.StaticBody);
         }
+        if (p.TerrainEntry is not null && _world is not null)
+        {
+            _world.DynamicTree.RemoveProxy(p.TerrainEntry);
+        }
+        p.TerrainEntry = null;
         p.SimShape = null;
         p.StaticBody = null;
         p.InSimulation = false;
@@ -484,6 +555,7 @@ internal static partial class PhysicsWorld
             body.Orientation = p.Rotation.ToJ();
             body.AddShape(primitive, MassInertiaUpdateMode.Preserve);
             body.Tag = p;
+            JitterReserve.Reserve(body, 64);
             p.StaticBody = body;
             p.SimShape = primitive;
             p.StaticPosition = p.Position;
@@ -522,35 +594,16 @@ internal static partial class PhysicsWorld
         {
             return;
         }
-        int n = terrain.Resolution;
-        float cell = terrain.CellSize;
-        VertexScratch.Clear();
-        IndexScratch.Clear();
-        for (int z = 0; z < n; z++)
+        try
         {
-            for (int x = 0; x < n; x++)
-            {
-                VertexScratch.Add(new JVector(x * cell, terrain.Heights[z * n + x], z * cell));
-            }
+            var proxy = new TerrainProxy(p, terrain, world);
+            world.DynamicTree.AddProxy(proxy, false);
+            p.TerrainEntry = proxy;
         }
-        for (int z = 0; z < n - 1; z++)
+        catch (Exception e)
         {
-            for (int x = 0; x < n - 1; x++)
-            {
-                int i00 = z * n + x;
-                int i10 = i00 + 1;
-                int i01 = i00 + n;
-                int i11 = i01 + 1;
-                // Wound so that the faces point up.
-                IndexScratch.Add(i00);
-                IndexScratch.Add(i01);
-                IndexScratch.Add(i11);
-                IndexScratch.Add(i00);
-                IndexScratch.Add(i11);
-                IndexScratch.Add(i10);
-            }
+            Log.Error($"Terrain {p.Collider.SceneObject.Name} could not be added to physics: {e.Message}");
         }
-        AddTriangleBody(p, world, terrain.Transform.Position, Quaternion.Identity, IndexScratch.ToArray());
     }
 
     private static void AddTriangleBody(ColliderProxy p, JWorld world, Vector3 position, Quaternion rotation, int[] indices)
@@ -565,6 +618,7 @@ internal static partial class PhysicsWorld
             body.Orientation = rotation.ToJ();
             body.AddShapes(TriangleShape.CreateAllShapes(tm), MassInertiaUpdateMode.Preserve);
             body.Tag = p;
+            JitterReserve.Reserve(body, 64);
             p.StaticBody = body;
             p.StaticPosition = position;
             p.StaticRotation = rotation;
@@ -592,9 +646,9 @@ internal static partial class PhysicsWorld
         owner.SyncedRotation = t.Rotation;
         body.Velocity = rb.VelocityValue.ToJ();
         body.AngularVelocity = rb.AngularVelocityValue.ToJ();
-        body.EnableCcd = true;
         rb.VelocityDirty = false;
         owner.Body = body;
+        JitterReserve.Reserve(body, 32);
         owner.MassDirty = true;
         owner.AppliedMass = -1f;
         owner.AppliedDrag = -1f;
@@ -629,7 +683,7 @@ internal static partial class PhysicsWorld
         {
             var p = Colliders[i];
             bool active = p.IsActive;
-            bool changed = active && UpdateGeometry(p);
+            bool changed = active && UpdateGeometry(p, checkScale: true);
             if (p.InSimulation && (!active || changed))
             {
                 RemoveFromSimulation(p);
@@ -654,6 +708,7 @@ internal static partial class PhysicsWorld
         {
             return;
         }
+        _stepSeconds = dt;
         SyncRecords();
         var world = World;
         world.Gravity = Physics.Gravity.ToJ();
@@ -666,7 +721,7 @@ internal static partial class PhysicsWorld
             var p = Colliders[i];
             if (p.StaticBody is { } sb && p.Kind != ProxyKind.Terrain)
             {
-                FollowStatic(p, sb);
+                FollowStatic(p, sb, dt);
             }
         }
         for (int i = 0; i < Movers.Count; i++)
@@ -715,6 +770,7 @@ internal static partial class PhysicsWorld
         {
             p.AppliedKinematic = rb.IsKinematic;
             body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            // Jitter does not keep a dynamic body's mass through a kinematic spell: set it again.
             p.MassDirty = true;
         }
         if (p.AppliedGravity != rb.UseGravity)
@@ -732,7 +788,7 @@ internal static partial class PhysicsWorld
         {
             p.MassDirty = false;
             p.AppliedMass = rb.Mass;
-            body.SetMassInertia(MathF.Max(rb.Mass, 1e-4f));
+            SetMass(body, MathF.Max(rb.Mass, 1e-4f));
         }
         var t = rb.Transform;
         var pos = t.Position;
@@ -746,8 +802,14 @@ internal static partial class PhysicsWorld
                 body.Position = pos.ToJ();
                 from = pos;
             }
-            body.Velocity = ((pos - from) / dt).ToJ();
-            body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToN(), rot, dt).ToJ();
+            var kv = (pos - from) / dt;
+            var kw = AngularVelocityBetween(body.Orientation.ToN(), rot, dt);
+            body.Velocity = kv.ToJ();
+            body.AngularVelocity = kw.ToJ();
+            if ((kv != Vector3.Zero || kw != Vector3.Zero) && !body.IsActive)
+            {
+                body.SetActivationState(true);
+            }
             p.SyncedPosition = pos;
             p.SyncedRotation = rot;
             rb.ClearPending();
@@ -763,8 +825,34 @@ internal static partial class PhysicsWorld
             rb.VelocityDirty = false;
             body.Velocity = rb.VelocityValue.ToJ();
             body.AngularVelocity = rb.AngularVelocityValue.ToJ();
+            if (!body.IsActive)
+            {
+                body.SetActivationState(true);
+            }
         }
         ApplyPending(rb, body, dt);
+    }
+
+    /// <summary>
+    /// Sets mass and inertia from the shapes, with the inertia of a body no smaller than a
+    /// 15 cm box of the same mass: tiny pieces (spent cases) otherwise spin wildly on contact.
+    /// </summary>
+    private static void SetMass(JBody body, float mass)
+    {
+        body.SetMassInertia(mass);
+        float least = mass * MinInertiaPerKilogram;
+        if (!JSymmetricMatrix.Inverse(body.InverseInertia, out var inertia))
+        {
+            return;
+        }
+        if (inertia.M11 >= least && inertia.M22 >= least && inertia.M33 >= least)
+        {
+            return;
+        }
+        inertia.M11 = MathF.Max(inertia.M11, least);
+        inertia.M22 = MathF.Max(inertia.M22, least);
+        inertia.M33 = MathF.Max(inertia.M33, least);
+        body.SetMassInertia(inertia, mass, false);
     }
 
     private static void ApplyPending(RigidBody rb, JBody body, float dt)
@@ -788,6 +876,10 @@ internal static partial class PhysicsWorld
         }
         body.Velocity = v.ToJ();
         body.AngularVelocity = w.ToJ();
+        if (!body.IsActive)
+        {
+            body.SetActivationState(true);
+        }
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
@@ -807,27 +899,49 @@ internal static partial class PhysicsWorld
         return axis / s * (angle / dt);
     }
 
-    private static void FollowStatic(ColliderProxy p, JBody body)
+    /// <summary>
+    /// A collider without a rigid body follows its transform. Jitter's static bodies are slow to move,
+    /// so one that does move becomes kinematic and is carried at the velocity that reaches the pose.
+    /// </summary>
+    private static void FollowStatic(ColliderProxy p, JBody body, float dt)
     {
         var t = p.Collider.Transform;
-        Vector3 pos;
-        Quaternion rot;
-        if (p.Kind == ProxyKind.Mesh)
+        var pos = p.Kind == ProxyKind.Mesh ? t.Position : t.TransformPoint(p.Collider.Center);
+        var rot = t.Rotation;
+        if (pos == p.StaticPosition && rot == p.StaticRotation)
         {
-            pos = t.Position;
-            rot = t.Rotation;
+            if (p.Carried)
+            {
+                p.Carried = false;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.Position = pos.ToJ();
+                body.Orientation = rot.ToJ();
+            }
+            return;
         }
-        else
+        p.StaticPosition = pos;
+        p.StaticRotation = rot;
+        var from = body.Position.ToN();
+        if (Vector3.DistanceSquared(from, pos) > TeleportDistance * TeleportDistance)
         {
-            pos = t.TransformPoint(p.Collider.Center);
-            rot = t.Rotation;
-        }
-        if (pos != p.StaticPosition || rot != p.StaticRotation)
-        {
-            p.StaticPosition = pos;
-            p.StaticRotation = rot;
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        if (body.MotionType != MotionType.Kinematic)
+        {
+            body.MotionType = MotionType.Kinematic;
+            body.AffectedByGravity = false;
+        }
+        p.Carried = true;
+        body.Velocity = ((pos - from) / dt).ToJ();
+        body.AngularVelocity = AngularVelocityBetween(body.Orientation.ToN(), rot, dt).ToJ();
+        if (!body.IsActive)
+        {
+            body.SetActivationState(true);
         }
     }
 
@@ -851,6 +965,7 @@ internal static partial class PhysicsWorld
             body.MotionType = MotionType.Kinematic;
             body.AffectedByGravity = false;
             body.Position = m.WorldCentre.ToJ();
+            JitterReserve.Reserve(body, 32);
             p.Body = body;
         }
         if (p.ShapeRadius != m.Radius || p.ShapeHeight != m.Height)
@@ -867,7 +982,12 @@ internal static partial class PhysicsWorld
             body.Position = target.ToJ();
             from = target;
         }
-        body.Velocity = ((target - from) / dt).ToJ();
+        var mv = (target - from) / dt;
+        body.Velocity = mv.ToJ();
+        if (mv != Vector3.Zero && !body.IsActive)
+        {
+            body.SetActivationState(true);
+        }
     }
 
     private static void WriteBack(BodyProxy p)
@@ -952,12 +1072,16 @@ internal static partial class PhysicsWorld
         }
         long key = PairKey(a, b);
         int step = StepCount;
-        if (!PairLastSeen.TryGetValue(key, out int last) || step - last > ContactGraceSteps)
+        if (!PairLastSeen.TryGetValue(key, out var last) || step - last.LastSeen > ContactGraceSteps)
         {
             Began.Add((a, b));
         }
-        PairLastSeen[key] = step;
+        PairLastSeen[key] = new PairState(step, a, b);
     }
+
+    private static bool IsAsleep(PhysicsEntity e) => e is BodyProxy { Body: { } body } p && p.Component.IsAlive && !body.IsActive;
+
+    private readonly record struct PairState(int LastSeen, PhysicsEntity A, PhysicsEntity B);
 
     private static void DetectTriggers()
     {
@@ -1044,14 +1168,24 @@ internal static partial class PhysicsWorld
             StalePairs.Clear();
             foreach (var entry in PairLastSeen)
             {
-                if (StepCount - entry.Value > ContactGraceSteps)
+                if (StepCount - entry.Value.LastSeen > ContactGraceSteps)
                 {
                     StalePairs.Add(entry.Key);
                 }
             }
             for (int i = 0; i < StalePairs.Count; i++)
             {
-                PairLastSeen.Remove(StalePairs[i]);
+                long key = StalePairs[i];
+                var state = PairLastSeen[key];
+                // A sleeping body is not tested, but it still lies where it touched.
+                if (IsAsleep(state.A) || IsAsleep(state.B))
+                {
+                    PairLastSeen[key] = state with { LastSeen = StepCount };
+                }
+                else
+                {
+                    PairLastSeen.Remove(key);
+                }
             }
         }
         for (int i = 0; i < Began.Count; i++)
@@ -1085,6 +1219,36 @@ internal static partial class PhysicsWorld
                 NoteContact(shapeA.RigidBody?.Tag as PhysicsEntity, shapeB.RigidBody?.Tag as PhysicsEntity);
             }
             return true;
+        }
+    }
+
+    /// <summary>
+    /// Only pairs with a dynamic body need testing: kinematic and static shapes never push each other.
+    /// Terrain pairs are handled here, triangle by triangle.
+    /// </summary>
+    private sealed class MovingPairsOnly : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            bool dynamicA = proxyA is RigidBodyShape { RigidBody: { } a } && a.MotionType == MotionType.Dynamic;
+            bool dynamicB = proxyB is RigidBodyShape { RigidBody: { } b } && b.MotionType == MotionType.Dynamic;
+            if (proxyA is TerrainProxy ta)
+            {
+                if (dynamicB)
+                {
+                    ta.Collide((RigidBodyShape)proxyB, World, _stepSeconds);
+                }
+                return false;
+            }
+            if (proxyB is TerrainProxy tb)
+            {
+                if (dynamicA)
+                {
+                    tb.Collide((RigidBodyShape)proxyA, World, _stepSeconds);
+                }
+                return false;
+            }
+            return dynamicA || dynamicB;
         }
     }
 

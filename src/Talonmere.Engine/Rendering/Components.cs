@@ -76,9 +76,18 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? best = null;
-            foreach (var c in Engine.Components)
+            for (int i = Live.Count - 1; i >= 0; i--)
             {
-                if (c is Camera cam && !cam.IsRemoved && cam.IsActiveAndEnabled)
+                if (!Live[i].IsAlive)
+                {
+                    // Left behind by an engine reset that dropped the scene without unregistering.
+                    Live.RemoveAt(i);
+                }
+            }
+            for (int i = 0; i < Live.Count; i++)
+            {
+                var cam = Live[i];
+                if (cam.IsActiveAndEnabled)
                 {
                     if (cam.SceneObject.CompareTag("MainCamera"))
                     {
@@ -92,6 +101,26 @@ public sealed class Camera : Behaviour
             }
             return best;
         }
+    }
+
+    /// <summary>Every camera in the scene, enabled or not, in registration order.</summary>
+    public static IReadOnlyList<Camera> All => Live;
+
+    private static readonly List<Camera> Live = new();
+
+    /// <summary>Drops every camera (the engine is being reset).</summary>
+    internal static void ForgetAll() => Live.Clear();
+
+    protected internal override void OnRegistered()
+    {
+        base.OnRegistered();
+        Live.Add(this);
+    }
+
+    protected internal override void OnUnregistered()
+    {
+        Live.Remove(this);
+        base.OnUnregistered();
     }
 
     /// <summary>The view matrix (world to camera, camera looking along its +Z).</summary>

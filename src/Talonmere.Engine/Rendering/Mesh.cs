@@ -66,14 +66,18 @@ public sealed class Mesh
         Version++;
     }
 
-    /// <summary>Computes smooth normals from the triangles.</summary>
+    /// <summary>
+    /// Computes smooth normals from the triangles. A triangle's front is the side from which its
+    /// corners run counter-clockwise; in the engine's left-handed frame that is the side
+    /// Cross(c - a, b - a) points to.
+    /// </summary>
     public void RecalculateNormals()
     {
         var n = new Vector3[Positions.Length];
         for (int i = 0; i + 2 < Indices.Length; i += 3)
         {
             int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
-            var fn = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
+            var fn = Vector3.Cross(Positions[c] - Positions[a], Positions[b] - Positions[a]);
             n[a] += fn;
             n[b] += fn;
             n[c] += fn;

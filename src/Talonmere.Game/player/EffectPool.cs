@@ -66,7 +66,9 @@ public sealed class EffectPool
         }
         if (_bodies[i] is { } body)
         {
-            body.IsKinematic = true;
+            body.UseGravity = false;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
         }
         else
         {
@@ -98,7 +100,7 @@ public sealed class EffectPool
         var body = _bodies[i];
         if (body is not null)
         {
-            body.IsKinematic = false;
+            body.UseGravity = true;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
         }

@@ -125,7 +125,10 @@ public static class GunParts
     /// <summary>Hides the muzzle flash.</summary>
     public static void HideFlash(Transform? muzzle) => muzzle?.SceneObject.SetActive(false);
 
-    /// <summary>Throws a spent case from <paramref name="shellPos"/>: force (30, 80, 0) and torque (500, 20, 800) in its own axes.</summary>
+    /// <summary>
+    /// Throws a spent case from <paramref name="shellPos"/>: force (30, 80, 0) and torque (500, 20, 800)
+    /// in its own axes, given to its rigid body, or to its own flight when it has none.
+    /// </summary>
     public static void EjectCase(EffectPool? shells, Transform? shellPos)
     {
         if (shells is null || shellPos is null)
@@ -133,11 +136,17 @@ public static class GunParts
             return;
         }
         var copy = shells.Take(shellPos.Position, shellPos.Rotation);
+        var force = new Vector3(30f, 80f, 0f);
+        var torque = new Vector3(500f, 20f, 800f);
         var body = copy.GetComponent<RigidBody>();
         if (body is not null)
         {
-            body.AddForce(copy.Transform.TransformDirection(new Vector3(30f, 80f, 0f)));
-            body.AddRelativeTorque(new Vector3(500f, 20f, 800f));
+            body.AddForce(copy.Transform.TransformDirection(force));
+            body.AddRelativeTorque(torque);
+        }
+        else
+        {
+            copy.GetComponent<SpentCase>()?.Throw(force, torque);
         }
     }
 
@@ -159,4 +168,18 @@ public static class GunParts
 
     /// <summary>The reserve after a reload: it loses up to a full clip.</summary>
     public static int ReserveAfterReload(int clipSize, int ammo) => ammo - Math.Min(clipSize, ammo);
+
+    /// <summary>
+    /// The main camera of the gun's view: the camera on the object that carries the view's look
+    /// (tagged "MainCamera" in the player rig), else the scene's main camera.
+    /// </summary>
+    public static Camera? MainCamera(Transform? view)
+    {
+        var own = view?.SceneObject.GetComponent<Camera>();
+        if (own is not null && own.IsAlive && own.SceneObject.CompareTag("MainCamera"))
+        {
+            return own;
+        }
+        return Camera.Main;
+    }
 }

@@ -282,7 +282,7 @@ public class genericShooter : Behaviour
     {
         if (!Alive(_mainCamera))
         {
-            _mainCamera = Camera.Main;
+            _mainCamera = GunParts.MainCamera(recoilCamera);
         }
         if (_mainCamera is not null)
         {

@@ -101,6 +101,10 @@ public class playercontroller : Behaviour
     {
         speed = normalspeed;
         FindHud();
+        if (Alive(hudMenuController) && hudMenuController!.painflashtexture is not null)
+        {
+            painflashtexture = hudMenuController.painflashtexture;
+        }
         if (Alive(painflashtexture))
         {
             painflashtexture!.Color = painflashtexture.Color.WithAlpha(0f);

@@ -278,7 +278,7 @@ public class sniper : Behaviour
     {
         if (!Alive(_mainCamera))
         {
-            _mainCamera = Camera.Main;
+            _mainCamera = GunParts.MainCamera(recoilCamera);
         }
         if (_mainCamera is not null)
         {

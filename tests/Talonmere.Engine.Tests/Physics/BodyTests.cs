@@ -96,23 +96,27 @@ public class BodyTests
     {
         using var fx = new PhysicsFixture();
         PhysicsFixture.Ground(64f, 33, (x, z) => 0.05f * x);
-        var floor = PhysicsFixture.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-        var paddle = PhysicsFixture.Box("Paddle", new Vector3(0, 3, 0), new Vector3(1, 0.2f, 1));
+        PhysicsFixture.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var paddle = PhysicsFixture.Box("Paddle", new Vector3(0, 3, 0), new Vector3(2, 0.2f, 2));
         var prb = PhysicsFixture.Body(paddle);
         prb.IsKinematic = true;
         for (int i = 0; i < 4; i++)
         {
-            var b = PhysicsFixture.Box("Crate" + i, new Vector3(i * 1.5f, 1, 0), Vector3.One);
+            var b = PhysicsFixture.Box("Crate" + i, new Vector3(i * 1.5f - 3f, 1, 3), Vector3.One);
             PhysicsFixture.Body(b);
         }
         var walker = new SceneObject("Walker");
         walker.Transform.Position = new Vector3(20, 3, 20);
         var mover = walker.AddComponent<CharacterMover>();
         fx.Host.RunSeconds(1f);
+
+        // The paddle is moved by its transform only; a crate dropped over its new place lands on it.
         paddle.Transform.Position = new Vector3(2, 3, 0);
-        fx.Host.Step(2);
+        var dropped = PhysicsFixture.Box("Dropped", new Vector3(2, 5, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        PhysicsFixture.Body(dropped);
+        fx.Host.RunSeconds(1.5f);
         Assert.Equal(new Vector3(2, 3, 0), paddle.Transform.Position);
-        Assert.Equal(3f, paddle.Transform.Position.Y);
+        Assert.Equal(3.35f, dropped.Transform.Position.Y, 1);
 
         var hits = new List<Collider>();
         void Tick()
@@ -133,7 +137,6 @@ public class BodyTests
             Tick();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.NotNull(floor);
     }
 
     [Theory]

@@ -113,4 +113,77 @@ public class QueryTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Loading_another_scene_drops_its_colliders_but_keeps_those_kept_across_loads()
+    {
+        using var fx = new PhysicsFixture();
+        SceneObject? keeper = null;
+        SceneList.Add("PhysicsYard", 9001, () =>
+        {
+            PhysicsFixture.Box("Wall", new Vector3(0, 1, 5), new Vector3(4, 4, 1));
+            var crate = PhysicsFixture.Box("Crate", new Vector3(0, 3, 0), Vector3.One);
+            PhysicsFixture.Body(crate);
+            keeper ??= PhysicsFixture.Box("Keeper", new Vector3(0, 1, 10), new Vector3(4, 4, 1));
+            keeper.KeepAcrossLoads();
+        });
+        SceneList.Add("PhysicsField", 9002, () => PhysicsFixture.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20)));
+        fx.Host.Load("PhysicsYard");
+        fx.Host.RunSeconds(0.5f);
+        Assert.True(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 100f, out var hit));
+        Assert.Equal("Wall", hit.Object.Name);
+
+        fx.Host.Load("PhysicsField");
+        fx.Host.RunSeconds(0.5f);
+        Assert.True(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 100f, out hit));
+        Assert.Same(keeper, hit.Object);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 100f, out hit));
+        Assert.Equal("Floor", hit.Object.Name);
+        Assert.Equal(new[] { "Floor", "Keeper" }, Physics.OverlapSphere(new Vector3(0, 0, 5), 6f).Select(c => c.SceneObject.Name).OrderBy(n => n));
+    }
+
+    [Fact]
+    public void Ray_and_mover_meet_a_scaled_turned_mesh_where_its_triangles_are()
+    {
+        using var fx = new PhysicsFixture();
+        // A 4 x 4 ramp rising 1 over its length along local +Z, turned 90 degrees and doubled in size.
+        var mesh = new Mesh("ramp")
+        {
+            Positions = new[] { new Vector3(-2, 0, -2), new Vector3(2, 0, -2), new Vector3(2, 1, 2), new Vector3(-2, 1, 2) },
+            Indices = new[] { 0, 2, 1, 0, 3, 2 },
+        };
+        mesh.MarkChanged();
+        var ramp = new SceneObject("Ramp");
+        ramp.Transform.Position = new Vector3(10, 0, 0);
+        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        ramp.Transform.LocalScale = new Vector3(2, 2, 2);
+        ramp.AddComponent<MeshCollider>().Mesh = mesh;
+        fx.Host.Step(2);
+
+        // Local +Z turned a quarter about +Y points along world +X: the ramp rises 2 over 8 m along +X.
+        var local = new Vector3(0, 0, 1);
+        var worldDir = Vector3.Transform(local, ramp.Transform.Rotation);
+        float rise = worldDir.X > 0 ? 1f : -1f;
+        Assert.True(Physics.Raycast(new Vector3(10 + 2 * rise, 10, 1), -Vector3.UnitY, 20f, out var hit));
+        Assert.Same(ramp, hit.Object);
+        Assert.Equal(1.5f, hit.Point.Y, 3);
+        Assert.True(hit.Normal.Y > 0.9f);
+        Assert.False(Physics.Raycast(new Vector3(10 + 5 * rise, 10, 0), -Vector3.UnitY, 20f, out _));
+
+        // A mover on the low end walks up the ramp and stands on it.
+        var walker = new SceneObject("Walker");
+        walker.Transform.Position = new Vector3(10 - 3 * rise, 1f, 0);
+        var mover = walker.AddComponent<CharacterMover>();
+        for (int i = 0; i < 120; i++)
+        {
+            mover.Move(new Vector3(0.04f * rise, -0.1f, 0));
+        }
+        var p = walker.Transform.Position;
+        Assert.True(mover.IsGrounded);
+        // It walked the whole 4.8 m up the slope (14 degrees, within the slope limit) and stands on it.
+        Assert.Equal(10 + 1.8f * rise, p.X, 1);
+        // On a slope the round foot touches the ramp a little off centre, so it rides 1.2 cm higher.
+        float surface = (p.X - (10 - 4 * rise)) * rise * 0.25f;
+        Assert.InRange(p.Y, surface, surface + 0.03f);
+    }
 }

@@ -113,6 +113,13 @@ public class AnimalModelTests
         Assert.True(MathF.Abs(min.Y) < 0.02f, $"{kind} feet at {min.Y}");
         Assert.InRange(body.ShoulderHeight, shoulder * 0.95f, shoulder * 1.05f);
 
+        // The body box holds the torso and the head, above the hooves.
+        var head = a.FindDescendant("Head")!.Transform.Position;
+        var boxMin = body.BoundsCenter - body.BoundsSize * 0.5f;
+        var boxMax = body.BoundsCenter + body.BoundsSize * 0.5f;
+        Assert.True(head.Y > boxMin.Y && head.Y < boxMax.Y && head.Z < boxMax.Z && head.Z > boxMin.Z, $"{kind} head outside its box");
+        Assert.True(boxMin.Y > 0.15f * shoulder && boxMax.Y > shoulder * 0.95f, $"{kind} box {boxMin.Y:0.00}..{boxMax.Y:0.00}");
+
         // Facing +Z: the head is in front of the body's centre.
         Assert.True(a.FindDescendant("Head")!.Transform.Position.Z > 0.2f * body.BodyLength);
 
@@ -152,5 +159,85 @@ public class AnimalModelTests
         var c = Print(AnimalModels.Build(AnimalKind.Stag, 5));
         Assert.Equal(a, b);
         Assert.NotEqual(a, c);
+    }
+}
+
+public class AnimalPlaybackTests
+{
+    [Fact]
+    public void A_played_death_lays_the_animal_down_and_it_stays_down()
+    {
+        var host = new HeadlessHost();
+        var stag = AnimalModels.Build(AnimalKind.Stag, 2);
+        host.Step(2);
+        var player = stag.GetComponent<ClipPlayer>()!;
+        var body = stag.FindChild("Body")!;
+        Assert.True(player.IsPlaying("idle"));
+        float standing = body.Transform.Position.Y;
+
+        player.CrossFade("death", 0.2f);
+        host.RunSeconds(player.GetLength("death") + 0.5f);
+        Assert.False(player.IsPlaying("death"));
+        float lying = body.Transform.Position.Y;
+        Assert.True(lying < standing * 0.5f, $"the body is at {lying:0.00} m, standing it was at {standing:0.00} m");
+        // Lying on its side: the body's up axis is near horizontal.
+        Assert.True(MathF.Abs(body.Transform.Up.Y) < 0.2f);
+        host.RunSeconds(1f);
+        Assert.Equal(lying, body.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void Walking_swings_the_legs_and_a_hit_passes()
+    {
+        var host = new HeadlessHost();
+        var wolf = AnimalModels.Build(AnimalKind.Wolf, 2);
+        var player = wolf.GetComponent<ClipPlayer>()!;
+        player.DefaultClip = "walk";
+        host.Step(1);
+        var leg = wolf.FindDescendant("LegFL")!;
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step(1);
+            seen.Add((int)MathF.Round(MathX.Wrap180(leg.Transform.LocalEulerAngles.X)));
+        }
+        Assert.True(seen.Count > 10, "the fore leg hardly moved");
+
+        player.Play("getHit");
+        Assert.True(player.IsPlaying("getHit"));
+        host.RunSeconds(player.GetLength("getHit") + 0.1f);
+        Assert.False(player.IsPlaying("getHit"));
+    }
+}
+
+public class AnimalFrameCostTests
+{
+    [Fact]
+    public void Playing_the_clips_of_a_herd_allocates_nothing_per_frame()
+    {
+        var host = new HeadlessHost();
+        var players = new List<ClipPlayer>();
+        foreach (var kind in AnimalModels.AllKinds)
+        {
+            players.Add(AnimalModels.Build(kind, 1).GetComponent<ClipPlayer>()!);
+        }
+        host.Step(2);
+        string[] cycle = { "walk", "run", "idle", "getHit", "death" };
+        foreach (var name in cycle)
+        {
+            foreach (var p in players)
+            {
+                p.CrossFade(name);
+            }
+            host.Step(20);
+        }
+        foreach (var p in players)
+        {
+            p.Play("run");
+        }
+        host.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -84,12 +84,15 @@ public class EnvironmentTests
         Engine.Engine.FlushCreations();
         host.Step(1);
         var step = Vector3.Normalize(new Vector3(trunk.X - start.X, 0, trunk.Z - start.Z)) * 0.1f;
+        float closest = float.MaxValue;
         for (int i = 0; i < 80; i++)
         {
             mover.Move(step);
             host.Step(1);
+            closest = MathF.Min(closest, Flat(walker.Transform.Position - trunk));
         }
-        Assert.True(Flat(walker.Transform.Position - trunk) > 0.3f, "the walker went through the trunk");
+        // It may slide round the trunk but never into it.
+        Assert.True(closest > mover.Radius, $"the walker came within {closest:0.00} m of the trunk's axis");
         Assert.True(Flat(walker.Transform.Position - start) > 2f, "the walker did not get going");
 
         // Trees far out on the rim carry no collider.
@@ -131,13 +134,14 @@ public class ShowcaseTests
         Scenes.LoadNow("ForestEnv01");
         host.Step(2);
 
-        var cam = Camera.Main!;
-        Assert.True(cam.SceneObject.CompareTag("MainCamera"));
+        var cam = SceneObject.FindWithTag("MainCamera")!.GetComponent<Camera>()!;
+        Assert.True(cam.IsActiveAndEnabled);
         var terrain = Terrain.Active!;
-        Assert.True(cam.Transform.Position.Y > terrain.SampleHeight(cam.Transform.Position) + 2f);
+        Assert.True(cam.Transform.Position.Y > terrain.SampleHeight(cam.Transform.Position) + 2f,
+            $"camera {cam.SceneObject.Name} at {cam.Transform.Position}, ground {terrain.SampleHeight(cam.Transform.Position)} of {terrain.SceneObject.Name} under {terrain.SceneObject.Parent?.Name}");
         Assert.Contains(Engine.Engine.Objects, o => o.GetComponent<Talonmere.Content.Kit.AnimalBody>() is not null);
 
-        // Holding forward moves the camera along its view; the mouse turns it.
+        // Holding forward moves the camera along its view; the mouse alone does not turn it.
         var before = cam.Transform.Position;
         var yaw = cam.Transform.EulerAngles.Y;
         host.Script = _ =>
@@ -147,6 +151,21 @@ public class ShowcaseTests
         };
         host.Step(30);
         Assert.True(Vector3.Distance(before, cam.Transform.Position) > 2f);
-        Assert.NotEqual(yaw, cam.Transform.EulerAngles.Y, 1);
+        Assert.Equal(yaw, cam.Transform.EulerAngles.Y, 1);
+
+        // With the right button held the mouse turns it, one frame after the button went down.
+        host.Script = _ =>
+        {
+            Input.SetAxis("Vertical", 0f);
+            Input.SetAxis("Mouse X", 1f);
+            Input.SetPointerButton(PointerButton.Right, true);
+        };
+        host.Step(11);
+        Assert.Equal(MathX.Wrap360(yaw + 10 * 2.5f), cam.Transform.EulerAngles.Y, 1);
+
+        // A wild jump of the pointer turns it by at most the per-frame limit.
+        host.Script = _ => Input.SetAxis("Mouse X", 500f);
+        host.Step(1);
+        Assert.Equal(MathX.Wrap360(yaw + 10 * 2.5f + 20f), cam.Transform.EulerAngles.Y, 1);
     }
 }

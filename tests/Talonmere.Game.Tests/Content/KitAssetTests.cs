@@ -118,6 +118,8 @@ public class SoundTests
         { "footstep_grass", 0.26f }, { "jump", 0.32f }, { "land", 0.32f }, { "hurt", 0.7f },
         { "stag", 2.4f }, { "boar", 1.1f }, { "fox", 1.0f }, { "bear", 1.9f }, { "wolf", 3.0f },
         { "cow", 1.9f }, { "sheep", 1.0f }, { "horse", 1.7f }, { "birdsong", 2.8f },
+        { "footstep_snow", 0.3f }, { "hit_ground", 0.35f }, { "hit_wood", 0.35f }, { "hit_metal", 0.7f },
+        { "hit_flesh", 0.25f }, { "hit_glass", 0.9f }, { "splash", 0.7f }, { "ricochet", 0.8f },
         { "wind", 6f }, { "music_menu", 20f },
     };
 
@@ -169,6 +171,11 @@ public class SoundTests
         {
             Assert.NotNull(Sounds.ForAnimal(kind));
         }
+        foreach (var tag in Impacts.Tags)
+        {
+            Assert.NotNull(Sounds.ForImpact(tag));
+        }
+        Assert.Equal("splash", Sounds.ForImpact("water")!.Name);
         var lines = new List<string>();
         void Collect(LogLevel level, string line) => lines.Add(line);
         Log.LineWritten += Collect;
@@ -231,7 +238,9 @@ public class MeshBuilderTests
             var centre = centres.MinBy(c => MathF.Abs(c.X - face.X));
             var n = m.Normals[m.Indices[i]];
             Assert.True(Vector3.Dot(n, face - centre) > 0f, $"face at {face} points inwards");
-            Assert.True(Vector3.Dot(Vector3.Cross(m.Positions[m.Indices[i + 1]] - a, m.Positions[m.Indices[i + 2]] - a), n) > 0f);
+            // Counter-clockwise seen from the front in the left-handed frame: the right-handed
+            // cross product of the stored order points into the shape.
+            Assert.True(Vector3.Dot(Vector3.Cross(m.Positions[m.Indices[i + 1]] - a, m.Positions[m.Indices[i + 2]] - a), n) < 0f);
         }
     }
 
@@ -247,5 +256,45 @@ public class MeshBuilderTests
         Assert.True(grass.BoundsMin.Y >= -0.001f && grass.BoundsMax.Y < 0.8f);
         var pine = Vegetation.Pine(p, 0, 1);
         Assert.InRange(pine.BoundsMax.Y, 7f, 15f);
+    }
+}
+
+public class MeshMergeTests
+{
+    [Fact]
+    public void A_merged_copy_keeps_the_winding_and_moves_with_its_matrix()
+    {
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, Vector3.One, Color.Red);
+        var box = b.ToMesh("box");
+        var merged = MeshBuilder.Merge("two", (box, Matrix4x4.Identity), (box, MeshBuilder.T(new Vector3(3, 0, 0))));
+        Assert.Equal(box.Positions.Length * 2, merged.Positions.Length);
+        Assert.Equal(new Vector3(3.5f, 0.5f, 0.5f), merged.BoundsMax);
+        for (int i = 0; i < box.Indices.Length; i++)
+        {
+            Assert.Equal(box.Positions[box.Indices[i]], merged.Positions[merged.Indices[i]]);
+            Assert.Equal(box.Normals[box.Indices[i]], merged.Normals[merged.Indices[i]]);
+        }
+    }
+}
+
+public class FontTests
+{
+    [Fact]
+    public void Bundled_fonts_and_their_licence_are_copied_beside_the_game()
+    {
+        foreach (var file in new[] { Fonts.Regular, Fonts.Bold, Fonts.Display })
+        {
+            var path = Fonts.PathOf(file);
+            Assert.True(File.Exists(path), $"missing {path}");
+            var head = new byte[4];
+            using (var f = File.OpenRead(path))
+            {
+                Assert.Equal(4, f.Read(head, 0, 4));
+            }
+            // A TrueType file starts with the version 1.0 tag.
+            Assert.Equal(new byte[] { 0, 1, 0, 0 }, head);
+        }
+        Assert.Contains("Bitstream", File.ReadAllText(Fonts.PathOf(Fonts.Licence)));
     }
 }

@@ -21,23 +21,21 @@ public class HuntPlayTests
         Assert.Equal(4, SceneObject.CountWithTag("Animal"));
         Assert.Equal(4, SceneObject.CountWithTag("InnocentAnimal"));
 
-        bool cleared = false;
-        for (int k = 0; k < 12 && !cleared; k++)
+        bool cleared = s.Host.RunUntil(() => s.Level.currentAnimals == 0, 60f);
+        if (!cleared)
         {
-            cleared = s.Host.RunUntil(() => s.Level.currentAnimals == 0, 5f);
-            var bot = s.Parts.Player.GetComponent<Talonmere.Content.Hunt.HunterBot>()!;
-            _out.WriteLine($"t={Time.TimeSinceStart:F1} player {s.Parts.Player.Transform.Position} shots {bot.shotsFired} target {bot.target?.Name}");
             foreach (var a in SceneObject.FindObjectsWithTag("Animal"))
             {
-                _out.WriteLine($"   {a.Name} at {a.Transform.Position} dist {System.Numerics.Vector3.Distance(a.Transform.Position, s.Parts.Player.Transform.Position):F0}");
+                _out.WriteLine($"{a.Name} left at {a.Transform.Position}, player at {s.Parts.Player.Transform.Position}");
             }
         }
-        _out.WriteLine($"animals left {s.Level.currentAnimals}, clock {s.Parts.Panels.Hud.TimeLabel?.Value}, failed {s.Level.levelfailAb}");
         Assert.True(cleared, "the bot did not clear the level");
         Assert.Equal(1, s.Level.levelfailAb);
 
         // The complete panel opens after the HUD's 2 s and the loading panel's 3 s switch delay.
+        double clearedAt = Time.TimeSinceStart;
         Assert.True(s.Host.RunUntil(() => s.IsOpen(s.Parts.Panels.Complete), 8f), "complete panel did not open");
+        Assert.InRange(Time.TimeSinceStart - clearedAt, 4.8, 5.3);
         Assert.Equal(coinsBefore + 130, DataCentre.Coins);
         Assert.True(DataCentre.UnlockCrowBird_Environment01[1]);
 
@@ -98,6 +96,43 @@ public class HuntPlayTests
 
         // The HUD is back once the loading panel's switch delay has passed.
         Assert.True(s.Host.RunUntil(() => s.IsOpen(s.Parts.Panels.Hud), 4f), "the HUD did not come back");
+    }
+
+    [Fact]
+    public void Shooting_a_protected_animal_fails_the_level_with_animals_left()
+    {
+        using var s = new HuntSession(env: 1, level: 0, bot: false);
+        s.Host.Step(2);
+        var cow = SceneObject.FindWithTag("InnocentAnimal")!;
+        var flesh = cow.GetComponentsInChildren<Collider>().First();
+        var body = s.Parts.Player.GetComponent<playerrotate>()!;
+        var look = s.Parts.Player.GetComponentInChildren<camerarotate>()!;
+
+        // Aim at the cow every frame, as a player tracking it with the mouse would, and hold fire.
+        s.Host.Script = _ =>
+        {
+            if (!SceneObject.Alive(cow))
+            {
+                Input.SetButton("Fire", false);
+                return;
+            }
+            var to = (flesh.BoundsMin + flesh.BoundsMax) * 0.5f - look.Transform.Position;
+            float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+            body.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg, 0f);
+            look.rotationY = MathF.Atan2(to.Y, flat) * MathX.Rad2Deg;
+            Input.SetButton("Fire", true);
+        };
+        Assert.True(s.Host.RunUntil(() => s.Level.isGAmeOver, 20f), "the protected animal did not die");
+        s.Host.Script = null;
+        Input.SetButton("Fire", false);
+        Assert.True(s.Level.currentAnimals > 0);
+        Assert.True(s.Level.currentGameTime > 0f);
+
+        // The fail panel opens after the HUD's 0.3 s and the loading panel's switch delay.
+        Assert.True(s.Host.RunUntil(() => s.IsOpen(s.Parts.Panels.Fail), 5f), "the fail panel did not open");
+        Assert.False(s.IsOpen(s.Parts.Panels.Complete));
+        Assert.Equal(2, s.Level.levelfailAb);
+        Assert.Equal(1, s.Level.levelcompleteAb);
     }
 
     /// <summary>Moves the pointer onto a button and clicks it, as a player with a mouse would.</summary>

@@ -91,6 +91,43 @@ public sealed class AnimalTemplateTests : IDisposable
         Assert.Contains(Engine.Engine.Objects, o => o.Name.EndsWith("Carcass", StringComparison.Ordinal) && !o.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(false, 30f)]
+    [InlineData(true, 20f)]
+    public void Animals_StopAtTheShore_AndAtTheEdgeOfTheirArea(bool fenced, float stopsBy)
+    {
+        // Flat ground at 0 with a lake bed at -4 from x = 30 on; the water stands at -1.
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(-50f, 0f, -50f);
+        var terrain = ground.AddComponent<Terrain>();
+        terrain.Resolution = 51;
+        terrain.Size = 150f;
+        terrain.Heights = new float[51 * 51];
+        for (int z = 0; z < 51; z++)
+        {
+            for (int x = 0; x < 51; x++)
+            {
+                terrain.Heights[z * 51 + x] = -50f + x * 3f >= 30f ? -4f : 0f;
+            }
+        }
+        _ = new SceneObject("Player") { Tag = "Player" };
+        var area = new RoamArea(new Vector3(-40f, 0f, -40f), new Vector3(fenced ? 20f : 90f, 0f, 40f), -1f);
+        var stag = Templates.Create(AnimalTemplates.Build(AnimalKind.Stag, 3, area), Vector3.Zero, Quaternion.Identity);
+        _f.Frame();
+        var runner = stag.GetComponent<RunningScript>()!;
+
+        for (int i = 0; i < 600; i++)
+        {
+            runner.targetPosition = new Vector3(80f, 0f, 0f);
+            runner.timethink = 50;
+            _f.Frame();
+            Assert.True(terrain.SampleHeight(stag.Transform.Position) > -1f, $"dry at {stag.Transform.Position}");
+        }
+
+        Assert.InRange(stag.Transform.Position.X, stopsBy - 3.5f, stopsBy);
+        Assert.Equal(terrain.SampleHeight(stag.Transform.Position), stag.Transform.Position.Y, 3);
+    }
+
     private static Terrain Hills()
     {
         var ground = new SceneObject("Ground");

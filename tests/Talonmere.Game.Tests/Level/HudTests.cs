@@ -195,4 +195,37 @@ public sealed class HudTests : IDisposable
         Assert.True(Alpha(n / 2, n / 2) > 200, "the centre is marked");
         Assert.True(Alpha(n / 2, n / 2 + 100) > 200, "the vertical hair");
     }
+
+    [Fact]
+    public void WhenAPanelReplacesTheHud_ThePointerIsFreeForItsButtons_AndTheViewStops()
+    {
+        _f.Build(env: 1, level: 0);
+        var look = new SceneObject("Look", _f.Player.SceneObject);
+        var body = look.AddComponent<playerrotate>();
+        var view = look.AddComponent<camerarotate>();
+        _f.Frame();
+        Assert.True(Input.PointerLocked);
+
+        // The free-time offer opens and closes again: the look comes back with the HUD.
+        _f.Screen.Hud.SceneObject.SetActive(false);
+        _f.Frame();
+        Assert.False(Input.PointerLocked);
+        Assert.False(body.Enabled || view.Enabled);
+        _f.Screen.Hud.SceneObject.SetActive(true);
+        _f.Frame();
+        Assert.True(body.Enabled && view.Enabled);
+        _f.Frame();
+        Assert.True(Input.PointerLocked);
+
+        // The last animal falls: the complete panel's buttons take the pointer.
+        foreach (var animal in LevelFixture.Tagged("Animal").ToArray())
+        {
+            Messages.SendUpward(animal.FindChild("Hide")!, "Damage", 100f);
+        }
+        _f.Host.RunSeconds(5.5f);
+        Assert.True(_f.Screen.Complete.SceneObject.ActiveSelf);
+        Assert.False(Input.PointerLocked);
+        var next = _f.Screen.Complete.SceneObject.FindDescendant("NextButton")!.GetComponent<UIRect>()!.ScreenRect.Center;
+        Assert.Same(_f.Screen.Complete.SceneObject.FindDescendant("NextButton"), UISystem.HitTest(next));
+    }
 }

@@ -57,6 +57,61 @@ public sealed class LevelPanelTests : IDisposable
         Assert.True(DataCentre.UnlockCrowBird_Environment01[1]);
     }
 
+    public enum Ending
+    {
+        Completed,
+        Failed,
+        OutOfTime,
+    }
+
+    // Each panel opens after the HUD's delay (scaled) and the 3 s loading panel (real time).
+    [Theory]
+    [InlineData(Ending.Completed, 5.0f, 1)]
+    [InlineData(Ending.Failed, 3.3f, 3)]
+    [InlineData(Ending.OutOfTime, 3.0f, 0)]
+    public void EachOutcome_OpensItsPanel_BehindTheLoadingPanel(Ending ending, float opensAfter, int loadingIndex)
+    {
+        _f.Build(env: 1, level: 0);
+        var offer = Talonmere.Content.Hunt.MenuManagerBuilder.BuildFreeTime(_f.Screen.Root, _f.Screen.Fail);
+        _f.Screen.Hud.FreeTimeWatchAd = offer;
+        _f.Screen.Hud.LegalMenus = [_f.Screen.Complete, _f.Screen.Fail, offer, _f.Screen.Pause];
+        _f.Frame();
+        IMenuController panel = ending switch
+        {
+            Ending.Completed => _f.Screen.Complete,
+            Ending.Failed => _f.Screen.Fail,
+            _ => offer,
+        };
+        switch (ending)
+        {
+            case Ending.Completed:
+                foreach (var animal in LevelFixture.Tagged("Animal").ToArray())
+                {
+                    Messages.SendUpward(animal.FindChild("Hide")!, "Damage", 100f);
+                }
+                _f.Frame();
+                break;
+            case Ending.Failed:
+                _f.Player.hitpoints = 0f;
+                break;
+            case Ending.OutOfTime:
+                _f.Level.currentGameTime = 0.1f;
+                break;
+        }
+        _f.Frame();
+        Assert.Equal(loadingIndex, LoadingScript.Loading_Index);
+
+        _f.Host.RunSeconds(opensAfter - 0.15f);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.True(_f.Menus.LoadingScreen!.SceneObject.ActiveSelf);
+        _f.Host.RunSeconds(0.3f);
+
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Same(panel, _f.Menus.TopStack);
+        Assert.False(_f.Screen.Hud.SceneObject.ActiveSelf);
+        Assert.False(_f.Menus.LoadingScreen!.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1, 3, 320, "level 1/4", "")]
     [InlineData(2, 0, 130, "level 2/1", "")]

@@ -24,8 +24,8 @@ public sealed class SteadyFrameTests : IDisposable
         view.AddComponent<Camera>();
         _f.Build(env: 1, level: 3, animals: AnimalTemplates.Huntable(1), innocents: AnimalTemplates.Protected(1), sceneTime: 0f);
         _f.Level.GameTimeArray[3] = 900;
-        // Past the start-up: the banner line is written and every animal has called once.
-        _f.Host.RunSeconds(17f);
+        // Past the start-up and the banner line (4 s); animals call out during the measured frames.
+        _f.Host.RunSeconds(4.5f);
         Assert.Equal(8, _f.Level.currentAnimals);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -34,6 +34,6 @@ public sealed class SteadyFrameTests : IDisposable
 
         Assert.Equal(0L, allocated);
         Assert.Equal(8, _f.Level.currentAnimals);
-        Assert.StartsWith("14:", _f.Screen.Hud.TimeLabel!.Value);
+        Assert.StartsWith("14:4", _f.Screen.Hud.TimeLabel!.Value);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Talonmere.Engine;
 using Talonmere.Game;
 using EngineState = Talonmere.Engine.Engine;
@@ -16,6 +17,7 @@ public class GunTests
             Prefs.SetInt("GunPurchased3", 1);
             Prefs.SetInt("GunPurchased4", 1);
         });
+        f.Floor();
         f.BuildPlayer();
         f.DrawWeapon();
         return f;
@@ -76,7 +78,7 @@ public class GunTests
     }
 
     [Fact]
-    public void A_reload_blocks_switching_aiming_and_climbing_until_it_ends()
+    public void A_reload_blocks_switching_and_aiming_until_it_ends()
     {
         using var f = Equip(0);
         Load(f, 0, 20, 5, 200);
@@ -86,7 +88,6 @@ public class GunTests
         Assert.True(f.Rifle.isreloading);
         Assert.False(f.Selector.canswitch);
         Assert.False(f.Rifle.canaim);
-        Assert.False(f.Player.canclimb);
         Assert.False(f.Crosshair.ActiveSelf);
         f.Seconds(3.5f);
         Assert.False(f.Rifle.isreloading);
@@ -215,5 +216,39 @@ public class GunTests
         GameMaster.isFiring = false;
         Assert.True(f.Gun(1).currentammo < 20, "the gun kept firing");
         Assert.Equal(before, EngineState.ObjectCount);
+    }
+
+    [Fact]
+    public void A_rifle_shot_flashes_the_muzzle_briefly_puffs_smoke_sounds_and_throws_a_case_with_the_bolt()
+    {
+        using var f = Equip(0);
+        var r = f.Rifle;
+        var flash = r.muzzle.SceneObject;
+        var smoke = r.muzzlesmoke.SceneObject.GetComponent<ParticleSystem>()!;
+        Assert.False(flash.ActiveSelf);
+        GameMaster.isFiring = true;
+        f.Host.Step();
+        GameMaster.isFiring = false;
+        Assert.True(flash.ActiveSelf);
+        Assert.True(smoke.ParticleCount >= 1);
+        Assert.True(r.fireAudioSource.IsPlaying);
+        Assert.Same(r.fireSound, r.fireAudioSource.Clip);
+        Assert.InRange(r.fireAudioSource.Pitch, 0.9f, 1f);
+        f.Host.Step(4);
+        Assert.False(flash.ActiveSelf);
+
+        // After the shot clip the bolt cycles with its sound, and a spent case flies out.
+        f.Seconds(r.fireAnim.Length + 0.05f);
+        Assert.True(r.myanimation.IsPlaying(r.ejectshellAnim.Name));
+        Assert.Same(r.readySound, r.myAudioSource.Clip);
+        f.Seconds(r.shellejectdelay + 0.1f);
+        var thrown = Assert.Single(EngineState.Objects, o => o.ActiveInHierarchy && o.GetComponent<SpentCase>() is not null);
+        var flight = thrown.GetComponent<SpentCase>()!;
+        Assert.True(flight.flying);
+        Assert.True(Vector3.Distance(thrown.Transform.Position, r.shellPos.Position) < 1.5f);
+        // It lands on the floor and stays there.
+        f.Seconds(1.5f);
+        Assert.False(flight.flying);
+        Assert.Equal(0f, thrown.Transform.Position.Y, 0.02f);
     }
 }

@@ -110,6 +110,7 @@ internal sealed class HuntFixture : IDisposable
         GameMaster.isZooming = false;
         GameMaster.isReloading = false;
         Input.Reset();
+        DestroyScene(Host);
         EngineState.Reset();
         try
         {
@@ -121,4 +122,21 @@ internal sealed class HuntFixture : IDisposable
     }
 
     private void OnLine(LogLevel level, string text) => Lines.Add(text);
+
+    /// <summary>
+    /// Destroys every object and runs a frame so that components leave the engine's registries
+    /// (cameras, colliders) properly; a bare engine reset would leave this test's cameras behind
+    /// for the next test's main-camera lookup.
+    /// </summary>
+    public static void DestroyScene(HeadlessHost host)
+    {
+        foreach (var o in EngineState.Objects.ToList())
+        {
+            if (o.Parent is null)
+            {
+                SceneObject.Destroy(o);
+            }
+        }
+        host.Step();
+    }
 }

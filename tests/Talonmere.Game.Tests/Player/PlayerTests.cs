@@ -135,4 +135,61 @@ public class PlayerTests
         var moved = f.PlayerObject.Transform.Position - start;
         Assert.Equal(pace, new Vector2(moved.X, moved.Z).Length(), 0.15f);
     }
+
+    [Theory]
+    [InlineData(2.5f, 50f)]
+    [InlineData(1.9f, 0f)]
+    public void A_long_fall_hurts_on_landing(float airSeconds, float damage)
+    {
+        using var f = new HuntFixture();
+        f.Floor();
+        // Falling from rest under the player's gravity of 20: h = 10 t².
+        f.BuildPlayer().Transform.Position = new Vector3(0f, 10f * airSeconds * airSeconds, 0f);
+        f.Player.falldamage = 10f;
+        f.Seconds(airSeconds + 1f);
+        Assert.True(f.Player.prevGrounded);
+        Assert.Equal(1000f - damage, f.Player.hitpoints, 2.5f);
+    }
+
+    [Fact]
+    public void Walking_plays_the_step_loop_and_standing_still_pauses_it()
+    {
+        using var f = Rig();
+        var steps = f.Player.myAudioSource;
+        f.Seconds(0.5f);
+        Assert.False(steps.IsPlaying);
+        Input.SetAxis("Vertical", 0.5f);
+        f.Seconds(0.5f);
+        Assert.True(steps.IsPlaying);
+        Assert.Same(f.Player.crouchloop, steps.Clip);
+        Input.SetAxis("Vertical", 1f);
+        f.Seconds(0.5f);
+        Assert.Same(f.Player.runloop, steps.Clip);
+        Input.SetAxis("Vertical", 0f);
+        f.Seconds(0.5f);
+        Assert.False(steps.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]   // a ceiling 2 units up: no room to crouch (nor to stand)
+    public void Crouch_lowers_the_view_and_slows_only_with_headroom(bool ceiling, bool crouches)
+    {
+        using var f = Rig();
+        if (ceiling)
+        {
+            var roof = new SceneObject("Roof");
+            roof.Transform.Position = new Vector3(0f, 2.25f, 0f);
+            roof.AddComponent<BoxCollider>().Size = new Vector3(4f, 0.5f, 4f);
+        }
+        f.Seconds(0.5f);
+        Input.SetButton("Crouch", true);
+        f.Host.Step();
+        Input.SetButton("Crouch", false);
+        f.Seconds(2f);
+        Assert.Equal(crouches, f.Player.crouching);
+        Assert.Equal(crouches ? 0.9f : 1.75f, f.MainCamera.Transform.LocalPosition.Y, 0.02f);
+        Assert.Equal(crouches ? 1f : 2f, f.PlayerObject!.GetComponent<CharacterMover>()!.Height);
+        Assert.Equal(!crouches, f.Player.canrun);
+    }
 }

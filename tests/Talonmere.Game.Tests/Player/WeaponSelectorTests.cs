@@ -200,4 +200,34 @@ public class WeaponSelectorTests
         Assert.Contains(logs[0].Got, m => m.Message == "pickAmmo 25");
         Assert.DoesNotContain(logs[1].Got, m => m.Message.StartsWith("pickAmmo", StringComparison.Ordinal));
     }
+
+    private static bool Sounding(string clip)
+    {
+        foreach (var v in AudioMixerView.Voices)
+        {
+            if (v.Clip?.Name == clip)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_switch_on_the_rig_sounds_holsters_the_rifle_and_draws_the_carbine_with_its_lever()
+    {
+        using var f = new HuntFixture(() => Prefs.SetInt("GunPurchased2", 1));
+        f.BuildPlayer();
+        f.Seconds(2.2f);
+        Input.SetAxis("CycleWeapons", 1f);
+        f.Host.Step();
+        Input.SetAxis("CycleWeapons", 0f);
+        Assert.True(Sounding("switch"));
+        Assert.True(f.Rifle.myanimation.IsPlaying(f.Rifle.hideAnim.Name));
+        f.Seconds(0.55f);
+        Assert.False(f.Slot(0).ActiveSelf);
+        Assert.True(f.Slot(1).ActiveSelf);
+        Assert.True(f.Gun(1).myanimation.IsPlaying(f.Gun(1).readyAnim.Name));
+        Assert.True(Sounding("lever"));
+    }
 }

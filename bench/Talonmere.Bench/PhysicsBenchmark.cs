@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Talonmere.Engine;
+
+namespace Talonmere.Bench;
+
+/// <summary>
+/// A hunting ground for the physics layer: a 1 km terrain (257 samples a side), moving animals with
+/// three box colliders each, falling shell cases and a walking player. Prints the frame time with and
+/// without the physics scene, long (300 m) against short (10 m) shots, a mover step, and bytes
+/// allocated per frame in the steady state.
+/// Usage: physics [frames] [animals] [shells]
+/// </summary>
+internal static class PhysicsBenchmark
+{
+    public static int Run(string[] args)
+    {
+        int frames = Arg(args, 0, 600);
+        int animalCount = Arg(args, 1, 60);
+        int shellCount = Arg(args, 2, 20);
+        string dir = Path.Combine(Path.GetTempPath(), "talonmere-bench-physics-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(dir);
+        Log.ToConsole = false;
+        DataFolder.Use(dir);
+        try
+        {
+            var host = new HeadlessHost();
+            double emptyFrame = TimeFrames(host, frames);
+
+            var build = Stopwatch.StartNew();
+            var terrain = BuildTerrain();
+            var animals = BuildAnimals(animalCount);
+            var player = new SceneObject("Player") { Layer = Layers.Player };
+            player.Transform.Position = new Vector3(10, 30, 10);
+            var mover = player.AddComponent<CharacterMover>();
+            host.Step();
+            build.Stop();
+            for (int i = 0; i < shellCount; i++)
+            {
+                var shell = new SceneObject("Shell") { Layer = Layers.IgnoreRaycast };
+                shell.Transform.Position = new Vector3(5 + i * 0.5f, terrain.SampleHeight(new Vector3(5 + i * 0.5f, 0, 5)) + 2f, 5);
+                shell.AddComponent<BoxCollider>().Size = new Vector3(0.012f, 0.012f, 0.04f);
+                shell.AddComponent<RigidBody>().Velocity = new Vector3(1, 3, 0);
+            }
+
+            float t = 0f;
+            host.Script = _ =>
+            {
+                t += host.FrameSeconds;
+                for (int i = 0; i < animals.Count; i++)
+                {
+                    float a = t * 0.2f + i;
+                    var p = new Vector3(512 + MathF.Cos(a) * (50 + i), 0, 512 + MathF.Sin(a) * (50 + i));
+                    p.Y = terrain.SampleHeight(p);
+                    animals[i].Transform.Position = p;
+                }
+                mover.Move(new Vector3(3f, -2f, 1f) * host.FrameSeconds);
+            };
+            TimeFrames(host, 120);
+            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            double sceneFrame = TimeFrames(host, frames);
+            double allocPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocBefore) / frames;
+            host.Script = null;
+
+            var eye = new Vector3(512, terrain.SampleHeight(new Vector3(512, 0, 512)) + 1.7f, 512);
+            double longShot = TimeRays(terrain, eye, 300f, frames * 4);
+            double shortShot = TimeRays(terrain, eye, 10f, frames * 4);
+
+            var moveWatch = Stopwatch.StartNew();
+            for (int i = 0; i < frames * 4; i++)
+            {
+                mover.Move(new Vector3(0.05f, -0.03f, 0.02f));
+            }
+            moveWatch.Stop();
+            double moveMicros = moveWatch.Elapsed.TotalMicroseconds / (frames * 4);
+
+            Console.WriteLine(FormattableString.Invariant($"physics: {frames} frames at 60 Hz, {animalCount} animals ({animalCount * 3} boxes), {shellCount} shells, 1 mover, terrain 257x257"));
+            Console.WriteLine(FormattableString.Invariant($"  scene build (incl. terrain body): {build.Elapsed.TotalMilliseconds:F0} ms"));
+            Console.WriteLine(FormattableString.Invariant($"  frame: empty {emptyFrame:F1} us, physics scene {sceneFrame:F1} us, ratio {sceneFrame / Math.Max(emptyFrame, 1e-3):F1}x"));
+            Console.WriteLine(FormattableString.Invariant($"  ray over terrain: 300 m {longShot:F2} us, 10 m {shortShot:F2} us, ratio {longShot / Math.Max(shortShot, 1e-3):F1}x"));
+            Console.WriteLine(FormattableString.Invariant($"  mover step: {moveMicros:F2} us"));
+            Console.WriteLine(FormattableString.Invariant($"  allocated per frame (steady): {allocPerFrame:F1} bytes"));
+            Talonmere.Engine.Engine.Reset();
+            return 0;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dir, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static int Arg(string[] args, int index, int fallback) =>
+        args.Length > index && int.TryParse(args[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= 0 ? v : fallback;
+
+    private static double TimeFrames(HeadlessHost host, int frames)
+    {
+        var watch = Stopwatch.StartNew();
+        host.Step(frames);
+        watch.Stop();
+        return watch.Elapsed.TotalMicroseconds / frames;
+    }
+
+    private static double TimeRays(Terrain terrain, Vector3 eye, float distance, int count)
+    {
+        int hits = 0;
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++)
+        {
+            float yaw = i * 0.37f;
+            var flat = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+            var target = eye + flat * distance;
+            target.Y = terrain.SampleHeight(target);
+            if (Physics.Raycast(eye, target - eye, distance * 1.5f, out _))
+            {
+                hits++;
+            }
+        }
+        watch.Stop();
+        if (hits == 0)
+        {
+            Console.WriteLine("  (no ray hit the ground)");
+        }
+        return watch.Elapsed.TotalMicroseconds / count;
+    }
+
+    private static Terrain BuildTerrain()
+    {
+        var o = new SceneObject("Ground") { Layer = Layers.Terrain };
+        var terrain = o.AddComponent<Terrain>();
+        terrain.Resolution = 257;
+        terrain.Size = 1024f;
+        terrain.Heights = new float[257 * 257];
+        float cell = terrain.CellSize;
+        for (int z = 0; z < 257; z++)
+        {
+            for (int x = 0; x < 257; x++)
+            {
+                terrain.Heights[z * 257 + x] = 15f * MathF.Sin(x * cell * 0.011f) * MathF.Cos(z * cell * 0.017f) + 3f * MathF.Sin(x * cell * 0.07f);
+            }
+        }
+        o.AddComponent<TerrainCollider>();
+        return terrain;
+    }
+
+    private static List<SceneObject> BuildAnimals(int count)
+    {
+        var list = new List<SceneObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var root = new SceneObject("Animal" + i.ToString(CultureInfo.InvariantCulture)) { Layer = Layers.Animal };
+            var body = new SceneObject("Body", root);
+            AddBox(body, "Torso", new Vector3(0, 1.2f, 0), new Vector3(0.6f, 0.6f, 1.4f));
+            AddBox(body, "Neck", new Vector3(0, 1.6f, 0.8f), new Vector3(0.3f, 0.4f, 0.4f));
+            AddBox(body, "Legs", new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.9f, 1.1f));
+            list.Add(root);
+        }
+        return list;
+    }
+
+    private static void AddBox(SceneObject parent, string name, Vector3 centre, Vector3 size)
+    {
+        var part = new SceneObject(name, parent) { Layer = Layers.Animal };
+        var box = part.AddComponent<BoxCollider>();
+        box.Center = centre;
+        box.Size = size;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Talonmere.Engine;
+using EColor = Talonmere.Engine.Color;
+using RL = Raylib_cs;
+
+namespace Talonmere.Desktop.Rendering;
+
+/// <summary>
+/// One variant of the lit shader with its material and uniform locations. Merged scenery is
+/// already in world space and mostly untextured, so it gets variants that skip the model
+/// transform and the texture; moving meshes use the full one.
+/// </summary>
+internal sealed unsafe class LitProgram : IDisposable
+{
+    private readonly RL.Shader _shader;
+    private RL.Material _material;
+    private readonly int _time, _wind, _sway, _sunDir, _sunColor, _ambient, _skyTint, _groundTint;
+    private readonly int _fogColor, _fog, _cameraPos, _unlit, _viewProjection;
+    private float _lastSway = -1f;
+    private float _lastUnlit = -1f;
+
+    public LitProgram(bool worldSpace, bool textured)
+    {
+        string defines = (worldSpace ? "#define WORLD_SPACE\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        _shader = RL.Raylib.LoadShaderFromMemory(
+            Shaders.LitVertex.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal),
+            Shaders.LitFragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal));
+        _material = RL.Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        Textured = textured;
+        _time = Loc("uTime");
+        _wind = Loc("uWind");
+        _sway = Loc("uSwayScale");
+        _sunDir = Loc("uSunDir");
+        _sunColor = Loc("uSunColor");
+        _ambient = Loc("uAmbient");
+        _skyTint = Loc("uSkyTint");
+        _groundTint = Loc("uGroundTint");
+        _fogColor = Loc("uFogColor");
+        _fog = Loc("uFog");
+        _cameraPos = Loc("uCameraPos");
+        _unlit = Loc("uUnlit");
+        _viewProjection = Loc("uViewProjection");
+    }
+
+    /// <summary>Whether this variant samples the mesh's texture.</summary>
+    public bool Textured { get; }
+
+    private int Loc(string name) => RL.Raylib.GetShaderLocation(_shader, name);
+
+    private void Set(int loc, float v)
+    {
+        if (loc >= 0)
+        {
+            RL.Raylib.SetShaderValue(_shader, loc, v, RL.ShaderUniformDataType.Float);
+        }
+    }
+
+    private void Set(int loc, Vector3 v)
+    {
+        if (loc >= 0)
+        {
+            RL.Raylib.SetShaderValue(_shader, loc, v, RL.ShaderUniformDataType.Vec3);
+        }
+    }
+
+    /// <summary>Per-camera values: light, fog, wind, the camera and its view-projection (row vectors).</summary>
+    public void SetFrame(in FrameLighting light, Vector3 cameraPos, in Matrix4x4 viewProjection)
+    {
+        Set(_time, light.Time);
+        Set(_wind, light.Wind);
+        Set(_sunDir, light.SunDirection);
+        Set(_sunColor, light.SunColor);
+        Set(_ambient, light.Ambient);
+        Set(_skyTint, light.SkyTint);
+        Set(_groundTint, light.GroundTint);
+        Set(_fogColor, light.FogColor);
+        Set(_fog, light.Fog);
+        Set(_cameraPos, cameraPos);
+        if (_viewProjection >= 0)
+        {
+            RL.Raylib.SetShaderValueMatrix(_shader, _viewProjection, Matrix4x4.Transpose(viewProjection));
+        }
+    }
+
+    public void SetSway(float v)
+    {
+        if (v != _lastSway)
+        {
+            _lastSway = v;
+            Set(_sway, v);
+        }
+    }
+
+    public void SetUnlit(bool unlit)
+    {
+        float v = unlit ? 1f : 0f;
+        if (v != _lastUnlit)
+        {
+            _lastUnlit = v;
+            Set(_unlit, v);
+        }
+    }
+
+    /// <summary>Draws the parts of <paramref name="mesh"/> with a tint, a texture and a model matrix (raylib's column order).</summary>
+    public int Draw(GpuMesh mesh, EColor tint, RL.Texture2D texture, in Matrix4x4 transform)
+    {
+        _material.Maps[0].Color = new RL.Color(EColor.ToByte(tint.R), EColor.ToByte(tint.G), EColor.ToByte(tint.B), EColor.ToByte(tint.A));
+        _material.Maps[0].Texture = texture;
+        var parts = mesh.Parts;
+        int vertices = 0;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            RL.Raylib.DrawMesh(parts[p], _material, transform);
+            vertices += parts[p].VertexCount;
+        }
+        return vertices;
+    }
+
+    public void Dispose() => RL.Raylib.UnloadShader(_shader);
+}
+
+/// <summary>The light, fog and wind of the frame, shared by every lit variant.</summary>
+internal struct FrameLighting
+{
+    public float Time;
+    public float Wind;
+    public Vector3 SunDirection;
+    public Vector3 SunColor;
+    public Vector3 Ambient;
+    public Vector3 SkyTint;
+    public Vector3 GroundTint;
+    public Vector3 FogColor;
+    public Vector3 Fog;
+}
