@@ -1,8 +1,10 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Talonmere.Engine;
 
-// What the searches know before they start, worked out at bake time:
+// What the searches know before they start, worked out at bake time (the loops are compiled fully
+// optimised at once: they run once a bake, too briefly for tiered compilation to catch up):
 // - regions: cells joined by walkable steps share a number, so a query between two regions is
 //   answered "no path" without searching;
 // - landmarks: a few cells spread to the far ends of each region, with the walking distance from
@@ -33,6 +35,7 @@ public static partial class NavMesh
     private static bool SameRegion(int paddedA, int paddedB) => _region[paddedA] != 0 && _region[paddedA] == _region[paddedB];
 
     // Labels the regions of the padded grid and measures the distances from each region's landmarks.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BuildLandmarks()
     {
         int padded = _open.Length;
@@ -81,6 +84,7 @@ public static partial class NavMesh
 
     // Four-neighbour flood fill (a diagonal step needs both cells beside it open, so it joins nothing new).
     // Returns the first cell of each region; region numbers start at 1.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static List<int> LabelRegions()
     {
         var seeds = new List<int>();
@@ -119,6 +123,7 @@ public static partial class NavMesh
     }
 
     // For each region, the cell where d is largest becomes its source.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Farthest(float[] d, int[] sources, float[] best)
     {
         Array.Fill(best, -1f);
@@ -137,6 +142,7 @@ public static partial class NavMesh
     // 1 or the square root of 2, never less than 1, so cells can be settled a whole unit band at a
     // time: nothing in band b can shorten another cell of band b, and each step lands one or two
     // bands on. Exact, like Dijkstra's search, without a heap.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Distances(int[] sources, float[] dist, DistanceBuckets buckets)
     {
         Array.Fill(dist, float.PositiveInfinity);
@@ -314,6 +320,7 @@ public static partial class NavMesh
 
         public int[] Cells(int slot) => _cells[slot];
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public void Add(int slot, int cell)
         {
             ref var list = ref _cells[slot];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Talonmere.Engine;
 
@@ -50,6 +51,12 @@ public static partial class NavMesh
         while (_heapCount > 0)
         {
             int c = Pop();
+            ref var node = ref nodes[c];
+            if (node.Stamp != gen)
+            {
+                // Left behind when the cell was reached more cheaply, and expanded since.
+                continue;
+            }
             expanded++;
             if (c == goal)
             {
@@ -57,7 +64,6 @@ public static partial class NavMesh
                 LastPathCost = nodes[goal].G;
                 return Unroll(goal);
             }
-            ref var node = ref nodes[c];
             node.Stamp = gen + 1;
             int z = c / pw;
             int x = c - z * pw;
@@ -113,7 +119,7 @@ public static partial class NavMesh
             {
                 node.G = g;
                 node.Parent = from;
-                Improve(node.HeapIndex, g, Heuristic(cell, x, z));
+                Push(cell, g, Heuristic(cell, x, z));
             }
         }
         else if (node.Stamp != gen + 1)
@@ -155,6 +161,12 @@ public static partial class NavMesh
         while (_heapCount > 0)
         {
             int c = Pop();
+            ref var node = ref nodes[c];
+            if (node.Stamp != gen)
+            {
+                // Left behind when the cell was reached more cheaply, and expanded since.
+                continue;
+            }
             expanded++;
             if (c == goal)
             {
@@ -162,7 +174,6 @@ public static partial class NavMesh
                 LastPathCost = nodes[goal].G;
                 return Unroll(goal);
             }
-            ref var node = ref nodes[c];
             node.Stamp = gen + 1;
             int p = node.Parent;
             int cz = c / pw;
@@ -340,6 +351,7 @@ public static partial class NavMesh
     // Where every straight run stops, worked out once: row and column bit sets of the padded grid, with
     // the cells where a run must stop because a neighbour beside it opens up (east/west along rows,
     // north/south along columns), scanned 64 cells a word from every open cell.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BuildRuns()
     {
         int pw = _padWidth;
@@ -414,12 +426,12 @@ public static partial class NavMesh
     }
 
     // Writes every cell from the goal back to the start (filling in the straight runs between jump
-    // points) as grid cells and coordinates; returns how many.
+    // points) into _path; returns how many.
     private static int Unroll(int goal)
     {
         var nodes = _nodes;
+        var path = _path;
         int pw = _padWidth;
-        int width = _width;
         int n = 0;
         int k = goal;
         int kz = k / pw;
@@ -429,7 +441,7 @@ public static partial class NavMesh
             int p = nodes[k].Parent;
             if (p < 0)
             {
-                Record(n++, kx - 1, kz - 1, width);
+                path[n++] = ((kz - 1) << 16) | (kx - 1);
                 return n;
             }
             int pz = p / pw;
@@ -438,7 +450,7 @@ public static partial class NavMesh
             int sz = Math.Sign(pz - kz);
             for (int x = kx, z = kz; x != px || z != pz; x += sx, z += sz)
             {
-                Record(n++, x - 1, z - 1, width);
+                path[n++] = ((z - 1) << 16) | (x - 1);
             }
             k = p;
             kx = px;
@@ -446,49 +458,23 @@ public static partial class NavMesh
         }
     }
 
-    private static void Record(int i, int x, int z, int width)
-    {
-        _pathX[i] = x;
-        _pathZ[i] = z;
-        _cellPath[i] = z * width + x;
-    }
-
-    // The open set: a binary heap of cells with each cell's slot kept in its search node. A key packs f above
-    // h (both non-negative floats, whose bit patterns sort like their values), so equal f goes to the
-    // smaller h: the cell nearer the goal, which keeps searches over open ground from fanning out.
+    // The open set: a binary heap of cells. A key packs f above h (both non-negative floats, whose bit
+    // patterns sort like their values), so equal f goes to the smaller h: the cell nearer the goal,
+    // which keeps searches over open ground from fanning out. A cell reached more cheaply is pushed
+    // again rather than moved, so sifting never touches the per-cell nodes; the stale entry is skipped
+    // when it surfaces.
     private static ulong Key(float f, float h) => ((ulong)BitConverter.SingleToUInt32Bits(f) << 32) | BitConverter.SingleToUInt32Bits(h);
 
     private static void Push(int cell, float g, float h)
     {
-        int i = _heapCount++;
-        _heap[i] = new HeapEntry(Key(g + h, h), cell);
-        SiftUp(i);
-    }
-
-    // The entry at heap slot i reached more cheaply.
-    private static void Improve(int i, float g, float h)
-    {
-        _heap[i].Key = Key(g + h, h);
-        SiftUp(i);
-    }
-
-    private static int Pop()
-    {
-        var heap = _heap;
-        int top = heap[0].Cell;
-        int count = --_heapCount;
-        if (count > 0)
+        if (_heapCount == _heap.Length)
         {
-            SiftDown(heap[count], count);
+            // Only when cells are re-pushed very often; the heap starts at one slot per cell.
+            Array.Resize(ref _heap, _heap.Length * 2);
         }
-        return top;
-    }
-
-    private static void SiftUp(int i)
-    {
         var heap = _heap;
-        var nodes = _nodes;
-        var e = heap[i];
+        var e = new HeapEntry(Key(g + h, h), cell);
+        int i = _heapCount++;
         while (i > 0)
         {
             int up = (i - 1) >> 1;
@@ -498,42 +484,44 @@ public static partial class NavMesh
                 break;
             }
             heap[i] = p;
-            nodes[p.Cell].HeapIndex = i;
             i = up;
         }
         heap[i] = e;
-        nodes[e.Cell].HeapIndex = i;
     }
 
-    // Puts e (the old last entry) into the hole left at the root and sinks it.
-    private static void SiftDown(HeapEntry e, int count)
+    private static int Pop()
     {
         var heap = _heap;
-        var nodes = _nodes;
-        int i = 0;
-        while (true)
+        int top = heap[0].Cell;
+        int count = --_heapCount;
+        if (count > 0)
         {
-            int child = 2 * i + 1;
-            if (child >= count)
+            // Sink the old last entry from the root.
+            var e = heap[count];
+            int i = 0;
+            while (true)
             {
-                break;
+                int child = 2 * i + 1;
+                if (child >= count)
+                {
+                    break;
+                }
+                var c = heap[child];
+                if (child + 1 < count && heap[child + 1].Key < c.Key)
+                {
+                    child++;
+                    c = heap[child];
+                }
+                if (c.Key >= e.Key)
+                {
+                    break;
+                }
+                heap[i] = c;
+                i = child;
             }
-            var c = heap[child];
-            if (child + 1 < count && heap[child + 1].Key < c.Key)
-            {
-                child++;
-                c = heap[child];
-            }
-            if (c.Key >= e.Key)
-            {
-                break;
-            }
-            heap[i] = c;
-            nodes[c.Cell].HeapIndex = i;
-            i = child;
+            heap[i] = e;
         }
-        heap[i] = e;
-        nodes[e.Cell].HeapIndex = i;
+        return top;
     }
 
     // What a search knows of one cell, kept together so a visit touches one cache line.
@@ -542,7 +530,6 @@ public static partial class NavMesh
         public float G;
         public int Parent;
         public int Stamp;
-        public int HeapIndex;
     }
 
     private struct HeapEntry

@@ -38,9 +38,10 @@ public readonly struct NavObstacle
 
 /// <summary>
 /// The walkable grid agents find their way on: baked over the terrain by slope, with static
-/// obstacles cut out. Paths are found with A* (8 neighbours, no corner cutting, a binary heap and
-/// buffers kept between queries) and shortened by line-of-sight smoothing. Without a baked grid,
-/// paths are straight lines over the ground.
+/// obstacles cut out. Paths are found with A* over jump points (8 neighbours, no corner cutting,
+/// buffers kept between queries, nothing allocated per query), guided by distances to landmarks
+/// measured at bake time, and shortened by line-of-sight smoothing. Without a baked grid, paths are
+/// straight lines over the ground.
 /// </summary>
 public static partial class NavMesh
 {
@@ -61,10 +62,8 @@ public static partial class NavMesh
     private static bool[] _open = Array.Empty<bool>();
     private static SearchNode[] _nodes = Array.Empty<SearchNode>();
     private static HeapEntry[] _heap = Array.Empty<HeapEntry>();
-    // The last path found, goal first: grid cells and their coordinates.
-    private static int[] _cellPath = Array.Empty<int>();
-    private static int[] _pathX = Array.Empty<int>();
-    private static int[] _pathZ = Array.Empty<int>();
+    // The last path found, goal first: each cell as z << 16 | x.
+    private static int[] _path = Array.Empty<int>();
     // Per padded cell and straight direction (east, west, north, south): steps to where a straight run
     // stops, positive at a jump point, negative before a blocked cell.
     private static short[] _runs = Array.Empty<short>();
@@ -160,10 +159,9 @@ public static partial class NavMesh
         int padded = _padWidth * (width + 2);
         _open = new bool[padded];
         _nodes = new SearchNode[padded];
-        _heap = new HeapEntry[padded];
-        _cellPath = new int[n];
-        _pathX = new int[n];
-        _pathZ = new int[n];
+        // The open set grows if a search ever needs more (jump searches push few cells).
+        _heap = new HeapEntry[Math.Max(1024, padded / 8)];
+        _path = new int[n];
         _generation = 0;
 
         float maxGradient = MathF.Tan(Math.Clamp(maxSlope, 0f, 89.9f) * MathX.Deg2Rad);
@@ -212,7 +210,7 @@ public static partial class NavMesh
         _open = Array.Empty<bool>();
         _nodes = Array.Empty<SearchNode>();
         _heap = Array.Empty<HeapEntry>();
-        _cellPath = _pathX = _pathZ = Array.Empty<int>();
+        _path = Array.Empty<int>();
         _runs = Array.Empty<short>();
         _heapCount = 0;
         ClearLandmarks();
@@ -286,7 +284,7 @@ public static partial class NavMesh
         {
             return false;
         }
-        // _cellPath[0..length) runs from the goal back to the start. Walk it forwards and keep only
+        // _path[0..length) runs from the goal back to the start. Walk it forwards and keep only
         // the cells where the straight line from the last corner would stop being clear. Only the
         // corners kept are lifted onto the terrain.
         corners.Add(startPoint);
@@ -296,15 +294,15 @@ public static partial class NavMesh
         int previous = length - 1;
         for (int i = length - 2; i >= 0; i--)
         {
-            float px = i == 0 ? goalPoint.X : CentreX(_pathX[i]);
-            float pz = i == 0 ? goalPoint.Z : CentreZ(_pathZ[i]);
+            float px = i == 0 ? goalPoint.X : CentreX(_path[i] & 0xFFFF);
+            float pz = i == 0 ? goalPoint.Z : CentreZ(_path[i] >> 16);
             if (!Clear(anchorX, anchorZ, px, pz))
             {
                 if (previous == anchor)
                 {
                     previous = i;
                 }
-                var corner = previous == 0 ? goalPoint : CellCentre(_pathX[previous], _pathZ[previous]);
+                var corner = previous == 0 ? goalPoint : CellCentre(_path[previous] & 0xFFFF, _path[previous] >> 16);
                 corners.Add(corner);
                 anchor = previous;
                 anchorX = corner.X;
@@ -418,9 +416,9 @@ public static partial class NavMesh
         // The unrolled cells must form a connected chain of legal steps.
         for (int i = 1; i < n; i++)
         {
-            int a = _cellPath[i - 1];
-            int b = _cellPath[i];
-            int ax = a % _width, az = a / _width, bx = b % _width, bz = b / _width;
+            int a = _path[i - 1];
+            int b = _path[i];
+            int ax = a & 0xFFFF, az = a >> 16, bx = b & 0xFFFF, bz = b >> 16;
             if (Math.Abs(ax - bx) > 1 || Math.Abs(az - bz) > 1 || !Walkable(bx, bz)
                 || (ax != bx && az != bz && (!Walkable(bx, az) || !Walkable(ax, bz))))
             {

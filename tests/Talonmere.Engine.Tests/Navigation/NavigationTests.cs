@@ -168,6 +168,8 @@ public sealed class NavigationTests : IDisposable
         var corners = new List<Vector3>();
         Assert.False(NavMesh.CalculatePath(new Vector3(5f, 0f, 5f), new Vector3(32f, 0f, 32f), corners));
         Assert.Empty(corners);
+        // Known to be walled off from the bake: no search floods the field outside to find out.
+        Assert.Equal(0, NavMesh.LastExpanded);
         var agent = MakeAgent(new Vector3(5f, 0f, 5f));
         Assert.False(agent.SetDestination(new Vector3(32f, 0f, 32f)));
         Assert.False(agent.HasPath);
