@@ -103,7 +103,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         // The previous scene's merged scenery goes at once; the new one is merged a frame later,
         // once the scene's objects have taken their places in their first frame.
-        _static.Clear();
+        _static.Reset();
         _bakeCountdown = 2;
         _loadFrame = _frame;
     }
@@ -118,6 +118,10 @@ internal sealed unsafe class Renderer : IDisposable
         {
             _static.Bake();
             EvictUnused();
+        }
+        else if (_bakeCountdown == 0 && _frame % 10 == 0 && _static.CheckChanged())
+        {
+            _static.Bake();
         }
         FindSun();
         CollectDynamic();

@@ -39,6 +39,8 @@ internal sealed class StaticBatches : IDisposable
 
     private readonly List<StaticBatch> _batches = new();
     private readonly HashSet<MeshRenderer> _baked = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _bakedList = new();
+    private readonly HashSet<MeshRenderer> _unstable = new(ReferenceEqualityComparer.Instance);
 
     public IReadOnlyList<StaticBatch> Batches => _batches;
 
@@ -68,10 +70,11 @@ internal sealed class StaticBatches : IDisposable
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is MeshRenderer r && r.IsStatic && r.Enabled && !r.IsRemoved && r.Mesh is { } mesh &&
-                mesh.Indices.Length >= 3 && r.SceneObject.ActiveInHierarchy)
+                mesh.Indices.Length >= 3 && r.SceneObject.ActiveInHierarchy && !_unstable.Contains(r))
             {
                 Add(groups, mesh, r.Transform.LocalToWorld, r.Tint, r.WindSway, r.SceneObject.Layer, r.Texture, r.Unlit, source++);
                 _baked.Add(r);
+                _bakedList.Add(r);
             }
         }
         var terrain = Terrain.Active;
@@ -174,6 +177,37 @@ internal sealed class StaticBatches : IDisposable
         max = centre + e;
     }
 
+    /// <summary>
+    /// Whether merged scenery was switched off, disabled or destroyed since the merge. Such
+    /// renderers are left out of later merges and drawn on their own, so scenery that comes and
+    /// goes costs one more merge, not one per change.
+    /// </summary>
+    public bool CheckChanged()
+    {
+        bool changed = false;
+        for (int i = 0; i < _bakedList.Count; i++)
+        {
+            var r = _bakedList[i];
+            if (!r.IsAlive || !r.Enabled || !r.SceneObject.ActiveInHierarchy)
+            {
+                _unstable.Add(r);
+                changed = true;
+            }
+        }
+        if (BakedTerrain is { } t && (!t.IsAlive || !t.SceneObject.ActiveInHierarchy))
+        {
+            changed = true;
+        }
+        return changed;
+    }
+
+    /// <summary>Forgets the merge and which renderers came and went (a new scene).</summary>
+    public void Reset()
+    {
+        Clear();
+        _unstable.Clear();
+    }
+
     public void Clear()
     {
         foreach (var b in _batches)
@@ -182,8 +216,9 @@ internal sealed class StaticBatches : IDisposable
         }
         _batches.Clear();
         _baked.Clear();
+        _bakedList.Clear();
         BakedTerrain = null;
     }
 
-    public void Dispose() => Clear();
+    public void Dispose() => Reset();
 }
