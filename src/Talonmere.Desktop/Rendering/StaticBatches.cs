@@ -14,6 +14,9 @@ internal sealed class StaticBatch
 
     public required bool Unlit { get; init; }
 
+    /// <summary>See-through (water, glass): drawn after the opaque world, far to near, without writing depth.</summary>
+    public bool Translucent { get; init; }
+
     /// <summary>Small scenery (grass, pebbles) that is left out beyond <see cref="StaticBatches.DetailDistance"/>.</summary>
     public bool Detail { get; init; }
 
@@ -52,7 +55,7 @@ internal sealed class StaticBatches : IDisposable
 
     public bool Contains(MeshRenderer r) => _baked.Contains(r);
 
-    private readonly record struct Key(int X, int Z, int Layer, Texture2D? Texture, bool Unlit, bool Detail);
+    private readonly record struct Key(int X, int Z, int Layer, Texture2D? Texture, bool Unlit, bool Detail, bool Translucent);
 
     private sealed class Group
     {
@@ -96,7 +99,7 @@ internal sealed class StaticBatches : IDisposable
             var pad = new Vector3(1f);
             _batches.Add(new StaticBatch
             {
-                Mesh = gpu, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Min = min - pad, Max = max + pad,
+                Mesh = gpu, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = min - pad, Max = max + pad,
             });
         }
     }
@@ -125,13 +128,14 @@ internal sealed class StaticBatches : IDisposable
         {
             var c = (min + max) * 0.5f;
             bool detail = ext.Length() < DetailSize;
-            var g = GroupFor(groups, new Key(Cell(c.X), Cell(c.Z), layer, tex, unlit, detail));
+            var g = GroupFor(groups, new Key(Cell(c.X), Cell(c.Z), layer, tex, unlit, detail, IsTranslucent(mesh, tint)));
             g.Builder.BeginSource(mesh, world, tint, sway);
             g.Source = source;
             g.Builder.AddAll();
             return;
         }
         // Large meshes (the ground, long fences) are cut up by triangle so each chunk culls on its own.
+        bool translucent = IsTranslucent(mesh, tint);
         var idx = mesh.Indices;
         var pos = mesh.Positions;
         for (int i = 0; i + 2 < idx.Length; i += 3)
@@ -142,7 +146,7 @@ internal sealed class StaticBatches : IDisposable
                 continue;
             }
             var centroid = Vector3.Transform((pos[a] + pos[b] + pos[cc]) / 3f, world);
-            var g = GroupFor(groups, new Key(Cell(centroid.X), Cell(centroid.Z), layer, tex, unlit, false));
+            var g = GroupFor(groups, new Key(Cell(centroid.X), Cell(centroid.Z), layer, tex, unlit, false, translucent));
             if (g.Source != source)
             {
                 g.Builder.BeginSource(mesh, world, tint, sway);
@@ -150,6 +154,24 @@ internal sealed class StaticBatches : IDisposable
             }
             g.Builder.AddTriangle(a, b, cc);
         }
+    }
+
+    /// <summary>Whether a mesh drawn with <paramref name="tint"/> lets the world behind show through.</summary>
+    public static bool IsTranslucent(Mesh mesh, Color tint)
+    {
+        if (tint.A < 0.995f)
+        {
+            return true;
+        }
+        var colours = mesh.Colors;
+        for (int i = 0; i < colours.Length; i++)
+        {
+            if (colours[i].A < 0.995f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static Group GroupFor(Dictionary<Key, Group> groups, Key key)
