@@ -435,12 +435,14 @@ internal sealed unsafe class Renderer : IDisposable
             _order[at] = i;
             _orderKey[at] = key;
         }
+        const float LodBeyond = StaticBatches.LodDistance * StaticBatches.LodDistance;
         for (int k = 0; k < visible; k++)
         {
             var b = batches[_order[k]];
             var program = b.Texture is null ? _staticLit : _staticTextured;
             program.SetUnlit(b.Unlit);
-            Count(program.Draw(b.Mesh, EColor.White, b.Texture is null ? _textures.White : _textures.Get(b.Texture), Matrix4x4.Identity), b.Mesh);
+            var mesh = b.Lod is not null && _orderKey[k] > LodBeyond ? b.Lod : b.Mesh;
+            Count(program.Draw(mesh, EColor.White, b.Texture is null ? _textures.White : _textures.Get(b.Texture), Matrix4x4.Identity), mesh);
         }
 
         // Moving and shared meshes.

@@ -17,6 +17,9 @@ internal sealed class StaticBatch
     /// <summary>See-through (water, glass): drawn after the opaque world, far to near, without writing depth.</summary>
     public bool Translucent { get; init; }
 
+    /// <summary>A coarser copy for far away, or null.</summary>
+    public GpuMesh? Lod { get; init; }
+
     /// <summary>Small scenery (grass, pebbles) that is left out beyond <see cref="StaticBatches.DetailDistance"/>.</summary>
     public bool Detail { get; init; }
 
@@ -39,6 +42,12 @@ internal sealed class StaticBatches : IDisposable
 
     /// <summary>Detail is not drawn further away than this.</summary>
     public const float DetailDistance = 90f;
+
+    /// <summary>Beyond this distance chunks are drawn from their coarse copy.</summary>
+    public const float LodDistance = 100f;
+
+    /// <summary>Grid size of the coarse copies: at the distance they are used a cell is about three pixels at 720p.</summary>
+    public const float LodCell = 0.7f;
 
     private readonly List<StaticBatch> _batches = new();
     private readonly HashSet<MeshRenderer> _baked = new(ReferenceEqualityComparer.Instance);
@@ -95,11 +104,16 @@ internal sealed class StaticBatches : IDisposable
             {
                 continue;
             }
+            GpuMesh? lod = null;
+            if (!key.Detail && !key.Translucent && gpu.Parts[0].VertexCount > 600)
+            {
+                lod = g.Builder.Simplify(gpu, LodCell, 0.75f);
+            }
             // Swaying tops move a little outside the merged bounds.
             var pad = new Vector3(1f);
             _batches.Add(new StaticBatch
             {
-                Mesh = gpu, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = min - pad, Max = max + pad,
+                Mesh = gpu, Lod = lod, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = min - pad, Max = max + pad,
             });
         }
     }
@@ -235,6 +249,7 @@ internal sealed class StaticBatches : IDisposable
         foreach (var b in _batches)
         {
             b.Mesh.Dispose();
+            b.Lod?.Dispose();
         }
         _batches.Clear();
         _baked.Clear();
