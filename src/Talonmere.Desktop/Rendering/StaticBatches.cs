@@ -75,6 +75,7 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Merges every active static renderer (and the terrain's mesh) of the scene.</summary>
     public void Bake()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Clear();
         var groups = new Dictionary<Key, Group>();
         int source = 0;
@@ -116,6 +117,7 @@ internal sealed class StaticBatches : IDisposable
                 Mesh = gpu, Lod = lod, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = min - pad, Max = max + pad,
             });
         }
+        Log.Info($"Merged {_baked.Count} static renderers into {_batches.Count} chunks in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
     }
 
     private static bool HasRendererFor(Terrain t)
