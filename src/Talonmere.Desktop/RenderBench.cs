@@ -83,7 +83,7 @@ internal static class RenderBench
         Console.WriteLine(string.Format(inv, "render: scene {0}, {1} mesh renderers ({2} trees), 1280x720, {3} rounds of {4} frames per pass", scene, renderers, trees, Rounds, perRound));
         engine.Report(inv);
         plain.Report(inv);
-        Console.WriteLine(string.Format(inv, "render: engine renderer allocated {0} bytes in {1} measured frames", engine.Allocated, engine.Frames));
+        Console.WriteLine(string.Format(inv, "render: engine renderer allocated {0} bytes in {1} frames after the first round", engine.Allocated, engine.AllocationFrames));
         Console.WriteLine(string.Format(inv, "render: ratio engine/bare {0:0.000} (median rounds; mean rounds {1:0.000})",
             engine.Median / plain.Median, engine.Mean / plain.Mean));
         return 0;
@@ -109,6 +109,8 @@ internal static class RenderBench
         }
 
         public long Allocated { get; private set; }
+
+        public int AllocationFrames { get; private set; }
 
         public int Frames { get; private set; }
 
@@ -150,7 +152,12 @@ internal static class RenderBench
                 RL.Raylib.EndDrawing();
             }
             sw.Stop();
-            Allocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            // The first round also pays for the runtime's own warm-up (code tiering); count from the second.
+            if (_roundMs.Count > 0)
+            {
+                Allocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                AllocationFrames += frames;
+            }
             Frames += frames;
             _roundMs.Add(sw.Elapsed.TotalMilliseconds / frames);
             _submitMs += Stopwatch.GetElapsedTime(0, submit).TotalMilliseconds;

@@ -117,6 +117,32 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
     }
 
     [Fact]
+    public void Merged_scenery_that_is_switched_off_disappears()
+    {
+        if (!HaveDisplay())
+        {
+            return;
+        }
+        var marker = TestScenes.RenderTestScene.MarkerColour;
+        int MarkerPixels(int frames)
+        {
+            string shot = Path.Combine(_temp.FullName, $"marker-{frames}.png");
+            var run = GameProcess.Run(
+                new[] { "--scene", "RenderTest", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", Path.Combine(_temp.FullName, "data") },
+                _screen.Screen.Environment, WindowTimeout);
+            Assert.Equal(0, run.ExitCode);
+            var img = PngImage.Load(shot);
+            return Count(img, 0, 0, img.Width, img.Height, (r, g, b) => Near(r, marker.R) && Near(g, marker.G) && Near(b, marker.B));
+        }
+        // The board is static, so it is merged with the scenery a frame after the load.
+        int before = MarkerPixels(TestScenes.RenderTestScene.MarkerFrames / 2);
+        int after = MarkerPixels(TestScenes.RenderTestScene.MarkerFrames + 20);
+        _out.WriteLine($"marker pixels: {before} before it is switched off, {after} after");
+        Assert.True(before > 1000, $"the marker shows in only {before} pixels");
+        Assert.Equal(0, after);
+    }
+
+    [Fact]
     public void Sounds_play_through_an_audio_device_when_there_is_one()
     {
         if (!HaveDisplay())

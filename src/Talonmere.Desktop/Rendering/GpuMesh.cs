@@ -269,6 +269,97 @@ internal sealed class MeshBuilder
         _indices.Clear();
     }
 
+    /// <summary>
+    /// A coarse copy of <paramref name="source"/> for drawing far away: every corner is moved to the
+    /// centre of its cell of a <paramref name="cell"/>-metre grid, so small faces collapse and are
+    /// dropped while the shape stays closed. Null when that saves little.
+    /// </summary>
+    public unsafe GpuMesh? Simplify(GpuMesh source, float cell, float keepAtMost)
+    {
+        float inv = 1f / cell;
+        int before = 0;
+        foreach (var part in source.Parts)
+        {
+            before += part.VertexCount;
+            var v = part.Vertices;
+            var n = part.Normals;
+            var uv = part.TexCoords;
+            var uv2 = part.TexCoords2;
+            var col = part.Colors;
+            var idx = part.Indices;
+            for (int t = 0; t < part.TriangleCount; t++)
+            {
+                int a = idx[t * 3], b = idx[t * 3 + 1], c = idx[t * 3 + 2];
+                var pa = Snap(v, a, inv, cell);
+                var pb = Snap(v, b, inv, cell);
+                var pc = Snap(v, c, inv, cell);
+                if (pa == pb || pb == pc || pa == pc)
+                {
+                    continue;
+                }
+                var fn = Vector3.Cross(pb - pa, pc - pa);
+                if (fn.LengthSquared() < 1e-12f)
+                {
+                    continue;
+                }
+                fn = Vector3.Normalize(fn);
+                // Keep the face turned the way the original was.
+                var on = new Vector3(n[a * 3], n[a * 3 + 1], n[a * 3 + 2]);
+                if (Vector3.Dot(fn, on) < 0f)
+                {
+                    (pb, pc) = (pc, pb);
+                    (b, c) = (c, b);
+                    fn = -fn;
+                }
+                if (_positions.Count / 3 + 3 > MaxVertices)
+                {
+                    FlushPart();
+                }
+                RawVertex(pa, fn, uv, uv2, col, a);
+                RawVertex(pb, fn, uv, uv2, col, b);
+                RawVertex(pc, fn, uv, uv2, col, c);
+            }
+        }
+        int after = _positions.Count / 3;
+        foreach (var p in _parts)
+        {
+            after += p.VertexCount;
+        }
+        if (after == 0 || after > before * keepAtMost)
+        {
+            var discard = Finish(0);
+            discard.Dispose();
+            return null;
+        }
+        return Finish(source.Version);
+    }
+
+    private static unsafe Vector3 Snap(float* v, int i, float inv, float cell) => new(
+        (MathF.Floor(v[i * 3] * inv) + 0.5f) * cell,
+        (MathF.Floor(v[i * 3 + 1] * inv) + 0.5f) * cell,
+        (MathF.Floor(v[i * 3 + 2] * inv) + 0.5f) * cell);
+
+    private unsafe void RawVertex(Vector3 p, Vector3 n, float* uv, float* uv2, byte* col, int i)
+    {
+        _min = Vector3.Min(_min, p);
+        _max = Vector3.Max(_max, p);
+        _indices.Add((ushort)(_positions.Count / 3));
+        _positions.Add(p.X);
+        _positions.Add(p.Y);
+        _positions.Add(p.Z);
+        _normals.Add(n.X);
+        _normals.Add(n.Y);
+        _normals.Add(n.Z);
+        _uvs.Add(uv is null ? 0f : uv[i * 2]);
+        _uvs.Add(uv is null ? 0f : uv[i * 2 + 1]);
+        _uv2.Add(uv2 is null ? 0f : uv2[i * 2]);
+        _uv2.Add(uv2 is null ? 0f : uv2[i * 2 + 1]);
+        for (int k = 0; k < 4; k++)
+        {
+            _colors.Add(col is null ? (byte)255 : col[i * 4 + k]);
+        }
+    }
+
     /// <summary>Uploads what was collected and starts afresh.</summary>
     public GpuMesh Finish(int version)
     {

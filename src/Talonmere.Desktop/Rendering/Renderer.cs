@@ -20,12 +20,14 @@ internal sealed unsafe class Renderer : IDisposable
         public Vector3 Centre;
         public float Radius;
         public int LayerBit;
+        public bool Translucent;
     }
 
     private sealed class MeshEntry
     {
         public required GpuMesh Gpu;
         public int LastUsed;
+        public bool Translucent;
     }
 
     /// <summary>rlgl's cull-face modes.</summary>
@@ -41,6 +43,8 @@ internal sealed unsafe class Renderer : IDisposable
     private int _dynamicCount;
     private int[] _order = new int[256];
     private float[] _orderKey = new float[256];
+    private int[] _transOrder = new int[256];
+    private float[] _transKey = new float[256];
 
     private readonly LitProgram _dynamicLit;
     private readonly LitProgram _staticLit;
@@ -103,7 +107,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         // The previous scene's merged scenery goes at once; the new one is merged a frame later,
         // once the scene's objects have taken their places in their first frame.
-        _static.Clear();
+        _static.Reset();
         _bakeCountdown = 2;
         _loadFrame = _frame;
     }
@@ -118,6 +122,10 @@ internal sealed unsafe class Renderer : IDisposable
         {
             _static.Bake();
             EvictUnused();
+        }
+        else if (_bakeCountdown == 0 && _frame % 10 == 0 && _static.CheckChanged())
+        {
+            _static.Bake();
         }
         FindSun();
         CollectDynamic();
@@ -225,7 +233,7 @@ internal sealed unsafe class Renderer : IDisposable
             {
                 continue;
             }
-            var gpu = GetMesh(r.Mesh);
+            var gpu = GetMesh(r.Mesh, out bool translucentMesh);
             if (gpu is null)
             {
                 continue;
@@ -244,12 +252,13 @@ internal sealed unsafe class Renderer : IDisposable
                 MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
             item.Radius = (gpu.BoundsMax - gpu.BoundsMin).Length() * 0.5f * scale + r.WindSway;
             item.LayerBit = 1 << (obj.Layer & 31);
+            item.Translucent = translucentMesh || r.Tint.A < 0.995f;
         }
         // The terrain's own mesh, when it has no renderer and was not merged yet.
         var terrain = Terrain.Active;
         if (terrain is { Mesh: { } tm } && !ReferenceEquals(_static.BakedTerrain, terrain) && !TerrainHasRenderer(terrain))
         {
-            var gpu = GetMesh(tm);
+            var gpu = GetMesh(tm, out bool translucentTerrain);
             if (gpu is not null)
             {
                 var world = terrain.Transform.LocalToWorld;
@@ -264,6 +273,7 @@ internal sealed unsafe class Renderer : IDisposable
                 item.Centre = Vector3.Transform((gpu.BoundsMin + gpu.BoundsMax) * 0.5f, world);
                 item.Radius = (gpu.BoundsMax - gpu.BoundsMin).Length();
                 item.LayerBit = 1 << (terrain.SceneObject.Layer & 31);
+                item.Translucent = translucentTerrain;
             }
         }
     }
@@ -281,13 +291,15 @@ internal sealed unsafe class Renderer : IDisposable
         return false;
     }
 
-    private GpuMesh? GetMesh(Talonmere.Engine.Mesh mesh)
+    private GpuMesh? GetMesh(Talonmere.Engine.Mesh mesh, out bool translucent)
     {
+        translucent = false;
         if (_meshes.TryGetValue(mesh, out var entry))
         {
             if (entry.Gpu.Version == mesh.Version)
             {
                 entry.LastUsed = _frame;
+                translucent = entry.Translucent;
                 return entry.Gpu;
             }
             entry.Gpu.Dispose();
@@ -304,7 +316,8 @@ internal sealed unsafe class Renderer : IDisposable
         _builder.BeginSource(mesh, Matrix4x4.Identity, EColor.White, 1f);
         _builder.AddAll();
         var gpu = _builder.Finish(mesh.Version);
-        _meshes[mesh] = new MeshEntry { Gpu = gpu, LastUsed = _frame };
+        translucent = StaticBatches.IsTranslucent(mesh, EColor.White);
+        _meshes[mesh] = new MeshEntry { Gpu = gpu, LastUsed = _frame, Translucent = translucent };
         return gpu;
     }
 
@@ -374,6 +387,7 @@ internal sealed unsafe class Renderer : IDisposable
         _staticTextured.SetSway(1f);
         var batches = _static.Batches;
         int visible = 0;
+        int translucent = 0;
         // Past the end of the fog everything is fog colour: leave it out.
         float hiddenBeyond = RenderSettings.Fog && RenderSettings.FogEnd > 0f ? Sq(RenderSettings.FogEnd * 1.02f) : float.MaxValue;
         float detailBeyond = MathF.Min(hiddenBeyond, Sq(StaticBatches.DetailDistance));
@@ -381,6 +395,8 @@ internal sealed unsafe class Renderer : IDisposable
         {
             _order = new int[batches.Count * 2];
             _orderKey = new float[batches.Count * 2];
+            _transOrder = new int[batches.Count * 2];
+            _transKey = new float[batches.Count * 2];
         }
         for (int i = 0; i < batches.Count; i++)
         {
@@ -395,6 +411,20 @@ internal sealed unsafe class Renderer : IDisposable
             {
                 continue;
             }
+            if (b.Translucent)
+            {
+                // Far to near, so nearer see-through surfaces blend over farther ones.
+                int tat = translucent++;
+                while (tat > 0 && _transKey[tat - 1] < key)
+                {
+                    _transOrder[tat] = _transOrder[tat - 1];
+                    _transKey[tat] = _transKey[tat - 1];
+                    tat--;
+                }
+                _transOrder[tat] = i;
+                _transKey[tat] = key;
+                continue;
+            }
             int at = visible++;
             while (at > 0 && _orderKey[at - 1] > key)
             {
@@ -405,33 +435,24 @@ internal sealed unsafe class Renderer : IDisposable
             _order[at] = i;
             _orderKey[at] = key;
         }
+        const float LodBeyond = StaticBatches.LodDistance * StaticBatches.LodDistance;
         for (int k = 0; k < visible; k++)
         {
             var b = batches[_order[k]];
             var program = b.Texture is null ? _staticLit : _staticTextured;
             program.SetUnlit(b.Unlit);
-            Count(program.Draw(b.Mesh, EColor.White, b.Texture is null ? _textures.White : _textures.Get(b.Texture), Matrix4x4.Identity), b.Mesh);
+            var mesh = b.Lod is not null && _orderKey[k] > LodBeyond ? b.Lod : b.Mesh;
+            Count(program.Draw(mesh, EColor.White, b.Texture is null ? _textures.White : _textures.Get(b.Texture), Matrix4x4.Identity), mesh);
         }
 
         // Moving and shared meshes.
         for (int i = 0; i < _dynamicCount; i++)
         {
             ref var item = ref _dynamic[i];
-            if ((mask & item.LayerBit) == 0 || !frustum.Sphere(item.Centre, item.Radius))
+            if (!item.Translucent)
             {
-                continue;
+                DrawDynamic(ref item, mask, frustum);
             }
-            var r = item.Renderer;
-            if (r is null)
-            {
-                _dynamicLit.SetSway(0f);
-                _dynamicLit.SetUnlit(false);
-                Count(_dynamicLit.Draw(item.Mesh, EColor.White, _textures.White, item.Transform), item.Mesh);
-                continue;
-            }
-            _dynamicLit.SetSway(r.WindSway);
-            _dynamicLit.SetUnlit(r.Unlit);
-            Count(_dynamicLit.Draw(item.Mesh, r.Tint, r.Texture is null ? _textures.White : _textures.Get(r.Texture), item.Transform), item.Mesh);
         }
 
         if (cam.Clear == CameraClear.Sky)
@@ -455,6 +476,30 @@ internal sealed unsafe class Renderer : IDisposable
             RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         }
 
+        // See-through surfaces over everything opaque, the sky included.
+        if (translucent > 0 || AnyTranslucentDynamic())
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.DisableDepthMask();
+            for (int k = 0; k < translucent; k++)
+            {
+                var b = batches[_transOrder[k]];
+                var program = b.Texture is null ? _staticLit : _staticTextured;
+                program.SetUnlit(b.Unlit);
+                Count(program.Draw(b.Mesh, EColor.White, b.Texture is null ? _textures.White : _textures.Get(b.Texture), Matrix4x4.Identity), b.Mesh);
+            }
+            for (int i = 0; i < _dynamicCount; i++)
+            {
+                ref var item = ref _dynamic[i];
+                if (item.Translucent)
+                {
+                    DrawDynamic(ref item, mask, frustum);
+                }
+            }
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableDepthMask();
+        }
+
         Particles.Draw(cam, view, mask);
 
         RL.Rlgl.DrawRenderBatchActive();
@@ -464,6 +509,37 @@ internal sealed unsafe class Renderer : IDisposable
         RL.Rlgl.LoadIdentity();
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.SetCullFace(CullBack);
+    }
+
+    private void DrawDynamic(ref DynamicItem item, int mask, in Frustum frustum)
+    {
+        if ((mask & item.LayerBit) == 0 || !frustum.Sphere(item.Centre, item.Radius))
+        {
+            return;
+        }
+        var r = item.Renderer;
+        if (r is null)
+        {
+            _dynamicLit.SetSway(0f);
+            _dynamicLit.SetUnlit(false);
+            Count(_dynamicLit.Draw(item.Mesh, EColor.White, _textures.White, item.Transform), item.Mesh);
+            return;
+        }
+        _dynamicLit.SetSway(r.WindSway);
+        _dynamicLit.SetUnlit(r.Unlit);
+        Count(_dynamicLit.Draw(item.Mesh, r.Tint, r.Texture is null ? _textures.White : _textures.Get(r.Texture), item.Transform), item.Mesh);
+    }
+
+    private bool AnyTranslucentDynamic()
+    {
+        for (int i = 0; i < _dynamicCount; i++)
+        {
+            if (_dynamic[i].Translucent)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Count(int vertices, GpuMesh mesh)

@@ -14,6 +14,12 @@ internal sealed class StaticBatch
 
     public required bool Unlit { get; init; }
 
+    /// <summary>See-through (water, glass): drawn after the opaque world, far to near, without writing depth.</summary>
+    public bool Translucent { get; init; }
+
+    /// <summary>A coarser copy for far away, or null.</summary>
+    public GpuMesh? Lod { get; init; }
+
     /// <summary>Small scenery (grass, pebbles) that is left out beyond <see cref="StaticBatches.DetailDistance"/>.</summary>
     public bool Detail { get; init; }
 
@@ -37,8 +43,16 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Detail is not drawn further away than this.</summary>
     public const float DetailDistance = 90f;
 
+    /// <summary>Beyond this distance chunks are drawn from their coarse copy.</summary>
+    public const float LodDistance = 100f;
+
+    /// <summary>Grid size of the coarse copies: at the distance they are used a cell is about three pixels at 720p.</summary>
+    public const float LodCell = 0.7f;
+
     private readonly List<StaticBatch> _batches = new();
     private readonly HashSet<MeshRenderer> _baked = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _bakedList = new();
+    private readonly HashSet<MeshRenderer> _unstable = new(ReferenceEqualityComparer.Instance);
 
     public IReadOnlyList<StaticBatch> Batches => _batches;
 
@@ -50,7 +64,7 @@ internal sealed class StaticBatches : IDisposable
 
     public bool Contains(MeshRenderer r) => _baked.Contains(r);
 
-    private readonly record struct Key(int X, int Z, int Layer, Texture2D? Texture, bool Unlit, bool Detail);
+    private readonly record struct Key(int X, int Z, int Layer, Texture2D? Texture, bool Unlit, bool Detail, bool Translucent);
 
     private sealed class Group
     {
@@ -61,6 +75,7 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Merges every active static renderer (and the terrain's mesh) of the scene.</summary>
     public void Bake()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Clear();
         var groups = new Dictionary<Key, Group>();
         int source = 0;
@@ -68,10 +83,11 @@ internal sealed class StaticBatches : IDisposable
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is MeshRenderer r && r.IsStatic && r.Enabled && !r.IsRemoved && r.Mesh is { } mesh &&
-                mesh.Indices.Length >= 3 && r.SceneObject.ActiveInHierarchy)
+                mesh.Indices.Length >= 3 && r.SceneObject.ActiveInHierarchy && !_unstable.Contains(r))
             {
                 Add(groups, mesh, r.Transform.LocalToWorld, r.Tint, r.WindSway, r.SceneObject.Layer, r.Texture, r.Unlit, source++);
                 _baked.Add(r);
+                _bakedList.Add(r);
             }
         }
         var terrain = Terrain.Active;
@@ -89,13 +105,19 @@ internal sealed class StaticBatches : IDisposable
             {
                 continue;
             }
+            GpuMesh? lod = null;
+            if (!key.Detail && !key.Translucent && gpu.Parts[0].VertexCount > 600)
+            {
+                lod = g.Builder.Simplify(gpu, LodCell, 0.75f);
+            }
             // Swaying tops move a little outside the merged bounds.
             var pad = new Vector3(1f);
             _batches.Add(new StaticBatch
             {
-                Mesh = gpu, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Min = min - pad, Max = max + pad,
+                Mesh = gpu, Lod = lod, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = min - pad, Max = max + pad,
             });
         }
+        Log.Info($"Merged {_baked.Count} static renderers into {_batches.Count} chunks in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
     }
 
     private static bool HasRendererFor(Terrain t)
@@ -122,13 +144,14 @@ internal sealed class StaticBatches : IDisposable
         {
             var c = (min + max) * 0.5f;
             bool detail = ext.Length() < DetailSize;
-            var g = GroupFor(groups, new Key(Cell(c.X), Cell(c.Z), layer, tex, unlit, detail));
+            var g = GroupFor(groups, new Key(Cell(c.X), Cell(c.Z), layer, tex, unlit, detail, IsTranslucent(mesh, tint)));
             g.Builder.BeginSource(mesh, world, tint, sway);
             g.Source = source;
             g.Builder.AddAll();
             return;
         }
         // Large meshes (the ground, long fences) are cut up by triangle so each chunk culls on its own.
+        bool translucent = IsTranslucent(mesh, tint);
         var idx = mesh.Indices;
         var pos = mesh.Positions;
         for (int i = 0; i + 2 < idx.Length; i += 3)
@@ -139,7 +162,7 @@ internal sealed class StaticBatches : IDisposable
                 continue;
             }
             var centroid = Vector3.Transform((pos[a] + pos[b] + pos[cc]) / 3f, world);
-            var g = GroupFor(groups, new Key(Cell(centroid.X), Cell(centroid.Z), layer, tex, unlit, false));
+            var g = GroupFor(groups, new Key(Cell(centroid.X), Cell(centroid.Z), layer, tex, unlit, false, translucent));
             if (g.Source != source)
             {
                 g.Builder.BeginSource(mesh, world, tint, sway);
@@ -147,6 +170,24 @@ internal sealed class StaticBatches : IDisposable
             }
             g.Builder.AddTriangle(a, b, cc);
         }
+    }
+
+    /// <summary>Whether a mesh drawn with <paramref name="tint"/> lets the world behind show through.</summary>
+    public static bool IsTranslucent(Mesh mesh, Color tint)
+    {
+        if (tint.A < 0.995f)
+        {
+            return true;
+        }
+        var colours = mesh.Colors;
+        for (int i = 0; i < colours.Length; i++)
+        {
+            if (colours[i].A < 0.995f)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static Group GroupFor(Dictionary<Key, Group> groups, Key key)
@@ -174,16 +215,49 @@ internal sealed class StaticBatches : IDisposable
         max = centre + e;
     }
 
+    /// <summary>
+    /// Whether merged scenery was switched off, disabled or destroyed since the merge. Such
+    /// renderers are left out of later merges and drawn on their own, so scenery that comes and
+    /// goes costs one more merge, not one per change.
+    /// </summary>
+    public bool CheckChanged()
+    {
+        bool changed = false;
+        for (int i = 0; i < _bakedList.Count; i++)
+        {
+            var r = _bakedList[i];
+            if (!r.IsAlive || !r.Enabled || !r.SceneObject.ActiveInHierarchy)
+            {
+                _unstable.Add(r);
+                changed = true;
+            }
+        }
+        if (BakedTerrain is { } t && (!t.IsAlive || !t.SceneObject.ActiveInHierarchy))
+        {
+            changed = true;
+        }
+        return changed;
+    }
+
+    /// <summary>Forgets the merge and which renderers came and went (a new scene).</summary>
+    public void Reset()
+    {
+        Clear();
+        _unstable.Clear();
+    }
+
     public void Clear()
     {
         foreach (var b in _batches)
         {
             b.Mesh.Dispose();
+            b.Lod?.Dispose();
         }
         _batches.Clear();
         _baked.Clear();
+        _bakedList.Clear();
         BakedTerrain = null;
     }
 
-    public void Dispose() => Clear();
+    public void Dispose() => Reset();
 }

@@ -19,6 +19,12 @@ public static class RenderTestScene
     /// <summary>The colour of the rifle's barrel (drawn unlit, so a screenshot shows it exactly).</summary>
     public static readonly Color WeaponMetal = new(0.25f, 0.27f, 0.32f);
 
+    /// <summary>The colour of the static marker board (unlit).</summary>
+    public static readonly Color MarkerColour = new(1f, 0f, 1f);
+
+    /// <summary>The frame on which the marker board is switched off.</summary>
+    public const int MarkerFrames = 40;
+
     /// <summary>Trees placed by the builder.</summary>
     public static int TreeCount { get; set; } = 2500;
 
@@ -124,6 +130,19 @@ public static class RenderTestScene
             wander.Phase = i * 1.3f;
             wander.Terrain = terrain;
         }
+
+        // A static marker board that is taken down after a while: merged scenery that goes away.
+        kit.Box(new Vector3(-2f, 0f, -0.2f), new Vector3(2f, 3f, 0.2f), MarkerColour);
+        var marker = new SceneObject("Marker");
+        var markerAt = new Vector3(122f, 0f, 58f);
+        marker.Transform.Position = markerAt with { Y = Height(markerAt.X, markerAt.Z) };
+        var markerRenderer = marker.AddComponent<MeshRenderer>();
+        markerRenderer.Mesh = kit.Build("marker");
+        markerRenderer.IsStatic = true;
+        markerRenderer.Unlit = true;
+        var remover = new SceneObject("Marker Remover").AddComponent<RemoveAfterFrames>();
+        remover.Target = marker;
+        remover.Frames = MarkerFrames;
 
         // A breeze that loops, and a bird that calls now and then.
         var ambience = new SceneObject("Ambience");
@@ -322,6 +341,22 @@ internal struct Rng
     }
 
     public float Next01() => LowPolyMeshes.Hash(_n++ * 2654435 + 17);
+}
+
+/// <summary>Switches an object off once the given number of frames has run.</summary>
+public sealed class RemoveAfterFrames : Behaviour
+{
+    public SceneObject? Target;
+    public int Frames = 40;
+
+    protected override void OnFrame()
+    {
+        if (Target is not null && Time.FrameCount >= Frames)
+        {
+            Target.SetActive(false);
+            Target = null;
+        }
+    }
 }
 
 /// <summary>Plays a short call every so often on the object's audio source.</summary>

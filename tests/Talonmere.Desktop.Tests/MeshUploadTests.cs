@@ -1,0 +1,151 @@
+using System.Numerics;
+using Talonmere.Desktop.Rendering;
+using Talonmere.Engine;
+using Xunit.Abstractions;
+using RL = Raylib_cs;
+
+namespace Talonmere.Desktop.Tests;
+
+/// <summary>
+/// Mesh uploads in this process, in a small hidden window on the tests' screen: 16-bit index
+/// limits, flat normals and the coarse far-away copies.
+/// </summary>
+public sealed unsafe class MeshUploadTests : IClassFixture<ScreenFixture>
+{
+    private readonly ScreenFixture _screen;
+    private readonly ITestOutputHelper _out;
+
+    public MeshUploadTests(ScreenFixture screen, ITestOutputHelper output)
+    {
+        _screen = screen;
+        _out = output;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    private bool OpenWindow()
+    {
+        if (_screen.Screen.Display is null)
+        {
+            _out.WriteLine("Skipped: " + _screen.Screen.UnavailableReason + ".");
+            return false;
+        }
+        // The window library reads the process's own environment, which .NET's copy does not reach.
+        foreach (var (k, v) in _screen.Screen.Environment)
+        {
+            SetNativeEnvironment(k, v, 1);
+        }
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.HiddenWindow);
+        RL.Raylib.InitWindow(64, 64, "mesh upload test");
+        if (!RL.Raylib.IsWindowReady())
+        {
+            _out.WriteLine("Skipped: no OpenGL window could be opened.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>A grid of <paramref name="n"/> by <paramref name="n"/> quads, flat shaded (no normals), one metre apart.</summary>
+    private static Mesh Grid(int n, float cell = 1f)
+    {
+        var pos = new List<Vector3>();
+        var idx = new List<int>();
+        for (int z = 0; z < n; z++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                int s = pos.Count;
+                pos.Add(new Vector3(x * cell, 0, z * cell));
+                pos.Add(new Vector3(x * cell, 0, (z + 1) * cell));
+                pos.Add(new Vector3((x + 1) * cell, 0, z * cell));
+                pos.Add(new Vector3((x + 1) * cell, 0, (z + 1) * cell));
+                idx.AddRange(new[] { s, s + 1, s + 2, s + 2, s + 1, s + 3 });
+            }
+        }
+        var m = new Mesh("grid") { Positions = pos.ToArray(), Indices = idx.ToArray() };
+        m.MarkChanged();
+        return m;
+    }
+
+    [Fact]
+    public void Large_meshes_are_split_under_the_16_bit_limit_and_keep_every_triangle_facing_up()
+    {
+        if (!OpenWindow())
+        {
+            return;
+        }
+        try
+        {
+            // 120 x 120 quads, flat shaded: 86400 corners after unsharing.
+            var mesh = Grid(120);
+            var b = new MeshBuilder();
+            b.BeginSource(mesh, Matrix4x4.CreateTranslation(5, 2, 0), Talonmere.Engine.Color.White, 0f);
+            b.AddAll();
+            using var gpu = b.Finish(mesh.Version);
+            Assert.True(gpu.Parts.Length >= 2, "a mesh over 65535 corners must be split");
+            int triangles = 0;
+            foreach (var p in gpu.Parts)
+            {
+                Assert.InRange(p.VertexCount, 3, 65535);
+                triangles += p.TriangleCount;
+                for (int i = 0; i < p.TriangleCount * 3; i++)
+                {
+                    Assert.True(p.Indices[i] < p.VertexCount);
+                }
+                // The grid's faces point up (Cross(b - a, c - a) is +Y for each of them).
+                for (int v = 0; v < p.VertexCount; v++)
+                {
+                    Assert.Equal(1f, p.Normals[v * 3 + 1], 4);
+                }
+            }
+            Assert.Equal(mesh.TriangleCount, triangles);
+            Assert.Equal(new Vector3(5, 2, 0), gpu.BoundsMin);
+            Assert.Equal(new Vector3(125, 2, 120), gpu.BoundsMax);
+        }
+        finally
+        {
+            RL.Raylib.CloseWindow();
+        }
+    }
+
+    [Fact]
+    public void Far_copy_drops_faces_smaller_than_its_grid_and_keeps_large_ones()
+    {
+        if (!OpenWindow())
+        {
+            return;
+        }
+        try
+        {
+            var b = new MeshBuilder();
+            // Fine: quarter-metre quads collapse on a 0.8 m grid.
+            var fine = Grid(40, 0.25f);
+            b.BeginSource(fine, Matrix4x4.Identity, Talonmere.Engine.Color.White, 0f);
+            b.AddAll();
+            using var fineGpu = b.Finish(1);
+            using var fineFar = b.Simplify(fineGpu, 0.8f, 0.75f);
+            Assert.NotNull(fineFar);
+            Assert.True(fineFar!.TriangleCount < fineGpu.TriangleCount / 4, $"{fineFar.TriangleCount} of {fineGpu.TriangleCount} faces kept");
+            foreach (var p in fineFar.Parts)
+            {
+                for (int v = 0; v < p.VertexCount; v++)
+                {
+                    Assert.Equal(1f, p.Normals[v * 3 + 1], 4);
+                }
+            }
+
+            // Coarse: four-metre quads survive the grid, so a far copy would save nothing.
+            var coarse = Grid(10, 4f);
+            b.BeginSource(coarse, Matrix4x4.Identity, Talonmere.Engine.Color.White, 0f);
+            b.AddAll();
+            using var coarseGpu = b.Finish(1);
+            Assert.Null(b.Simplify(coarseGpu, 0.8f, 0.75f));
+        }
+        finally
+        {
+            RL.Raylib.CloseWindow();
+        }
+    }
+}
