@@ -258,7 +258,6 @@ internal static class RenderBench
             RL.Rlgl.LoadIdentity();
             RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
             RL.Rlgl.EnableDepthTest();
-            RL.Rlgl.SetCullFace(Renderer.CullFront);
             foreach (var (mesh, transform) in _draws)
             {
                 foreach (var part in mesh.Parts)
@@ -274,7 +273,6 @@ internal static class RenderBench
             RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
             RL.Rlgl.LoadIdentity();
             RL.Rlgl.DisableDepthTest();
-            RL.Rlgl.SetCullFace(Renderer.CullBack);
         }
 
         public void Dispose()

@@ -108,6 +108,15 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         // Left of the rifle, under the panel, the world has no such colour.
         Assert.Equal(0, Count(img, 0, 170, img.Width / 2, img.Height / 2, (r, g, b) => Near(r, metal.R) && Near(g, metal.G) && Near(b, metal.B)));
 
+        // The ground hides the sky below the horizon: none of its red shows in the lower third
+        // (it would if the ground's faces were culled as back faces).
+        int red = Count(img, 0, img.Height * 2 / 3, img.Width, img.Height, (r, g, b) => r > 150 && g < 90 && b < 90);
+        int grass = Count(img, 0, img.Height * 2 / 3, img.Width / 2, img.Height, (r, g, b) => g > r && g > b && g > 60);
+        double grassShare = grass / (double)(img.Width / 2 * (img.Height - img.Height * 2 / 3));
+        _out.WriteLine($"sky-below-ground pixels: {red}; lower left {grassShare:P0} lit grass");
+        Assert.Equal(0, red);
+        Assert.True(grassShare > 0.8, $"only {grassShare:P0} of the lower left is lit grass");
+
         // The top-left panel: dark translucent ground with light text on it.
         int light = Count(img, 30, 30, 380, 150, (r, g, b) => r > 200 && g > 200 && b > 190);
         int dark = Count(img, 30, 30, 380, 150, (r, g, b) => r < 90 && g < 110 && b < 120);
@@ -244,7 +253,7 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
                     skySum += luma;
                     skySq += luma * luma;
                 }
-                if (g >= b && (g >= r * 0.75 || r > b + 10))
+                if (luma > 40 && g >= b && (g >= r * 0.75 || r > b + 10))
                 {
                     natural++;
                 }

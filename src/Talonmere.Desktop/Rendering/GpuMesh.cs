@@ -297,13 +297,13 @@ internal sealed class MeshBuilder
                 {
                     continue;
                 }
-                var fn = Vector3.Cross(pb - pa, pc - pa);
+                // The front is the side Cross(c - a, b - a) points to; keep it where the original faced.
+                var fn = Vector3.Cross(pc - pa, pb - pa);
                 if (fn.LengthSquared() < 1e-12f)
                 {
                     continue;
                 }
                 fn = Vector3.Normalize(fn);
-                // Keep the face turned the way the original was.
                 var on = new Vector3(n[a * 3], n[a * 3 + 1], n[a * 3 + 2]);
                 if (Vector3.Dot(fn, on) < 0f)
                 {

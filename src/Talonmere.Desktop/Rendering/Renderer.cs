@@ -30,9 +30,6 @@ internal sealed unsafe class Renderer : IDisposable
         public bool Translucent;
     }
 
-    /// <summary>rlgl's cull-face modes.</summary>
-    internal const int CullFront = 0, CullBack = 1;
-
     private readonly MeshBuilder _builder = new();
     private readonly Dictionary<Talonmere.Engine.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Talonmere.Engine.Mesh> _evict = new();
@@ -370,8 +367,7 @@ internal sealed unsafe class Renderer : IDisposable
         RL.Rlgl.LoadIdentity();
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         RL.Rlgl.EnableDepthTest();
-        // Meshes face the side Cross(b - a, c - a) points to: clockwise on screen, so the GL front faces are culled.
-        RL.Rlgl.SetCullFace(CullFront);
+        // Meshes wind counter-clockwise seen from the front, as OpenGL's front faces do: the backs are culled.
 
         SetFrameLighting();
         var viewProjection = view * proj;
@@ -463,11 +459,9 @@ internal sealed unsafe class Renderer : IDisposable
             RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
             RL.Rlgl.LoadIdentity();
             RL.Rlgl.DisableDepthMask();
-            RL.Rlgl.SetCullFace(CullBack);
             DrawSky(t.Right, t.Up, t.Forward, cam.FieldOfView, aspect, w, h);
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableDepthMask();
-            RL.Rlgl.SetCullFace(CullFront);
             RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
             RL.Rlgl.PushMatrix();
             RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -508,7 +502,6 @@ internal sealed unsafe class Renderer : IDisposable
         RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
         RL.Rlgl.LoadIdentity();
         RL.Rlgl.DisableDepthTest();
-        RL.Rlgl.SetCullFace(CullBack);
     }
 
     private void DrawDynamic(ref DynamicItem item, int mask, in Frustum frustum)

@@ -13,8 +13,9 @@ internal sealed class LowPolyMeshes
     /// <summary>A triangle whose front faces <paramref name="outward"/> (flat shaded: no shared vertices).</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward, Color colour)
     {
-        // A triangle's front is the side Cross(b - a, c - a) points to (clockwise seen from the front).
-        var n = Vector3.Cross(b - a, c - a);
+        // Corners run counter-clockwise seen from the front: in this left-handed frame the front is
+        // the side Cross(c - a, b - a) points to.
+        var n = Vector3.Cross(c - a, b - a);
         if (Vector3.Dot(n, outward) < 0)
         {
             (b, c) = (c, b);

@@ -19,6 +19,9 @@ public static class RenderTestScene
     /// <summary>The colour of the rifle's barrel (drawn unlit, so a screenshot shows it exactly).</summary>
     public static readonly Color WeaponMetal = new(0.25f, 0.27f, 0.32f);
 
+    /// <summary>The sky's colour below the horizon, which the ground should always hide.</summary>
+    public static readonly Color MissingGroundRed = new(0.9f, 0.05f, 0.05f);
+
     /// <summary>The colour of the static marker board (unlit).</summary>
     public static readonly Color MarkerColour = new(1f, 0f, 1f);
 
@@ -47,6 +50,8 @@ public static class RenderTestScene
         RenderSettings.Ambient = new Color(0.42f, 0.45f, 0.52f);
         RenderSettings.FogStart = 30f;
         RenderSettings.FogEnd = 230f;
+        // Below the horizon the ground always covers the sky; a red there shows ground that was not drawn.
+        RenderSettings.SkyBottom = MissingGroundRed;
 
         var sun = new SceneObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -317,11 +322,11 @@ public static class RenderTestScene
             {
                 int v00 = z * n + x, v10 = v00 + 1, v01 = v00 + n, v11 = v01 + 1;
                 idx[k++] = v00;
-                idx[k++] = v01;
-                idx[k++] = v10;
                 idx[k++] = v10;
                 idx[k++] = v01;
+                idx[k++] = v10;
                 idx[k++] = v11;
+                idx[k++] = v01;
             }
         }
         var m = new Mesh("terrain") { Positions = pos, Normals = nrm, Colors = col, Indices = idx };
