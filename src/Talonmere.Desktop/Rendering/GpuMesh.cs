@@ -229,13 +229,22 @@ internal sealed class MeshBuilder
         m.Vertices = (float*)RL.Raylib.MemAlloc((uint)(_positions.Count * sizeof(float)));
         m.Normals = (float*)RL.Raylib.MemAlloc((uint)(_normals.Count * sizeof(float)));
         m.TexCoords = (float*)RL.Raylib.MemAlloc((uint)(_uvs.Count * sizeof(float)));
-        m.TexCoords2 = (float*)RL.Raylib.MemAlloc((uint)(_uv2.Count * sizeof(float)));
+        // Without any sway the attribute is left out; the shader then reads zero for it.
+        bool sways = false;
+        for (int i = 1; i < _uv2.Count && !sways; i += 2)
+        {
+            sways = _uv2[i] > 0f && _uv2[i - 1] > 0f;
+        }
+        m.TexCoords2 = sways ? (float*)RL.Raylib.MemAlloc((uint)(_uv2.Count * sizeof(float))) : null;
         m.Colors = (byte*)RL.Raylib.MemAlloc((uint)_colors.Count);
         m.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(_indices.Count * sizeof(ushort)));
         Copy(_positions, m.Vertices);
         Copy(_normals, m.Normals);
         Copy(_uvs, m.TexCoords);
-        Copy(_uv2, m.TexCoords2);
+        if (sways)
+        {
+            Copy(_uv2, m.TexCoords2);
+        }
         for (int i = 0; i < _colors.Count; i++)
         {
             m.Colors[i] = _colors[i];
