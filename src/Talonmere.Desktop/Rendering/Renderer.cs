@@ -6,9 +6,10 @@ using EColor = Talonmere.Engine.Color;
 namespace Talonmere.Desktop.Rendering;
 
 /// <summary>
-/// Draws the loaded scene: every enabled camera in order of depth (sky, merged static chunks,
-/// moving meshes, particles), then the interface. Nothing is allocated per frame once the
-/// meshes and textures are on the GPU.
+/// Draws the loaded scene: every enabled camera in order of depth, each with its own clear,
+/// field of view and layer mask (merged static chunks nearest first, moving meshes, the sky
+/// behind them, see-through surfaces, particles), then the interface. Nothing is allocated per
+/// frame once the meshes and textures are on the GPU.
 /// </summary>
 internal sealed unsafe class Renderer : IDisposable
 {
@@ -53,7 +54,6 @@ internal sealed unsafe class Renderer : IDisposable
     private int _loadFrame;
 
     private int _skyRight, _skyUp, _skyForward, _skyTan, _skyRes, _skyTop, _skyHorizon, _skyBottom, _skyFogColor, _skyFogOn, _skySunDir, _skySunColor;
-
 
     private Vector3 _sunDir;
     private Vector3 _sunColor;
