@@ -29,14 +29,13 @@ internal sealed class ParticleRenderer : IDisposable
     public void Add(ParticleSystem system) => _systems.Add(system);
 
     /// <summary>Draws the collected systems with the camera's matrices already set.</summary>
-    public void Draw(Camera camera, in Matrix4x4 view, int cullingMask)
+    public void Draw(Camera camera, int cullingMask)
     {
         Drawn = 0;
         if (_systems.Count == 0)
         {
             return;
         }
-        _ = view;
         var t = camera.Transform;
         var right = t.Right;
         var up = t.Up;

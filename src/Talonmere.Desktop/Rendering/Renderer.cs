@@ -494,7 +494,7 @@ internal sealed unsafe class Renderer : IDisposable
             RL.Rlgl.EnableDepthMask();
         }
 
-        Particles.Draw(cam, view, mask);
+        Particles.Draw(cam, mask);
 
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
