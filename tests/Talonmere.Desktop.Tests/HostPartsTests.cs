@@ -27,6 +27,35 @@ public sealed class HostPartsTests
     }
 
     [Fact]
+    public void Default_controls_drive_every_named_axis_and_button_the_game_reads_and_no_others()
+    {
+        var b = Input.InputBindings.CreateDefault();
+        foreach (var axis in Talonmere.Engine.Input.AxisNames)
+        {
+            // The wheel axis is written from the wheel and Q/E directly.
+            if (axis != "Mouse ScrollWheel")
+            {
+                Assert.True(b.Axes.TryGetValue(axis, out var list) && list.Count > 0, $"nothing drives the axis {axis}");
+            }
+        }
+        foreach (var button in Talonmere.Engine.Input.ButtonNames)
+        {
+            Assert.True(b.Buttons.TryGetValue(button, out var list) && list.Count > 0, $"nothing drives the button {button}");
+        }
+        Assert.All(b.Axes.Keys, k => Assert.Contains(k, Talonmere.Engine.Input.AxisNames));
+        Assert.All(b.Buttons.Keys, k => Assert.Contains(k, Talonmere.Engine.Input.ButtonNames));
+        // Every engine key has a keyboard key, each a different one.
+        Assert.Equal(Enum.GetValues<Talonmere.Engine.Key>().Length - 1, b.Keys.Count);
+        Assert.Equal(b.Keys.Count, b.Keys.Values.Distinct().Count());
+        // The desktop habits: W and the up arrow walk forward, Esc and P pause, the right button aims.
+        Assert.Contains(b.Axes["Vertical"], a => a.Positive == Raylib_cs.KeyboardKey.W);
+        Assert.Contains(b.Axes["Vertical"], a => a.Positive == Raylib_cs.KeyboardKey.Up);
+        Assert.Contains(b.Buttons["Pause"], x => x.Key == Raylib_cs.KeyboardKey.Escape);
+        Assert.Contains(b.Buttons["Pause"], x => x.Key == Raylib_cs.KeyboardKey.P);
+        Assert.Contains(b.Buttons["Aim"], x => x.Mouse == Raylib_cs.MouseButton.Right);
+    }
+
+    [Fact]
     public void Screenshot_path_is_made_absolute()
     {
         var c = CommandLine.Parse(new[] { "--screenshot", "shots/last.png" });
