@@ -61,7 +61,7 @@ public sealed unsafe class MeshUploadTests : IClassFixture<ScreenFixture>
                 pos.Add(new Vector3(x * cell, 0, (z + 1) * cell));
                 pos.Add(new Vector3((x + 1) * cell, 0, z * cell));
                 pos.Add(new Vector3((x + 1) * cell, 0, (z + 1) * cell));
-                // Counter-clockwise seen from above (the front) in the left-handed frame.
+                // Counter-clockwise seen from above, so each face points up.
                 idx.AddRange(new[] { s, s + 2, s + 1, s + 2, s + 3, s + 1 });
             }
         }
@@ -95,7 +95,7 @@ public sealed unsafe class MeshUploadTests : IClassFixture<ScreenFixture>
                 {
                     Assert.True(p.Indices[i] < p.VertexCount);
                 }
-                // The grid's faces point up (Cross(c - a, b - a) is +Y for each of them).
+                // The grid's faces point up (counter-clockwise seen from above).
                 for (int v = 0; v < p.VertexCount; v++)
                 {
                     Assert.Equal(1f, p.Normals[v * 3 + 1], 4);
