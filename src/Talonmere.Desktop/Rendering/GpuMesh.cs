@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using RL = Raylib_cs;
 
 namespace Talonmere.Desktop.Rendering;
@@ -57,12 +58,12 @@ internal sealed class MeshBuilder
 {
     private const int MaxVertices = 65535;
 
-    private readonly List<float> _positions = new();
-    private readonly List<float> _normals = new();
-    private readonly List<float> _uvs = new();
-    private readonly List<float> _uv2 = new();
-    private readonly List<byte> _colors = new();
-    private readonly List<ushort> _indices = new();
+    private readonly Grow<float> _positions = new();
+    private readonly Grow<float> _normals = new();
+    private readonly Grow<float> _uvs = new();
+    private readonly Grow<float> _uv2 = new();
+    private readonly Grow<byte> _colors = new();
+    private readonly Grow<ushort> _indices = new();
     private readonly List<RL.Mesh> _parts = new();
 
     private int[] _remap = Array.Empty<int>();
@@ -91,6 +92,8 @@ internal sealed class MeshBuilder
     public Vector3 BoundsMax => _max;
 
     /// <summary>Starts taking triangles from <paramref name="mesh"/>, placed by <paramref name="world"/>.</summary>
+    // Runs once per load over every corner of the scenery: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void BeginSource(Talonmere.Engine.Mesh mesh, in Matrix4x4 world, Talonmere.Engine.Color tint, float sway)
     {
         _src = mesh;
@@ -122,6 +125,8 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>Adds every triangle of the current source.</summary>
+    // Runs once per load over every corner of the scenery: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddAll()
     {
         var idx = _src!.Indices;
@@ -132,6 +137,8 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>Adds one triangle of the current source by its vertex indices.</summary>
+    // Runs once per load over every corner of the scenery: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddTriangle(int a, int b, int c)
     {
         var src = _src!;
@@ -164,6 +171,8 @@ internal sealed class MeshBuilder
         _indices.Add((ushort)Shared(c));
     }
 
+    // Runs once per load over every corner of the scenery: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Shared(int v)
     {
         if (_stamp[v] == _generation)
@@ -176,6 +185,8 @@ internal sealed class MeshBuilder
         return i;
     }
 
+    // Runs once per load over every corner of the scenery: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Emit(int v, Vector3 normal)
     {
         var src = _src!;
@@ -238,34 +249,20 @@ internal sealed class MeshBuilder
         m.TexCoords2 = sways ? (float*)RL.Raylib.MemAlloc((uint)(_uv2.Count * sizeof(float))) : null;
         m.Colors = (byte*)RL.Raylib.MemAlloc((uint)_colors.Count);
         m.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(_indices.Count * sizeof(ushort)));
-        Copy(_positions, m.Vertices);
-        Copy(_normals, m.Normals);
-        Copy(_uvs, m.TexCoords);
+        _positions.CopyTo(m.Vertices);
+        _normals.CopyTo(m.Normals);
+        _uvs.CopyTo(m.TexCoords);
         if (sways)
         {
-            Copy(_uv2, m.TexCoords2);
+            _uv2.CopyTo(m.TexCoords2);
         }
-        for (int i = 0; i < _colors.Count; i++)
-        {
-            m.Colors[i] = _colors[i];
-        }
-        for (int i = 0; i < _indices.Count; i++)
-        {
-            m.Indices[i] = _indices[i];
-        }
+        _colors.CopyTo(m.Colors);
+        _indices.CopyTo(m.Indices);
         RL.Raylib.UploadMesh(ref m, false);
         _parts.Add(m);
         ClearCurrent();
         // Indices already mapped belong to the finished part.
         _generation++;
-    }
-
-    private static unsafe void Copy(List<float> from, float* to)
-    {
-        for (int i = 0; i < from.Count; i++)
-        {
-            to[i] = from[i];
-        }
     }
 
     private void ClearCurrent()
@@ -283,6 +280,8 @@ internal sealed class MeshBuilder
     /// centre of its cell of a <paramref name="cell"/>-metre grid, so small faces collapse and are
     /// dropped while the shape stays closed. Null when that saves little.
     /// </summary>
+    // Runs once per load over every corner of the scenery: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public unsafe GpuMesh? Simplify(GpuMesh source, float cell, float keepAtMost)
     {
         float inv = 1f / cell;
@@ -348,6 +347,8 @@ internal sealed class MeshBuilder
         (MathF.Floor(v[i * 3 + 1] * inv) + 0.5f) * cell,
         (MathF.Floor(v[i * 3 + 2] * inv) + 0.5f) * cell);
 
+    // Runs once per load over every corner of the scenery: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private unsafe void RawVertex(Vector3 p, Vector3 n, float* uv, float* uv2, byte* col, int i)
     {
         _min = Vector3.Min(_min, p);
@@ -380,4 +381,29 @@ internal sealed class MeshBuilder
         _src = null;
         return result;
     }
+}
+
+/// <summary>A growable array of plain values that copies straight into native memory.</summary>
+internal sealed class Grow<T>
+    where T : unmanaged
+{
+    private T[] _items = new T[4096];
+
+    public int Count { get; private set; }
+
+    public T this[int i] => _items[i];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Add(T value)
+    {
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        _items[Count++] = value;
+    }
+
+    public void Clear() => Count = 0;
+
+    public unsafe void CopyTo(T* destination) => new ReadOnlySpan<T>(_items, 0, Count).CopyTo(new Span<T>(destination, Count));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Talonmere.Engine;
 
 namespace Talonmere.Desktop.Rendering;
@@ -132,6 +133,7 @@ internal sealed class StaticBatches : IDisposable
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Add(Dictionary<Key, Group> groups, Mesh mesh, Matrix4x4 world, Color tint, float sway, int layer, Texture2D? tex, bool unlit, int source)
     {
         if (mesh.Version == 0 && mesh.Positions.Length > 0)
