@@ -49,6 +49,8 @@ public sealed class DesktopInput
         }
         ApplyPointerLock();
         bool pad = RL.Raylib.IsGamepadAvailable(0);
+        // Sticks turn by time, the mouse by distance.
+        float padLook = Bindings.PadLookSpeed * Math.Clamp(RL.Raylib.GetFrameTime() * 60f, 0f, 6f);
         float wheel = RL.Raylib.GetMouseWheelMove();
         var mouse = RL.Raylib.GetMousePosition();
         var delta = RL.Raylib.GetMouseDelta();
@@ -101,11 +103,11 @@ public sealed class DesktopInput
             string name = _axes[i].Key;
             if (name == "Mouse X")
             {
-                v = v * Bindings.PadLookSpeed + delta.X * Bindings.MouseSensitivity;
+                v = v * padLook + delta.X * Bindings.MouseSensitivity;
             }
             else if (name == "Mouse Y")
             {
-                v = v * Bindings.PadLookSpeed - delta.Y * Bindings.MouseSensitivity;
+                v = v * padLook - delta.Y * Bindings.MouseSensitivity;
                 if (Bindings.InvertY)
                 {
                     v = -v;

@@ -47,8 +47,8 @@ public sealed class InputBindings
     /// <summary>Mouse movement in pixels to the "Mouse X"/"Mouse Y" axes.</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
 
-    /// <summary>Right-stick deflection to the look axes, per frame at full deflection.</summary>
-    public float PadLookSpeed { get; set; } = 2.5f;
+    /// <summary>Right-stick deflection to the look axes: what full deflection adds per sixtieth of a second.</summary>
+    public float PadLookSpeed { get; set; } = 1f;
 
     /// <summary>Whether moving the mouse up looks down.</summary>
     public bool InvertY { get; set; }
