@@ -40,6 +40,38 @@ internal sealed class GpuMesh : IDisposable
         }
     }
 
+    /// <summary>Frees the copies in main memory once the GPU has the data (the GPU copy stays drawable).</summary>
+    public unsafe void ReleaseCpuCopies()
+    {
+        for (int i = 0; i < Parts.Length; i++)
+        {
+            ref var p = ref Parts[i];
+            Free(ref p.Vertices);
+            Free(ref p.Normals);
+            Free(ref p.TexCoords);
+            Free(ref p.TexCoords2);
+            if (p.Colors is not null)
+            {
+                RL.Raylib.MemFree(p.Colors);
+                p.Colors = null;
+            }
+            if (p.Indices is not null)
+            {
+                RL.Raylib.MemFree(p.Indices);
+                p.Indices = null;
+            }
+        }
+    }
+
+    private static unsafe void Free(ref float* data)
+    {
+        if (data is not null)
+        {
+            RL.Raylib.MemFree(data);
+            data = null;
+        }
+    }
+
     public void Dispose()
     {
         for (int i = 0; i < Parts.Length; i++)

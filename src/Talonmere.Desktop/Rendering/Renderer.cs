@@ -313,6 +313,7 @@ internal sealed unsafe class Renderer : IDisposable
         _builder.BeginSource(mesh, Matrix4x4.Identity, EColor.White, 1f);
         _builder.AddAll();
         var gpu = _builder.Finish(mesh.Version);
+        gpu.ReleaseCpuCopies();
         translucent = StaticBatches.IsTranslucent(mesh, EColor.White);
         _meshes[mesh] = new MeshEntry { Gpu = gpu, LastUsed = _frame, Translucent = translucent };
         return gpu;

@@ -111,6 +111,8 @@ internal sealed class StaticBatches : IDisposable
             {
                 lod = g.Builder.Simplify(gpu, LodCell, 0.75f);
             }
+            gpu.ReleaseCpuCopies();
+            lod?.ReleaseCpuCopies();
             // Swaying tops move a little outside the merged bounds.
             var pad = new Vector3(1f);
             _batches.Add(new StaticBatch
