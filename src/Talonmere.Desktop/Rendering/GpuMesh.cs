@@ -40,7 +40,10 @@ internal sealed class GpuMesh : IDisposable
         }
     }
 
-    /// <summary>Frees the copies in main memory once the GPU has the data (the GPU copy stays drawable).</summary>
+    /// <summary>
+    /// Frees the copies in main memory once the GPU has the data (the GPU copy stays drawable).
+    /// The indices stay: raylib draws indexed only while a mesh still has them.
+    /// </summary>
     public unsafe void ReleaseCpuCopies()
     {
         for (int i = 0; i < Parts.Length; i++)
@@ -54,11 +57,6 @@ internal sealed class GpuMesh : IDisposable
             {
                 RL.Raylib.MemFree(p.Colors);
                 p.Colors = null;
-            }
-            if (p.Indices is not null)
-            {
-                RL.Raylib.MemFree(p.Indices);
-                p.Indices = null;
             }
         }
     }
