@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Talonmere.Engine;
 using RL = Raylib_cs;
 
@@ -33,14 +35,21 @@ internal sealed unsafe class DesktopAudio : IDisposable
         {
             return;
         }
+        QuietAlsa();
         try
         {
+            // The one line below says it if there is no device; raylib's own warning would be a second.
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Error);
             RL.Raylib.InitAudioDevice();
             _ready = RL.Raylib.IsAudioDeviceReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             _ready = false;
+        }
+        finally
+        {
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         }
         if (!_ready)
         {
@@ -52,6 +61,29 @@ internal sealed unsafe class DesktopAudio : IDisposable
     public int VoicesStarted { get; private set; }
 
     public bool Ready => _ready;
+
+    /// <summary>
+    /// On Linux the sound library reports every missing card at length on the error stream; the
+    /// game says it once. TALONMERE_ALSA_ERRORS=1 keeps the library's own reports.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("TALONMERE_ALSA_ERRORS") == "1")
+        {
+            return;
+        }
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib) ||
+            !NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var setHandler))
+        {
+            return;
+        }
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaError);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
+    }
 
     /// <summary>Brings the device in line with this frame's voices.</summary>
     public void Update()
