@@ -941,8 +941,12 @@ internal static partial class PhysicsWorld
         {
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
+            // A body still static has no velocity to clear (Jitter refuses to set it).
+            if (body.MotionType != MotionType.Static)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
             return;
         }
         if (body.MotionType != MotionType.Kinematic)
