@@ -9,8 +9,10 @@ namespace Talonmere.Bench;
 /// A hunting ground for the physics layer: a 1 km terrain (257 samples a side), moving animals with
 /// three box colliders each, falling shell cases and a walking player. Prints the frame time with and
 /// without the physics scene, long (300 m) against short (10 m) shots, a mover step, and bytes
-/// allocated per frame in the steady state.
-/// Usage: physics [frames] [animals] [shells]
+/// allocated per frame in the steady state. Then a forest joins the ground: 1000 static tree capsules and
+/// 200 rock boxes spread over 300 x 300 m (under a scenery group, scaled and turned like the content's),
+/// and the frame, the shots and the mover are timed again among them.
+/// Usage: physics [frames] [animals] [shells] [trees] [rocks]
 /// </summary>
 internal static class PhysicsBenchmark
 {
@@ -19,6 +21,8 @@ internal static class PhysicsBenchmark
         int frames = Arg(args, 0, 600);
         int animalCount = Arg(args, 1, 60);
         int shellCount = Arg(args, 2, 20);
+        int treeCount = Arg(args, 3, 1000);
+        int rockCount = Arg(args, 4, 200);
         string dir = Path.Combine(Path.GetTempPath(), "talonmere-bench-physics-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(dir);
         Log.ToConsole = false;
@@ -45,7 +49,7 @@ internal static class PhysicsBenchmark
             }
 
             float t = 0f;
-            host.Script = _ =>
+            Action<int> moveAnimals = _ =>
             {
                 t += host.FrameSeconds;
                 for (int i = 0; i < animals.Count; i++)
@@ -57,6 +61,7 @@ internal static class PhysicsBenchmark
                 }
                 mover.Move(new Vector3(3f, -2f, 1f) * host.FrameSeconds);
             };
+            host.Script = moveAnimals;
             TimeFrames(host, 120);
             long allocBefore = GC.GetAllocatedBytesForCurrentThread();
             double sceneFrame = TimeFrames(host, frames);
@@ -75,12 +80,49 @@ internal static class PhysicsBenchmark
             moveWatch.Stop();
             double moveMicros = moveWatch.Elapsed.TotalMicroseconds / (frames * 4);
 
+            // The forest. Every figure below is taken twice, the first time to let the JIT settle.
+            // Frames with the animals standing (they settle back among the still colliders), before and after.
+            host.Script = null;
+            double stillFrame = Warmed(() => TimeFrames(host, frames));
+            BuildForest(terrain, treeCount, rockCount);
+            double forestStill = Warmed(() => TimeFrames(host, frames));
+            host.Script = moveAnimals;
+            double forestFrame = Warmed(() => TimeFrames(host, frames));
+            allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            TimeFrames(host, frames);
+            double forestAlloc = (double)(GC.GetAllocatedBytesForCurrentThread() - allocBefore) / frames;
+            host.Script = null;
+            TimeFrames(host, 10);
+            double forestLong = Warmed(() => TimeRays(terrain, eye, 300f, frames * 4));
+            double forestShort = Warmed(() => TimeRays(terrain, eye, 10f, frames * 4));
+            int levelHits = 0;
+            double level300 = Warmed(() => TimeLevelRays(eye, 300f, frames * 4, out levelHits));
+            double level10 = Warmed(() => TimeLevelRays(eye, 10f, frames * 4, out _));
+            double overlap = Warmed(() => TimeOverlaps(eye, frames * 4));
+            double forestMove = Warmed(() =>
+            {
+                var watch = Stopwatch.StartNew();
+                for (int i = 0; i < frames * 4; i++)
+                {
+                    mover.Move(new Vector3(0.05f, -0.03f, 0.02f));
+                }
+                return watch.Elapsed.TotalMicroseconds / (frames * 4);
+            });
+
             Console.WriteLine(FormattableString.Invariant($"physics: {frames} frames at 60 Hz, {animalCount} animals ({animalCount * 3} boxes), {shellCount} shells, 1 mover, terrain 257x257"));
             Console.WriteLine(FormattableString.Invariant($"  scene build (incl. terrain body): {build.Elapsed.TotalMilliseconds:F0} ms"));
             Console.WriteLine(FormattableString.Invariant($"  frame: empty {emptyFrame:F1} us, physics scene {sceneFrame:F1} us, ratio {sceneFrame / Math.Max(emptyFrame, 1e-3):F1}x"));
             Console.WriteLine(FormattableString.Invariant($"  ray over terrain: 300 m {longShot:F2} us, 10 m {shortShot:F2} us, ratio {longShot / Math.Max(shortShot, 1e-3):F1}x"));
             Console.WriteLine(FormattableString.Invariant($"  mover step: {moveMicros:F2} us"));
             Console.WriteLine(FormattableString.Invariant($"  allocated per frame (steady): {allocPerFrame:F1} bytes"));
+            Console.WriteLine(FormattableString.Invariant($"forest: {treeCount} static capsules + {rockCount} static boxes over 300 x 300 m, among the animals"));
+            Console.WriteLine(FormattableString.Invariant($"  frame, animals standing: without forest {stillFrame:F1} us, with forest {forestStill:F1} us, forest cost {forestStill - stillFrame:F1} us/frame"));
+            Console.WriteLine(FormattableString.Invariant($"  frame, animals moving: {forestFrame:F1} us"));
+            Console.WriteLine(FormattableString.Invariant($"  ray to the ground: 300 m {forestLong:F2} us, 10 m {forestShort:F2} us"));
+            Console.WriteLine(FormattableString.Invariant($"  level ray through the trees: 300 m {level300:F2} us ({levelHits * 100 / (frames * 4)}% hit), 10 m {level10:F2} us"));
+            Console.WriteLine(FormattableString.Invariant($"  overlap sphere 3 m: {overlap:F2} us"));
+            Console.WriteLine(FormattableString.Invariant($"  mover step: {forestMove:F2} us"));
+            Console.WriteLine(FormattableString.Invariant($"  allocated per frame (steady, animals moving): {forestAlloc:F1} bytes"));
             Talonmere.Engine.Engine.Reset();
             return 0;
         }
@@ -98,6 +140,14 @@ internal static class PhysicsBenchmark
 
     private static int Arg(string[] args, int index, int fallback) =>
         args.Length > index && int.TryParse(args[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= 0 ? v : fallback;
+
+    /// <summary>Runs the measurement, gives the JIT a moment to finish its optimised code, and measures again.</summary>
+    private static double Warmed(Func<double> measure)
+    {
+        measure();
+        Thread.Sleep(300);
+        return measure();
+    }
 
     private static double TimeFrames(HeadlessHost host, int frames)
     {
@@ -128,6 +178,73 @@ internal static class PhysicsBenchmark
             Console.WriteLine("  (no ray hit the ground)");
         }
         return watch.Elapsed.TotalMicroseconds / count;
+    }
+
+    private static double TimeLevelRays(Vector3 eye, float distance, int count, out int hits)
+    {
+        hits = 0;
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++)
+        {
+            float yaw = i * 0.37f;
+            var dir = new Vector3(MathF.Sin(yaw), 0.02f * MathF.Sin(i * 0.11f), MathF.Cos(yaw));
+            if (Physics.Raycast(eye + new Vector3(0, 0.2f, 0), dir, distance, ~(1 << Layers.Terrain), out _))
+            {
+                hits++;
+            }
+        }
+        watch.Stop();
+        return watch.Elapsed.TotalMicroseconds / count;
+    }
+
+    private static double TimeOverlaps(Vector3 eye, int count)
+    {
+        var results = new List<Collider>(64);
+        int found = 0;
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++)
+        {
+            float a = i * 0.37f;
+            found += Physics.OverlapSphere(eye + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * (i % 100), 3f, results, ~(1 << Layers.Terrain));
+        }
+        watch.Stop();
+        if (found == 0)
+        {
+            Console.WriteLine("  (no overlap found anything)");
+        }
+        return watch.Elapsed.TotalMicroseconds / count;
+    }
+
+    /// <summary>Trees (capsule trunks) and rocks (boxes) under scenery groups, as the content lays them out.</summary>
+    private static void BuildForest(Terrain terrain, int trees, int rocks)
+    {
+        var root = new SceneObject("Environment");
+        var treeGroup = new SceneObject("Trees", root);
+        var rockGroup = new SceneObject("Rocks", root);
+        Random.InitState(7);
+        for (int i = 0; i < trees + rocks; i++)
+        {
+            var p = new Vector3(512 + Random.Range(-150f, 150f), 0, 512 + Random.Range(-150f, 150f));
+            p.Y = terrain.SampleHeight(p);
+            bool tree = i < trees;
+            var o = new SceneObject(tree ? "Tree" : "Rock", tree ? treeGroup : rockGroup);
+            o.Transform.LocalPosition = p;
+            o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Random.Range(0f, MathF.Tau));
+            o.Transform.LocalScale = new Vector3(Random.Range(0.8f, 1.3f));
+            if (tree)
+            {
+                var cap = o.AddComponent<CapsuleCollider>();
+                cap.Radius = 0.3f;
+                cap.Height = 5f;
+                cap.Center = new Vector3(0, 2.5f, 0);
+            }
+            else
+            {
+                var box = o.AddComponent<BoxCollider>();
+                box.Size = new Vector3(1.6f, 0.9f, 1.2f);
+                box.Center = new Vector3(0, 0.45f, 0);
+            }
+        }
     }
 
     private static Terrain BuildTerrain()

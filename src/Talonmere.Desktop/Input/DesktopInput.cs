@@ -76,20 +76,31 @@ public sealed class DesktopInput
             _skipDelta = false;
         }
 
+        bool running = false;
+        if (Bindings.Buttons.TryGetValue("Run", out var runList))
+        {
+            for (int j = 0; j < runList.Count && !running; j++)
+            {
+                running = IsHeld(runList[j], pad, wheel);
+            }
+        }
+
         for (int i = 0; i < _axes.Length; i++)
         {
             float v = 0f;
             var list = _axes[i].Value;
+            // Keys walk; with the run button held they give the full push that runs.
+            float keyPush = running ? 1f : Bindings.WalkScale;
             for (int j = 0; j < list.Count; j++)
             {
                 var b = list[j];
                 if (b.Negative != RL.KeyboardKey.Null && RL.Raylib.IsKeyDown(b.Negative))
                 {
-                    v -= 1f;
+                    v -= keyPush;
                 }
                 if (b.Positive != RL.KeyboardKey.Null && RL.Raylib.IsKeyDown(b.Positive))
                 {
-                    v += 1f;
+                    v += keyPush;
                 }
                 if (pad && b.PadAxis is { } axis)
                 {
@@ -127,12 +138,7 @@ public sealed class DesktopInput
             var list = _buttons[i].Value;
             for (int j = 0; j < list.Count && !held; j++)
             {
-                var b = list[j];
-                held = (b.Key != RL.KeyboardKey.Null && RL.Raylib.IsKeyDown(b.Key))
-                    || (b.Mouse is { } m && RL.Raylib.IsMouseButtonDown(m))
-                    || (pad && b.Pad is { } p && RL.Raylib.IsGamepadButtonDown(0, p))
-                    || (pad && b.PadTrigger is { } t && RL.Raylib.GetGamepadAxisMovement(0, t) > 0.0f)
-                    || (b.Wheel != 0 && MathF.Sign(wheel) == b.Wheel);
+                held = IsHeld(list[j], pad, wheel);
             }
             EInput.SetButton(_buttons[i].Key, held);
         }
@@ -177,4 +183,11 @@ public sealed class DesktopInput
         _cursorDisabled = want;
         _skipDelta = true;
     }
+
+    private static bool IsHeld(ButtonBinding b, bool pad, float wheel) =>
+        (b.Key != RL.KeyboardKey.Null && RL.Raylib.IsKeyDown(b.Key))
+        || (b.Mouse is { } m && RL.Raylib.IsMouseButtonDown(m))
+        || (pad && b.Pad is { } p && RL.Raylib.IsGamepadButtonDown(0, p))
+        || (pad && b.PadTrigger is { } t && RL.Raylib.GetGamepadAxisMovement(0, t) > 0.0f)
+        || (b.Wheel != 0 && MathF.Sign(wheel) == b.Wheel);
 }

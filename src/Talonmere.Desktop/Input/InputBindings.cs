@@ -50,6 +50,12 @@ public sealed class InputBindings
     /// <summary>Right-stick deflection to the look axes: what full deflection adds per sixtieth of a second.</summary>
     public float PadLookSpeed { get; set; } = 1f;
 
+    /// <summary>
+    /// Share of full speed that the movement keys give without the run button: the player walks,
+    /// and only a push above 0.9 (Shift held, or a stick pushed right out) runs.
+    /// </summary>
+    public float WalkScale { get; set; } = 0.6f;
+
     /// <summary>Whether moving the mouse up looks down.</summary>
     public bool InvertY { get; set; }
 

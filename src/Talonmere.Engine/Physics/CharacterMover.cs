@@ -33,6 +33,7 @@ public sealed class CharacterMover : Component
     private const float PushMargin = 0.001f;
 
     private static readonly List<ColliderProxy> Candidates = new(128);
+    private static readonly List<ColliderProxy> Nearby = new(128);
     private static readonly List<CharacterMover> OtherMovers = new(16);
 
     /// <summary>Total capsule height, caps included.</summary>
@@ -251,7 +252,8 @@ public sealed class CharacterMover : Component
         var mid = centre + displacement * 0.5f;
         float sweep = displacement.Length() * 0.5f + reach;
         var own = SceneObject;
-        var all = PhysicsWorld.AllColliders;
+        var all = Nearby;
+        PhysicsWorld.GatherNear(mid, sweep, all);
         for (int i = 0; i < all.Count; i++)
         {
             var p = all[i];

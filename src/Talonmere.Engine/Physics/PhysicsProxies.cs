@@ -122,6 +122,31 @@ internal sealed class ColliderProxy : PhysicsEntity
     public bool Carried;
     public TerrainProxy? TerrainEntry;
 
+    // Spatial index: where the collider is filed, the cells it covers, the last query that tested it.
+    public IndexSlot Slot;
+    public int CellX0;
+    public int CellZ0;
+    public int CellX1;
+    public int CellZ1;
+    public int QueryStamp;
+
+    /// <summary>Sweeps in a row (in the moving list) that found the collider where it was.</summary>
+    public int QuietSweeps;
+
+    /// <summary>Place in the list of settled colliders (grid or large), or -1.</summary>
+    public int SettledIndex = -1;
+
+    /// <summary>True while the collider is in the trigger list.</summary>
+    public bool InTriggerList;
+
+    // Bounding sphere for moving colliders, taken after each step with room for the motion until the next.
+    public Vector3 CullCentre;
+    public float CullRadius = -1f;
+
+    // The local pose and active flag of the object and each ancestor, as last seen.
+    private PoseLink[] _links = Array.Empty<PoseLink>();
+    private int _linkCount = -1;
+
     public bool IsTrigger => Collider.IsTrigger;
 
     public bool IsActive => Collider.IsAlive && Collider.SceneObject.ActiveInHierarchy;
@@ -144,6 +169,73 @@ internal sealed class ColliderProxy : PhysicsEntity
     /// <summary>The rigid body this collider counts as part of (null when static).</summary>
     public RigidBody? Body => Owner?.Component;
 
+    /// <summary>
+    /// Compares the local poses, active flags and parents along the object's chain with those last
+    /// seen and remembers the new ones; true when anything changed (or on the first look).
+    /// </summary>
+    public bool PoseChanged()
+    {
+        bool changed = false;
+        int i = 0;
+        for (var o = Collider.SceneObject; o is not null; o = o.Parent, i++)
+        {
+            if (i == _links.Length)
+            {
+                Array.Resize(ref _links, Math.Max(4, i * 2));
+            }
+            ref var link = ref _links[i];
+            var t = o.Transform;
+            var lp = t.LocalPosition;
+            var lr = t.LocalRotation;
+            var ls = t.LocalScale;
+            bool active = o.ActiveSelf;
+            if (!ReferenceEquals(link.Object, o) || link.Position != lp || link.Rotation != lr || link.Scale != ls || link.Active != active)
+            {
+                changed = true;
+                link = new PoseLink(o, lp, lr, ls, active);
+            }
+        }
+        if (i != _linkCount)
+        {
+            changed = true;
+            for (int k = i; k < _links.Length; k++)
+            {
+                _links[k] = default;
+            }
+            _linkCount = i;
+        }
+        return changed;
+    }
+
+    /// <summary>True when a shape field differs from the one the query geometry was made from.</summary>
+    public bool ShapeFieldsChanged()
+    {
+        var c = Collider;
+        if (!HasGeometry || c.Center != SigCenter || c.IsTrigger != SigTrigger)
+        {
+            return true;
+        }
+        switch (Kind)
+        {
+            case ProxyKind.Box:
+                return Unsafe.As<BoxCollider>(c).Size != SigSize;
+            case ProxyKind.Sphere:
+                return Unsafe.As<SphereCollider>(c).Radius != SigRadius;
+            case ProxyKind.Capsule:
+            {
+                var k = Unsafe.As<CapsuleCollider>(c);
+                return k.Radius != SigRadius || k.Height != SigHeight;
+            }
+            case ProxyKind.Mesh:
+            {
+                var mesh = Unsafe.As<MeshCollider>(c).Mesh;
+                return !ReferenceEquals(mesh, SigMesh) || (mesh?.Version ?? 0) != SigMeshVersion;
+            }
+            default:
+                return true;
+        }
+    }
+
     /// <summary>Refreshes the world pose of the shape centre from the transform.</summary>
     public void RefreshPose()
     {
@@ -158,6 +250,25 @@ internal sealed class ColliderProxy : PhysicsEntity
     /// <summary>Refreshes the world rotation after <see cref="RefreshPosition"/>.</summary>
     public void RefreshRotation() => Rotation = Collider.Transform.Rotation;
 }
+
+/// <summary>Where a collider is filed for queries.</summary>
+internal enum IndexSlot
+{
+    /// <summary>Not filed yet (new, or terrain, which queries test on its own).</summary>
+    None,
+
+    /// <summary>In the grid cells under its bounds.</summary>
+    Grid,
+
+    /// <summary>Too large for the cells: in a short list tested by every query.</summary>
+    Large,
+
+    /// <summary>Moving (or on a rigid body): in the list tested at its live pose by every query.</summary>
+    Moving,
+}
+
+/// <summary>The local pose and active flag of one object in a collider's chain, as last seen.</summary>
+internal readonly record struct PoseLink(SceneObject? Object, Vector3 Position, Quaternion Rotation, Vector3 Scale, bool Active);
 
 /// <summary>Simulation record of a character mover.</summary>
 internal sealed class MoverProxy : PhysicsEntity

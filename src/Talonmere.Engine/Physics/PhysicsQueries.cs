@@ -8,6 +8,8 @@ internal static partial class PhysicsWorld
     /// <summary>Longest ray traced when a caller asks for an endless one.</summary>
     private const float MaxRayLength = 100000f;
 
+    private static readonly List<ColliderProxy> OverlapScratch = new(64);
+
     internal static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, SceneObject? ignoreRoot, out RaycastHit hit)
     {
         hit = default;
@@ -20,25 +22,8 @@ internal static partial class PhysicsWorld
         float best = MathF.Min(maxDistance, MaxRayLength);
         ColliderProxy? bestProxy = null;
         Vector3 bestNormal = default;
-        for (int i = 0; i < Colliders.Count; i++)
-        {
-            var p = Colliders[i];
-            if (p.IsTrigger || !p.IsActive || ((1 << p.Layer) & layerMask) == 0)
-            {
-                continue;
-            }
-            if (ignoreRoot is not null && IsWithin(p.Collider.SceneObject, ignoreRoot))
-            {
-                continue;
-            }
-            UpdateGeometry(p);
-            if (RayShape(p, origin, dir, best, out float t, out var n))
-            {
-                best = t;
-                bestProxy = p;
-                bestNormal = n;
-            }
-        }
+        EnsureIndex();
+        RayIndex(origin, dir, layerMask, ignoreRoot, ref best, ref bestProxy, ref bestNormal);
         if (bestProxy is null)
         {
             return false;
@@ -157,9 +142,10 @@ internal static partial class PhysicsWorld
         {
             return 0;
         }
-        for (int i = 0; i < Colliders.Count; i++)
+        GatherNear(centre, radius, OverlapScratch, withTerrain: true);
+        for (int i = 0; i < OverlapScratch.Count; i++)
         {
-            var p = Colliders[i];
+            var p = OverlapScratch[i];
             if (!p.IsActive || ((1 << p.Layer) & layerMask) == 0)
             {
                 continue;
@@ -170,6 +156,7 @@ internal static partial class PhysicsWorld
                 results.Add(p.Collider);
             }
         }
+        OverlapScratch.Clear();
         return results.Count;
     }
 

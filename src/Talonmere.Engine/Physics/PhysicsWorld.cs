@@ -166,6 +166,7 @@ internal static partial class PhysicsWorld
         var p = new ColliderProxy(c);
         c.Handle = p;
         Colliders.Add(p);
+        IndexAdd(p);
         if (p.Kind == ProxyKind.Terrain)
         {
             Terrains.Add(p);
@@ -179,6 +180,7 @@ internal static partial class PhysicsWorld
             return;
         }
         RemoveFromSimulation(p);
+        IndexForget(p);
         Colliders.Remove(p);
         Terrains.Remove(p);
         c.Handle = null;
@@ -194,6 +196,7 @@ internal static partial class PhysicsWorld
         var p = new BodyProxy(b);
         b.Handle = p;
         Bodies.Add(p);
+        NewBodies.Add(p);
         _ownersDirty = true;
     }
 
@@ -268,6 +271,7 @@ internal static partial class PhysicsWorld
         Movers.Clear();
         MovingColliders.Clear();
         Terrains.Clear();
+        ClearIndex();
         PairLastSeen.Clear();
         StalePairs.Clear();
         Began.Clear();
@@ -283,6 +287,7 @@ internal static partial class PhysicsWorld
             if (!p.Collider.IsAlive)
             {
                 RemoveFromSimulation(p);
+                IndexForget(p);
                 p.Collider.Handle = null;
                 Colliders.RemoveAt(i);
                 Terrains.Remove(p);
@@ -356,6 +361,7 @@ internal static partial class PhysicsWorld
         p.SigCenter = c.Center;
         p.SigScale = scale;
         p.SigTrigger = c.IsTrigger;
+        SetTrigger(p, c.IsTrigger);
         p.SigMesh = mesh;
         p.SigMeshVersion = meshVersion;
         p.SigHeights = heights;
@@ -676,27 +682,33 @@ internal static partial class PhysicsWorld
                 {
                     RemoveFromSimulation(p);
                     p.Owner = owner;
+                    if (owner is not null)
+                    {
+                        MarkMoving(p);
+                    }
                 }
             }
         }
-        for (int i = 0; i < Colliders.Count; i++)
+        SweepColliders();
+    }
+
+    /// <summary>Brings one collider's simulation presence in line with its component.</summary>
+    private static void SyncRecord(ColliderProxy p)
+    {
+        bool active = p.IsActive;
+        bool changed = active && UpdateGeometry(p, checkScale: true);
+        if (p.InSimulation && (!active || changed))
         {
-            var p = Colliders[i];
-            bool active = p.IsActive;
-            bool changed = active && UpdateGeometry(p, checkScale: true);
-            if (p.InSimulation && (!active || changed))
+            RemoveFromSimulation(p);
+        }
+        if (active && !p.InSimulation)
+        {
+            if (!p.HasGeometry)
             {
-                RemoveFromSimulation(p);
+                UpdateGeometry(p);
             }
-            if (active && !p.InSimulation)
-            {
-                if (!p.HasGeometry)
-                {
-                    UpdateGeometry(p);
-                }
-                p.Owner ??= FindOwner(p.Collider)?.Handle;
-                AddToSimulation(p);
-            }
+            p.Owner ??= FindOwner(p.Collider)?.Handle;
+            AddToSimulation(p);
         }
     }
 
@@ -716,10 +728,11 @@ internal static partial class PhysicsWorld
         {
             PrepareBody(Bodies[i], dt);
         }
-        for (int i = 0; i < Colliders.Count; i++)
+        // Only colliders seen moving can have moved: the ones filed in the grid stay put.
+        for (int i = 0; i < MovingList.Count; i++)
         {
-            var p = Colliders[i];
-            if (p.StaticBody is { } sb && p.Kind != ProxyKind.Terrain)
+            var p = MovingList[i];
+            if (p.StaticBody is { } sb)
             {
                 FollowStatic(p, sb, dt);
             }
@@ -741,6 +754,7 @@ internal static partial class PhysicsWorld
         {
             WriteBack(Bodies[i]);
         }
+        RefreshMovingCulls();
         DetectTriggers();
         DeliverBegun();
     }
@@ -927,8 +941,12 @@ internal static partial class PhysicsWorld
         {
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
+            // A body still static has no velocity to clear (Jitter refuses to set it).
+            if (body.MotionType != MotionType.Static)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
             return;
         }
         if (body.MotionType != MotionType.Kinematic)
@@ -1086,18 +1104,23 @@ internal static partial class PhysicsWorld
     private static void DetectTriggers()
     {
         MovingColliders.Clear();
-        for (int i = 0; i < Colliders.Count; i++)
+        if (TriggerList.Count == 0)
         {
-            var p = Colliders[i];
+            return;
+        }
+        for (int i = 0; i < MovingList.Count; i++)
+        {
+            var p = MovingList[i];
             if (p.InSimulation && !p.IsTrigger && p.Owner?.Body is not null && p.QueryShape is not null)
             {
                 p.RefreshPose();
                 MovingColliders.Add(p);
             }
         }
-        for (int i = 0; i < Colliders.Count; i++)
+        MovingColliders.Sort(ByRegistration);
+        for (int i = 0; i < TriggerList.Count; i++)
         {
-            var t = Colliders[i];
+            var t = TriggerList[i];
             if (!t.IsTrigger || !t.InSimulation || t.QueryShape is null)
             {
                 continue;
