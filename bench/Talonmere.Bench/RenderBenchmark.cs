@@ -162,6 +162,13 @@ public static class RenderBenchmark
                 continue;
             }
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            // Under a time limit, so a benchmark that dies cannot leave the screen behind for long.
+            if (File.Exists("/usr/bin/timeout"))
+            {
+                psi.FileName = "/usr/bin/timeout";
+                psi.ArgumentList.Add("1800");
+                psi.ArgumentList.Add(xvfb);
+            }
             psi.ArgumentList.Add($":{n}");
             psi.ArgumentList.Add("-screen");
             psi.ArgumentList.Add("0");

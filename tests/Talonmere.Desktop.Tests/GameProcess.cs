@@ -152,6 +152,14 @@ public sealed class VirtualScreen : IDisposable
                 continue;
             }
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            // Under a time limit, so a test run that dies cannot leave the screen behind for long;
+            // `timeout` passes our polite stop on to the server.
+            if (File.Exists("/usr/bin/timeout"))
+            {
+                psi.FileName = "/usr/bin/timeout";
+                psi.ArgumentList.Add("900");
+                psi.ArgumentList.Add(xvfb);
+            }
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
             {
                 psi.ArgumentList.Add(a);
