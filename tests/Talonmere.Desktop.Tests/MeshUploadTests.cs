@@ -112,6 +112,43 @@ public sealed unsafe class MeshUploadTests : IClassFixture<ScreenFixture>
     }
 
     [Fact]
+    public void A_mirrored_placement_keeps_fronts_facing_out()
+    {
+        if (!OpenWindow())
+        {
+            return;
+        }
+        try
+        {
+            // Turned upside down (x and y negated, no mirror): the faces point down. Mirrored in x only: they stay up.
+            var mesh = Grid(4);
+            var b = new MeshBuilder();
+            b.BeginSource(mesh, Matrix4x4.CreateScale(-1f, -1f, 1f), Talonmere.Engine.Color.White, 0f);
+            b.AddAll();
+            using var down = b.Finish(1);
+            b.BeginSource(mesh, Matrix4x4.CreateScale(-1f, 1f, 1f), Talonmere.Engine.Color.White, 0f);
+            b.AddAll();
+            using var mirrored = b.Finish(1);
+            foreach (var (gpu, expectUp) in new[] { (down, -1f), (mirrored, 1f) })
+            {
+                var p = gpu.Parts[0];
+                for (int t = 0; t < p.TriangleCount; t++)
+                {
+                    Vector3 V(int k) { int i = p.Indices[t * 3 + k]; return new Vector3(p.Vertices[i * 3], p.Vertices[i * 3 + 1], p.Vertices[i * 3 + 2]); }
+                    var front = Vector3.Normalize(Vector3.Cross(V(2) - V(0), V(1) - V(0)));
+                    int a = p.Indices[t * 3];
+                    Assert.Equal(expectUp, front.Y, 4);
+                    Assert.Equal(expectUp, p.Normals[a * 3 + 1], 4);
+                }
+            }
+        }
+        finally
+        {
+            RL.Raylib.CloseWindow();
+        }
+    }
+
+    [Fact]
     public void Far_copy_drops_faces_smaller_than_its_grid_and_keeps_large_ones()
     {
         if (!OpenWindow())

@@ -104,6 +104,7 @@ internal sealed class MeshBuilder
     private Matrix4x4 _world;
     private Matrix4x4 _normalMatrix;
     private bool _identity;
+    private bool _mirrored;
     private Talonmere.Engine.Color _tint;
     private float _sway;
     private float _minY;
@@ -129,6 +130,8 @@ internal sealed class MeshBuilder
         _src = mesh;
         _world = world;
         _identity = world.IsIdentity;
+        // A mirroring placement turns the winding over; corners are then emitted the other way round.
+        _mirrored = world.GetDeterminant() < 0f;
         _normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
         _tint = tint;
         _sway = sway;
@@ -191,10 +194,18 @@ internal sealed class MeshBuilder
             // left-handed frame, the side Cross(c - a, b - a) points to (as Mesh.RecalculateNormals has it).
             var fn = Vector3.Cross(pc - pa, pb - pa);
             fn = fn.LengthSquared() > 1e-20f ? Vector3.Normalize(fn) : Vector3.UnitY;
+            if (_mirrored)
+            {
+                (b, c) = (c, b);
+            }
             _indices.Add((ushort)Emit(a, fn));
             _indices.Add((ushort)Emit(b, fn));
             _indices.Add((ushort)Emit(c, fn));
             return;
+        }
+        if (_mirrored)
+        {
+            (b, c) = (c, b);
         }
         _indices.Add((ushort)Shared(a));
         _indices.Add((ushort)Shared(b));

@@ -22,6 +22,7 @@ internal sealed unsafe class Renderer : IDisposable
         public float Radius;
         public int LayerBit;
         public bool Translucent;
+        public bool Mirrored;
     }
 
     private sealed class MeshEntry
@@ -30,6 +31,9 @@ internal sealed unsafe class Renderer : IDisposable
         public int LastUsed;
         public bool Translucent;
     }
+
+    // rlgl's cull modes.
+    private const int CullFrontFaces = 0, CullBackFaces = 1;
 
     private readonly MeshBuilder _builder = new();
     private readonly Dictionary<Talonmere.Engine.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -250,6 +254,7 @@ internal sealed unsafe class Renderer : IDisposable
             item.Radius = (gpu.BoundsMax - gpu.BoundsMin).Length() * 0.5f * scale + r.WindSway;
             item.LayerBit = 1 << (obj.Layer & 31);
             item.Translucent = translucentMesh || r.Tint.A < 0.995f;
+            item.Mirrored = world.GetDeterminant() < 0f;
         }
         // The terrain's own mesh, when it has no renderer and was not merged yet.
         var terrain = Terrain.Active;
@@ -271,6 +276,7 @@ internal sealed unsafe class Renderer : IDisposable
                 item.Radius = (gpu.BoundsMax - gpu.BoundsMin).Length();
                 item.LayerBit = 1 << (terrain.SceneObject.Layer & 31);
                 item.Translucent = translucentTerrain;
+                item.Mirrored = world.GetDeterminant() < 0f;
             }
         }
     }
@@ -521,7 +527,16 @@ internal sealed unsafe class Renderer : IDisposable
         }
         _dynamicLit.SetSway(r.WindSway);
         _dynamicLit.SetUnlit(r.Unlit);
+        if (item.Mirrored)
+        {
+            // A mirrored placement shows the mesh's fronts wound the other way round.
+            RL.Rlgl.SetCullFace(CullFrontFaces);
+        }
         Count(_dynamicLit.Draw(item.Mesh, r.Tint, r.Texture is null ? _textures.White : _textures.Get(r.Texture), item.Transform), item.Mesh);
+        if (item.Mirrored)
+        {
+            RL.Rlgl.SetCullFace(CullBackFaces);
+        }
     }
 
     private bool AnyTranslucentDynamic()
