@@ -80,7 +80,7 @@ internal static class PhysicsBenchmark
             moveWatch.Stop();
             double moveMicros = moveWatch.Elapsed.TotalMicroseconds / (frames * 4);
 
-            // The forest. Every figure below is taken twice, the first time to let the JIT settle.
+            // The forest. Every figure below is the best of three after a first run that lets the JIT settle.
             // Frames with the animals standing (they settle back among the still colliders), before and after.
             host.Script = null;
             double stillFrame = Warmed(() => TimeFrames(host, frames));
@@ -95,6 +95,7 @@ internal static class PhysicsBenchmark
             TimeFrames(host, 10);
             double forestLong = Warmed(() => TimeRays(terrain, eye, 300f, frames * 4));
             double forestShort = Warmed(() => TimeRays(terrain, eye, 10f, frames * 4));
+            double groundOnly = Warmed(() => TimeRays(terrain, eye, 300f, frames * 4, 1 << Layers.Terrain));
             int levelHits = 0;
             double level300 = Warmed(() => TimeLevelRays(eye, 300f, frames * 4, out levelHits));
             double level10 = Warmed(() => TimeLevelRays(eye, 10f, frames * 4, out _));
@@ -118,7 +119,7 @@ internal static class PhysicsBenchmark
             Console.WriteLine(FormattableString.Invariant($"forest: {treeCount} static capsules + {rockCount} static boxes over 300 x 300 m, among the animals"));
             Console.WriteLine(FormattableString.Invariant($"  frame, animals standing: without forest {stillFrame:F1} us, with forest {forestStill:F1} us, forest cost {forestStill - stillFrame:F1} us/frame"));
             Console.WriteLine(FormattableString.Invariant($"  frame, animals moving: {forestFrame:F1} us"));
-            Console.WriteLine(FormattableString.Invariant($"  ray to the ground: 300 m {forestLong:F2} us, 10 m {forestShort:F2} us"));
+            Console.WriteLine(FormattableString.Invariant($"  ray to the ground: 300 m {forestLong:F2} us (the terrain alone {groundOnly:F2} us), 10 m {forestShort:F2} us"));
             Console.WriteLine(FormattableString.Invariant($"  level ray through the trees: 300 m {level300:F2} us ({levelHits * 100 / (frames * 4)}% hit), 10 m {level10:F2} us"));
             Console.WriteLine(FormattableString.Invariant($"  overlap sphere 3 m: {overlap:F2} us"));
             Console.WriteLine(FormattableString.Invariant($"  mover step: {forestMove:F2} us"));
@@ -141,12 +142,20 @@ internal static class PhysicsBenchmark
     private static int Arg(string[] args, int index, int fallback) =>
         args.Length > index && int.TryParse(args[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= 0 ? v : fallback;
 
-    /// <summary>Runs the measurement, gives the JIT a moment to finish its optimised code, and measures again.</summary>
+    /// <summary>
+    /// Runs the measurement, gives the JIT a moment to finish its optimised code, then keeps the best
+    /// of three (the least disturbed by whatever else the machine is doing).
+    /// </summary>
     private static double Warmed(Func<double> measure)
     {
         measure();
         Thread.Sleep(300);
-        return measure();
+        double best = double.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            best = Math.Min(best, measure());
+        }
+        return best;
     }
 
     private static double TimeFrames(HeadlessHost host, int frames)
@@ -157,7 +166,7 @@ internal static class PhysicsBenchmark
         return watch.Elapsed.TotalMicroseconds / frames;
     }
 
-    private static double TimeRays(Terrain terrain, Vector3 eye, float distance, int count)
+    private static double TimeRays(Terrain terrain, Vector3 eye, float distance, int count, int layerMask = Layers.DefaultRaycastMask)
     {
         int hits = 0;
         var watch = Stopwatch.StartNew();
@@ -167,7 +176,7 @@ internal static class PhysicsBenchmark
             var flat = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
             var target = eye + flat * distance;
             target.Y = terrain.SampleHeight(target);
-            if (Physics.Raycast(eye, target - eye, distance * 1.5f, out _))
+            if (Physics.Raycast(eye, target - eye, distance * 1.5f, layerMask, out _))
             {
                 hits++;
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Talonmere.Engine;
 
@@ -43,7 +44,9 @@ internal static partial class PhysicsWorld
     private static readonly List<ColliderProxy> QueryScratch = new(64);
     private static readonly List<BodyProxy> NewBodies = new(16);
     private static readonly Comparison<ColliderProxy> ByRegistration = (a, b) => a.Id.CompareTo(b.Id);
-    private static List<ColliderProxy>?[] _cells = Array.Empty<List<ColliderProxy>?>();
+    // The moving colliders' spheres (centre, radius), side by side for a quick pass by every ray.
+    private static Vector4[] _movingCull = new Vector4[256];
+    private static List<CellEntry>?[] _cells = Array.Empty<List<CellEntry>?>();
     private static int _cellsX;
     private static int _cellsZ;
     private static float _cellSize = 8f;
@@ -60,6 +63,10 @@ internal static partial class PhysicsWorld
     private static void ClearIndex()
     {
         Unfiled.Clear();
+        for (int i = 0; i < MovingList.Count; i++)
+        {
+            MovingList[i].MovingIndex = -1;
+        }
         MovingList.Clear();
         LargeList.Clear();
         Fresh.Clear();
@@ -68,7 +75,7 @@ internal static partial class PhysicsWorld
         QueryScratch.Clear();
         NewBodies.Clear();
         _settledCursor = 0;
-        _cells = Array.Empty<List<ColliderProxy>?>();
+        _cells = Array.Empty<List<CellEntry>?>();
         _cellsX = 0;
         _cellsZ = 0;
         _gridBuilt = false;
@@ -127,7 +134,7 @@ internal static partial class PhysicsWorld
                 RemoveSettled(p);
                 break;
             case IndexSlot.Moving:
-                MovingList.Remove(p);
+                RemoveMoving(p);
                 break;
             default:
                 Unfiled.Remove(p);
@@ -157,6 +164,33 @@ internal static partial class PhysicsWorld
         p.SettledIndex = -1;
     }
 
+    private static void AddMoving(ColliderProxy p)
+    {
+        p.MovingIndex = MovingList.Count;
+        MovingList.Add(p);
+        if (_movingCull.Length < MovingList.Count)
+        {
+            Array.Resize(ref _movingCull, _movingCull.Length * 2);
+        }
+        _movingCull[p.MovingIndex] = new Vector4(0f, 0f, 0f, float.PositiveInfinity);
+    }
+
+    private static void RemoveMoving(ColliderProxy p)
+    {
+        int i = p.MovingIndex;
+        if (i < 0)
+        {
+            return;
+        }
+        int last = MovingList.Count - 1;
+        var moved = MovingList[last];
+        MovingList[i] = moved;
+        moved.MovingIndex = i;
+        _movingCull[i] = _movingCull[last];
+        MovingList.RemoveAt(last);
+        p.MovingIndex = -1;
+    }
+
     /// <summary>Puts a collider in the moving list (it moved, or belongs to a rigid body).</summary>
     private static void MarkMoving(ColliderProxy p)
     {
@@ -167,7 +201,7 @@ internal static partial class PhysicsWorld
         }
         IndexRemove(p);
         p.Slot = IndexSlot.Moving;
-        MovingList.Add(p);
+        AddMoving(p);
         // Until the step measures it, the sphere comes from the pose as it is now.
         RefreshCull(p, fresh: true);
     }
@@ -201,6 +235,13 @@ internal static partial class PhysicsWorld
         }
         p.CullCentre = centre;
         p.CullRadius = radius + CullSlack + travel * 2f;
+        if (p.MovingIndex >= 0)
+        {
+            // A sphere that is not a number lets every ray through to the exact test.
+            _movingCull[p.MovingIndex] = float.IsFinite(p.CullRadius) && RigidBody.IsFinite(centre)
+                ? new Vector4(centre, p.CullRadius)
+                : new Vector4(0f, 0f, 0f, float.PositiveInfinity);
+        }
     }
 
     /// <summary>After a step: the moving colliders' spheres where the step left them.</summary>
@@ -285,7 +326,7 @@ internal static partial class PhysicsWorld
             }
             else if (++p.QuietSweeps >= SettleSweeps && !p.Carried)
             {
-                MovingList.RemoveAt(i);
+                RemoveMoving(p);
                 p.Slot = IndexSlot.None;
                 File(p);
             }
@@ -379,7 +420,7 @@ internal static partial class PhysicsWorld
             for (int x = x0; x <= x1; x++)
             {
                 int c = z * _cellsX + x;
-                (_cells[c] ??= new List<ColliderProxy>(4)).Add(p);
+                (_cells[c] ??= new List<CellEntry>(4)).Add(new CellEntry(p.FiledMin, p.FiledMax, p));
             }
         }
     }
@@ -395,12 +436,15 @@ internal static partial class PhysicsWorld
                 {
                     continue;
                 }
-                int i = list.IndexOf(p);
-                if (i >= 0)
+                for (int i = 0; i < list.Count; i++)
                 {
-                    int last = list.Count - 1;
-                    list[i] = list[last];
-                    list.RemoveAt(last);
+                    if (list[i].Proxy == p)
+                    {
+                        int last = list.Count - 1;
+                        list[i] = list[last];
+                        list.RemoveAt(last);
+                        break;
+                    }
                 }
             }
         }
@@ -410,7 +454,7 @@ internal static partial class PhysicsWorld
 
     private static int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - _gridMinZ) * _inverseCell), 0, Math.Max(_cellsZ - 1, 0));
 
-    /// <summary>World XZ bounds (as X and Y of the results) of the collider at its current pose.</summary>
+    /// <summary>World XZ bounds (as X and Y of the results) of the collider at its current pose; keeps the 3D ones.</summary>
     private static void FileBounds(ColliderProxy p, out Vector2 min, out Vector2 max)
     {
         Vector3 lo;
@@ -447,6 +491,8 @@ internal static partial class PhysicsWorld
             lo = p.Position - e;
             hi = p.Position + e;
         }
+        p.FiledMin = lo - new Vector3(FilePadding);
+        p.FiledMax = hi + new Vector3(FilePadding);
         min = new Vector2(lo.X - FilePadding, lo.Z - FilePadding);
         max = new Vector2(hi.X + FilePadding, hi.Z + FilePadding);
         if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y))
@@ -521,7 +567,7 @@ internal static partial class PhysicsWorld
         _cellsZ = Math.Max(1, (int)MathF.Ceiling(span.Y / cell));
         if (_cells.Length < _cellsX * _cellsZ)
         {
-            var grown = new List<ColliderProxy>?[_cellsX * _cellsZ];
+            var grown = new List<CellEntry>?[_cellsX * _cellsZ];
             // Keep the lists already made (cleared above) for reuse.
             Array.Copy(_cells, grown, _cells.Length);
             _cells = grown;
@@ -548,8 +594,17 @@ internal static partial class PhysicsWorld
         {
             RayCandidate(Terrains[i], origin, dir, layerMask, ignoreRoot, stamp, ref best, ref bestProxy, ref bestNormal);
         }
+        var cull = _movingCull;
         for (int i = 0; i < MovingList.Count; i++)
         {
+            var sphere = cull[i];
+            var oc = origin - new Vector3(sphere.X, sphere.Y, sphere.Z);
+            float b = Vector3.Dot(oc, dir);
+            float c = oc.LengthSquared() - sphere.W * sphere.W;
+            if (c > 0f && (b > 0f || b * b < c || -b - MathF.Sqrt(b * b - c) > best))
+            {
+                continue;
+            }
             RayCandidate(MovingList[i], origin, dir, layerMask, ignoreRoot, stamp, ref best, ref bestProxy, ref bestNormal);
         }
         for (int i = 0; i < LargeList.Count; i++)
@@ -579,14 +634,26 @@ internal static partial class PhysicsWorld
         float nextZ = dir.Z == 0f ? float.PositiveInfinity : ((iz + (dir.Z > 0f ? 1 : 0)) * _cellSize - oz) / dir.Z;
         float deltaX = dir.X == 0f ? float.PositiveInfinity : _cellSize / MathF.Abs(dir.X);
         float deltaZ = dir.Z == 0f ? float.PositiveInfinity : _cellSize / MathF.Abs(dir.Z);
+        var inverse = new Vector3(InverseOrHuge(dir.X), InverseOrHuge(dir.Y), InverseOrHuge(dir.Z));
         while (true)
         {
             var list = _cells[iz * _cellsX + ix];
             if (list is not null)
             {
-                for (int i = 0; i < list.Count; i++)
+                foreach (ref readonly var entry in CollectionsMarshal.AsSpan(list))
                 {
-                    RayCandidate(list[i], origin, dir, layerMask, ignoreRoot, stamp, ref best, ref bestProxy, ref bestNormal);
+                    // The box kept in the cell turns most trunks away without touching their records.
+                    var ta = (entry.Min - origin) * inverse;
+                    var tb = (entry.Max - origin) * inverse;
+                    var lo = Vector3.Min(ta, tb);
+                    var hi = Vector3.Max(ta, tb);
+                    float near = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+                    float far = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, best));
+                    if (near > far)
+                    {
+                        continue;
+                    }
+                    RayCandidate(entry.Proxy, origin, dir, layerMask, ignoreRoot, stamp, ref best, ref bestProxy, ref bestNormal);
                 }
             }
             // Everything beyond this cell is farther than where the ray leaves it.
@@ -615,6 +682,9 @@ internal static partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>1 / d, or a huge number for 0 (so a slab test along that axis passes or fails by side).</summary>
+    private static float InverseOrHuge(float d) => d == 0f ? 1e30f : 1f / d;
 
     /// <summary>Narrows [t0, t1] to where o + d t lies within [0, size] on one axis; false when empty.</summary>
     private static bool ClipSlab(float o, float d, float size, ref float t0, ref float t1)
@@ -683,12 +753,14 @@ internal static partial class PhysicsWorld
         {
             into.AddRange(Terrains);
         }
+        var cull = _movingCull;
         for (int i = 0; i < MovingList.Count; i++)
         {
-            var p = MovingList[i];
-            var d = Vector3.Max(Vector3.Abs(p.CullCentre - centre) - new Vector3(reach), Vector3.Zero);
-            if (d.LengthSquared() <= p.CullRadius * p.CullRadius)
+            var sphere = cull[i];
+            var d = Vector3.Max(Vector3.Abs(new Vector3(sphere.X, sphere.Y, sphere.Z) - centre) - new Vector3(reach), Vector3.Zero);
+            if (d.LengthSquared() <= sphere.W * sphere.W)
             {
+                var p = MovingList[i];
                 into.Add(p);
                 p.QueryStamp = stamp;
             }
@@ -716,7 +788,7 @@ internal static partial class PhysicsWorld
                     }
                     for (int i = 0; i < list.Count; i++)
                     {
-                        var p = list[i];
+                        var p = list[i].Proxy;
                         if (p.QueryStamp != stamp)
                         {
                             p.QueryStamp = stamp;
@@ -729,3 +801,6 @@ internal static partial class PhysicsWorld
         into.Sort(ByRegistration);
     }
 }
+
+/// <summary>A collider filed in a grid cell, with its world bounds for a quick test.</summary>
+internal readonly record struct CellEntry(Vector3 Min, Vector3 Max, ColliderProxy Proxy);

@@ -136,6 +136,13 @@ internal sealed class ColliderProxy : PhysicsEntity
     /// <summary>Place in the list of settled colliders (grid or large), or -1.</summary>
     public int SettledIndex = -1;
 
+    /// <summary>World bounds the collider was last filed with (padded).</summary>
+    public Vector3 FiledMin;
+    public Vector3 FiledMax;
+
+    /// <summary>Place in the moving list, or -1.</summary>
+    public int MovingIndex = -1;
+
     /// <summary>True while the collider is in the trigger list.</summary>
     public bool InTriggerList;
 
