@@ -58,9 +58,6 @@ internal static partial class PhysicsWorld
     private static int _queryStamp;
     private static int _settledCursor;
 
-    /// <summary>Colliders that move or ride a body: every query tests these at their live pose.</summary>
-    internal static IReadOnlyList<ColliderProxy> MovingColliderList => MovingList;
-
     private static void ClearIndex()
     {
         Unfiled.Clear();
