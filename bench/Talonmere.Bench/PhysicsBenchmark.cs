@@ -124,6 +124,14 @@ internal static class PhysicsBenchmark
             Console.WriteLine(FormattableString.Invariant($"  overlap sphere 3 m: {overlap:F2} us"));
             Console.WriteLine(FormattableString.Invariant($"  mover step: {forestMove:F2} us"));
             Console.WriteLine(FormattableString.Invariant($"  allocated per frame (steady, animals moving): {forestAlloc:F1} bytes"));
+
+            // The forest on its own: what still colliders cost a frame, over an empty one.
+            host = new HeadlessHost();
+            double bare = Warmed(() => TimeFrames(host, frames));
+            BuildForest(BuildTerrain(), treeCount, rockCount);
+            host.Step(10);
+            double alone = Warmed(() => TimeFrames(host, frames));
+            Console.WriteLine(FormattableString.Invariant($"  forest alone on the ground: frame {alone:F1} us, empty frame {bare:F1} us, the still colliders cost {alone - bare:F1} us/frame"));
             Talonmere.Engine.Engine.Reset();
             return 0;
         }

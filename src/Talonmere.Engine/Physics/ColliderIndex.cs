@@ -42,6 +42,7 @@ internal static partial class PhysicsWorld
     private static readonly List<ColliderProxy> Settled = new(1024);
     private static readonly List<ColliderProxy> TriggerList = new(64);
     private static readonly List<ColliderProxy> QueryScratch = new(64);
+    private static readonly List<ColliderProxy> FilingScratch = new(256);
     private static readonly List<BodyProxy> NewBodies = new(16);
     private static readonly Comparison<ColliderProxy> ByRegistration = (a, b) => a.Id.CompareTo(b.Id);
     // The moving colliders' spheres (centre, radius), side by side for a quick pass by every ray.
@@ -57,9 +58,6 @@ internal static partial class PhysicsWorld
     private static int _queryStamp;
     private static int _settledCursor;
 
-    /// <summary>Colliders that move or ride a body: every query tests these at their live pose.</summary>
-    internal static IReadOnlyList<ColliderProxy> MovingColliderList => MovingList;
-
     private static void ClearIndex()
     {
         Unfiled.Clear();
@@ -73,6 +71,7 @@ internal static partial class PhysicsWorld
         Settled.Clear();
         TriggerList.Clear();
         QueryScratch.Clear();
+        FilingScratch.Clear();
         NewBodies.Clear();
         _settledCursor = 0;
         _cells = Array.Empty<List<CellEntry>?>();
@@ -353,20 +352,23 @@ internal static partial class PhysicsWorld
 
     private static void FileUnfiled()
     {
-        QueryScratch.Clear();
-        QueryScratch.AddRange(Unfiled);
+        FilingScratch.Clear();
+        FilingScratch.AddRange(Unfiled);
         Unfiled.Clear();
-        for (int i = 0; i < QueryScratch.Count; i++)
+        for (int i = 0; i < FilingScratch.Count; i++)
         {
-            var p = QueryScratch[i];
-            p.Slot = IndexSlot.None;
-            if (p.Collider.IsAlive)
+            var p = FilingScratch[i];
+            // A grid laid again on the way has filed the rest already.
+            if (p.Slot == IndexSlot.None && p.Collider.IsAlive)
             {
                 File(p);
             }
         }
-        QueryScratch.Clear();
+        FilingScratch.Clear();
     }
+
+    /// <summary>After a scene change the grid is laid again over what is left and what comes.</summary>
+    private static void ForgetGrid() => _gridBuilt = false;
 
     /// <summary>Files a collider in the grid, the large list or (for a body's) the moving list.</summary>
     private static void File(ColliderProxy p)

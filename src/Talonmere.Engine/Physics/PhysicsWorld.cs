@@ -310,6 +310,7 @@ internal static partial class PhysicsWorld
         PairLastSeen.Clear();
         StalePairs.Clear();
         Began.Clear();
+        ForgetGrid();
     }
 
     // ---- shape geometry ----
