@@ -107,7 +107,7 @@ public static class RenderBenchmark
                 SendSignal(xvfb.Id, 15);
                 if (!xvfb.WaitForExit(3000))
                 {
-                    xvfb.Kill();
+                    xvfb.Kill(entireProcessTree: true);
                     xvfb.WaitForExit(2000);
                 }
             }
@@ -194,7 +194,7 @@ public static class RenderBenchmark
             }
             if (!p.HasExited)
             {
-                p.Kill();
+                p.Kill(entireProcessTree: true);
             }
             p.Dispose();
         }

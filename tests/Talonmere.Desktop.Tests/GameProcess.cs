@@ -199,7 +199,7 @@ public sealed class VirtualScreen : IDisposable
                 SendSignal(p.Id, 15);
                 if (!p.WaitForExit(3000))
                 {
-                    p.Kill();
+                    p.Kill(entireProcessTree: true);
                     p.WaitForExit(2000);
                 }
             }

@@ -10,12 +10,30 @@ namespace Talonmere.Desktop.Rendering;
 /// </summary>
 internal sealed class GpuMesh : IDisposable
 {
-    public GpuMesh(RL.Mesh[] parts, Vector3 min, Vector3 max, int version)
+    public GpuMesh(RL.Mesh[] parts, Vector3 min, Vector3 max, int version, bool uploaded)
     {
         Parts = parts;
         BoundsMin = min;
         BoundsMax = max;
         Version = version;
+        Uploaded = uploaded;
+    }
+
+    /// <summary>Whether the parts are on the GPU yet (built off the drawing thread, they wait for <see cref="Upload"/>).</summary>
+    public bool Uploaded { get; private set; }
+
+    /// <summary>Sends the parts to the GPU; on the drawing thread only.</summary>
+    public void Upload()
+    {
+        if (Uploaded)
+        {
+            return;
+        }
+        for (int i = 0; i < Parts.Length; i++)
+        {
+            RL.Raylib.UploadMesh(ref Parts[i], false);
+        }
+        Uploaded = true;
     }
 
     public RL.Mesh[] Parts { get; }
@@ -70,8 +88,23 @@ internal sealed class GpuMesh : IDisposable
         }
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
+        if (!Uploaded)
+        {
+            // Never sent: only main memory to give back.
+            ReleaseCpuCopies();
+            for (int i = 0; i < Parts.Length; i++)
+            {
+                ref var p = ref Parts[i];
+                if (p.Indices is not null)
+                {
+                    RL.Raylib.MemFree(p.Indices);
+                    p.Indices = null;
+                }
+            }
+            return;
+        }
         for (int i = 0; i < Parts.Length; i++)
         {
             RL.Raylib.UnloadMesh(Parts[i]);
@@ -87,6 +120,14 @@ internal sealed class GpuMesh : IDisposable
 internal sealed class MeshBuilder
 {
     private const int MaxVertices = 65535;
+
+    /// <summary>A builder that uploads as it goes (drawing thread), or one that leaves it to <see cref="GpuMesh.Upload"/> (any thread).</summary>
+    public MeshBuilder(bool deferUpload = false)
+    {
+        _deferUpload = deferUpload;
+    }
+
+    private readonly bool _deferUpload;
 
     private readonly Grow<float> _positions = new();
     private readonly Grow<float> _normals = new();
@@ -299,7 +340,10 @@ internal sealed class MeshBuilder
         }
         _colors.CopyTo(m.Colors);
         _indices.CopyTo(m.Indices);
-        RL.Raylib.UploadMesh(ref m, false);
+        if (!_deferUpload)
+        {
+            RL.Raylib.UploadMesh(ref m, false);
+        }
         _parts.Add(m);
         ClearCurrent();
         // Indices already mapped belong to the finished part.
@@ -415,7 +459,7 @@ internal sealed class MeshBuilder
     public GpuMesh Finish(int version)
     {
         FlushPart();
-        var result = new GpuMesh(_parts.ToArray(), _min, _max, version);
+        var result = new GpuMesh(_parts.ToArray(), _min, _max, version, uploaded: !_deferUpload);
         _parts.Clear();
         _min = new Vector3(float.MaxValue);
         _max = new Vector3(float.MinValue);

@@ -121,12 +121,12 @@ internal sealed unsafe class Renderer : IDisposable
         Vertices = 0;
         if (_bakeCountdown > 0 && --_bakeCountdown == 0)
         {
-            _static.Bake();
+            Merge();
             EvictUnused();
         }
         else if (_bakeCountdown == 0 && _frame % 10 == 0 && _static.CheckChanged())
         {
-            _static.Bake();
+            Merge();
         }
         FindSun();
         CollectDynamic();
@@ -143,6 +143,20 @@ internal sealed unsafe class Renderer : IDisposable
             DrawCamera(_cameras[i]);
         }
         Ui.Draw();
+    }
+
+    private void Merge()
+    {
+        try
+        {
+            _static.Bake();
+        }
+        catch (Exception e)
+        {
+            // The scenery is then drawn piece by piece: slower, still right.
+            _static.Clear();
+            Log.Error($"Merging the static scenery failed: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     private void EvictUnused()

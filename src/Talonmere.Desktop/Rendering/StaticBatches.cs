@@ -67,10 +67,52 @@ internal sealed class StaticBatches : IDisposable
 
     private readonly record struct Key(int X, int Z, int Layer, Texture2D? Texture, bool Unlit, bool Detail, bool Translucent);
 
+    /// <summary>A source's share of a group: a whole mesh, or some of its triangles.</summary>
+    private sealed class Job
+    {
+        public required Mesh Mesh;
+        public Matrix4x4 World;
+        public Color Tint;
+        public float Sway;
+        public List<int>? Triangles;
+    }
+
     private sealed class Group
     {
-        public readonly MeshBuilder Builder = new();
+        public readonly List<Job> Jobs = new();
+        public Job? Open;
         public int Source = -1;
+        public GpuMesh? Gpu;
+        public GpuMesh? Lod;
+        public Vector3 Min;
+        public Vector3 Max;
+
+        /// <summary>Builds the merged mesh and its far copy in main memory (any thread).</summary>
+        public void Build(Key key)
+        {
+            var b = new MeshBuilder(deferUpload: true);
+            foreach (var job in Jobs)
+            {
+                b.BeginSource(job.Mesh, job.World, job.Tint, job.Sway);
+                if (job.Triangles is null)
+                {
+                    b.AddAll();
+                    continue;
+                }
+                var idx = job.Mesh.Indices;
+                foreach (int t in job.Triangles)
+                {
+                    b.AddTriangle(idx[t], idx[t + 1], idx[t + 2]);
+                }
+            }
+            Min = b.BoundsMin;
+            Max = b.BoundsMax;
+            Gpu = b.Finish(0);
+            if (!key.Detail && !key.Translucent && Gpu.Parts.Length > 0 && Gpu.Parts[0].VertexCount > 600)
+            {
+                Lod = b.Simplify(Gpu, LodCell, 0.75f);
+            }
+        }
     }
 
     /// <summary>Merges every active static renderer (and the terrain's mesh) of the scene.</summary>
@@ -97,27 +139,27 @@ internal sealed class StaticBatches : IDisposable
             Add(groups, tm, terrain.Transform.LocalToWorld, Color.White, 0f, terrain.SceneObject.Layer, null, false, source++);
             BakedTerrain = terrain;
         }
-        foreach (var (key, g) in groups)
+        // The merging itself runs on all cores; only the uploads need the drawing thread.
+        var all = groups.ToArray();
+        Parallel.For(0, all.Length, i => all[i].Value.Build(all[i].Key));
+        foreach (var (key, g) in all)
         {
-            var min = g.Builder.BoundsMin;
-            var max = g.Builder.BoundsMax;
-            var gpu = g.Builder.Finish(0);
+            var gpu = g.Gpu!;
             if (gpu.Parts.Length == 0)
             {
+                gpu.Dispose();
+                g.Lod?.Dispose();
                 continue;
             }
-            GpuMesh? lod = null;
-            if (!key.Detail && !key.Translucent && gpu.Parts[0].VertexCount > 600)
-            {
-                lod = g.Builder.Simplify(gpu, LodCell, 0.75f);
-            }
+            gpu.Upload();
             gpu.ReleaseCpuCopies();
-            lod?.ReleaseCpuCopies();
+            g.Lod?.Upload();
+            g.Lod?.ReleaseCpuCopies();
             // Swaying tops move a little outside the merged bounds.
             var pad = new Vector3(1f);
             _batches.Add(new StaticBatch
             {
-                Mesh = gpu, Lod = lod, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = min - pad, Max = max + pad,
+                Mesh = gpu, Lod = g.Lod, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = g.Min - pad, Max = g.Max + pad,
             });
         }
         Log.Info($"Merged {_baked.Count} static renderers into {_batches.Count} chunks in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
@@ -149,9 +191,9 @@ internal sealed class StaticBatches : IDisposable
             var c = (min + max) * 0.5f;
             bool detail = ext.Length() < DetailSize;
             var g = GroupFor(groups, new Key(Cell(c.X), Cell(c.Z), layer, tex, unlit, detail, IsTranslucent(mesh, tint)));
-            g.Builder.BeginSource(mesh, world, tint, sway);
+            g.Jobs.Add(new Job { Mesh = mesh, World = world, Tint = tint, Sway = sway });
             g.Source = source;
-            g.Builder.AddAll();
+            g.Open = null;
             return;
         }
         // Large meshes (the ground, long fences) are cut up by triangle so each chunk culls on its own.
@@ -167,12 +209,13 @@ internal sealed class StaticBatches : IDisposable
             }
             var centroid = Vector3.Transform((pos[a] + pos[b] + pos[cc]) / 3f, world);
             var g = GroupFor(groups, new Key(Cell(centroid.X), Cell(centroid.Z), layer, tex, unlit, false, translucent));
-            if (g.Source != source)
+            if (g.Source != source || g.Open is null)
             {
-                g.Builder.BeginSource(mesh, world, tint, sway);
+                g.Open = new Job { Mesh = mesh, World = world, Tint = tint, Sway = sway, Triangles = new List<int>() };
+                g.Jobs.Add(g.Open);
                 g.Source = source;
             }
-            g.Builder.AddTriangle(a, b, cc);
+            g.Open.Triangles!.Add(i);
         }
     }
 
