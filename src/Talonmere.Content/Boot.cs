@@ -28,6 +28,11 @@ public static class Boot
         {
             return hunt;
         }
-        return SceneList.ByName("Splash") is not null ? "Splash" : LaunchOptions.SceneNameOf(1);
+        if (SceneList.ByName("Splash") is not null)
+        {
+            return "Splash";
+        }
+        // No menus yet: straight into the saved level (the first one on a first run).
+        return LaunchOptions.Apply(evenWithoutChoice: true)!;
     }
 }

@@ -72,11 +72,12 @@ public static class LaunchOptions
     /// <summary>
     /// Writes the chosen environment and level into the game state and saves it, so that the
     /// hunting scene's own load finds them. Returns the scene that plays that environment, or
-    /// null when no environment was chosen.
+    /// null when no environment was chosen. With <paramref name="evenWithoutChoice"/>, the saved
+    /// environment and level are played (the first environment when none was ever chosen).
     /// </summary>
-    public static string? Apply()
+    public static string? Apply(bool evenWithoutChoice = false)
     {
-        if (Environment is null && Level is null)
+        if (Environment is null && Level is null && !evenWithoutChoice)
         {
             return null;
         }
