@@ -205,6 +205,40 @@ public class GunTests
         Assert.False(g.canreload);
     }
 
+    /// <summary>Writes down where the rays of a shot strike a flesh-tagged target.</summary>
+    private sealed class Struck : Behaviour
+    {
+        public readonly List<Vector3> Points = new();
+        public int Damages;
+
+        public void Damage(float d) => Damages++;
+
+        public void hitvector(Vector3 p) => Points.Add(p);
+    }
+
+    [Fact]
+    public void One_shot_of_a_gun_with_eight_projectiles_casts_eight_scattered_rays_for_one_bullet()
+    {
+        using var f = Equip(2);
+        var g = f.Gun(2);
+        Assert.Equal(8, g.projectilecount);
+        var target = new SceneObject("Target") { Tag = "flesh" };
+        target.Transform.Position = new Vector3(0f, 1.75f, 10f);
+        target.AddComponent<BoxCollider>().Size = new Vector3(20f, 20f, 1f);
+        var struck = target.AddComponent<Struck>();
+        f.Host.Step();
+        int before = g.currentammo;
+
+        GameMaster.isFiring = true;
+        f.Host.Step();
+        GameMaster.isFiring = false;
+
+        Assert.Equal(before - 1, g.currentammo);
+        Assert.Equal(8, struck.Damages);
+        Assert.Equal(8, struck.Points.Count);
+        Assert.Equal(8, struck.Points.Select(p => (MathF.Round(p.X, 4), MathF.Round(p.Y, 4))).Distinct().Count());
+    }
+
     [Fact]
     public void Shots_throw_spent_cases_from_a_fixed_ring()
     {

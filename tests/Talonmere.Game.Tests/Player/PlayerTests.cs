@@ -192,4 +192,38 @@ public class PlayerTests
         Assert.Equal(crouches ? 1f : 2f, f.PlayerObject!.GetComponent<CharacterMover>()!.Height);
         Assert.Equal(!crouches, f.Player.canrun);
     }
+
+    [Fact]
+    public void On_a_ladder_the_player_climbs_with_the_stick_turns_to_the_ladder_and_puts_the_gun_away()
+    {
+        using var f = Rig();
+        f.DrawWeapon();
+        var body = f.PlayerObject!.Transform;
+        var rifle = f.Slot(0);
+        Assert.True(rifle.ActiveSelf);
+
+        // Off the ground in a ladder's volume: the ladder pulls toward its rungs and faces +X.
+        body.Position = new Vector3(0f, 1f, 0f);
+        var p = f.Player;
+        p.climbladder = true;
+        p.climbdirection = Vector3.UnitY;
+        p.ladderforward = Vector3.UnitX;
+        f.Host.Script = _ => p.ladderposition = new Vector3(0.5f, body.Position.Y, 0f);
+        Input.SetAxis("Vertical", 1f);
+        f.Seconds(1f);
+        Assert.True(f.Selector.hideweapons);
+        Assert.False(rifle.ActiveSelf);
+        Assert.Equal(1f + p.climbspeed, body.Position.Y, 0.25f);
+        Assert.Equal(0.5f, body.Position.X, 0.1f);
+        Assert.Equal(90f, MathX.Wrap360(body.EulerAngles.Y), 5f);
+
+        // Off the ladder: the player drops to the ground and the gun comes out again.
+        f.Host.Script = null;
+        p.climbladder = false;
+        Input.SetAxis("Vertical", 0f);
+        f.Seconds(2f);
+        Assert.True(p.prevGrounded);
+        Assert.False(f.Selector.hideweapons);
+        Assert.True(rifle.ActiveSelf);
+    }
 }
