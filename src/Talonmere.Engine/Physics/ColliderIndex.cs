@@ -7,7 +7,9 @@ namespace Talonmere.Engine;
 /// The query index: colliders that stay put are filed in a uniform grid over the ground plane (XZ),
 /// built on the first query or step; those that move (or ride a rigid body) are kept in a short list
 /// tested at their live pose, and the terrain is tested on its own. A static collider that is seen
-/// to move leaves the grid for the moving list and is filed again once it has kept still a while.
+/// to move leaves the grid for the moving list and is filed again once it has kept still a while,
+/// unless it moved again there (it is one that keeps moving). Colliders made during play start in
+/// the moving list.
 /// Filed colliders are looked at a few per step, in turn, so scenery that never moves costs next to
 /// nothing; in a small scene every one is looked at each step. Queries always test the live pose and
 /// activity of what they meet, so a collider switched off or destroyed is never hit.
@@ -322,8 +324,12 @@ internal static partial class PhysicsWorld
             if (p.Owner is not null || moved)
             {
                 p.QuietSweeps = 0;
+                if (moved)
+                {
+                    p.Moves++;
+                }
             }
-            else if (++p.QuietSweeps >= SettleSweeps && !p.Carried)
+            else if (++p.QuietSweeps >= SettleSweeps && !p.Carried && p.Moves == 0)
             {
                 RemoveMoving(p);
                 p.Slot = IndexSlot.None;
@@ -361,7 +367,9 @@ internal static partial class PhysicsWorld
             // A grid laid again on the way has filed the rest already.
             if (p.Slot == IndexSlot.None && p.Collider.IsAlive)
             {
-                File(p);
+                // Made during play (an animal, a carcass): watched in the moving list first, so
+                // its first steps are seen at once; it is filed once it has kept still a while.
+                MarkMoving(p);
             }
         }
         FilingScratch.Clear();

@@ -133,6 +133,9 @@ internal sealed class ColliderProxy : PhysicsEntity
     /// <summary>Sweeps in a row (in the moving list) that found the collider where it was.</summary>
     public int QuietSweeps;
 
+    /// <summary>Sweeps in the moving list that found it moved: a collider that has moved there keeps moving (an animal), and stays.</summary>
+    public int Moves;
+
     /// <summary>Place in the list of settled colliders (grid or large), or -1.</summary>
     public int SettledIndex = -1;
 

@@ -230,6 +230,39 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Equal(banners, _f.LinesSaying("Banner Shown"));
     }
 
+    // The request itself goes to the game services; what the level shows of it is its guard going
+    // from armed (1) to used (2), once per request.
+    [Theory]
+    [InlineData(25, 1f, 3)]
+    [InlineData(1000, 1f, 3)]
+    [InlineData(25, 0f, 1)]
+    [InlineData(26, 1f, 0)]
+    [InlineData(0, 1f, 0)]
+    public void KillCountAchievement_IsAskedForAtOnce_AndAgainEveryScaledSecond(int hunted, float timeScale, int requests)
+    {
+        DataCentre.BirdHunted = hunted;
+        _f.Build(env: 1, level: 0);
+        var guard = typeof(GameMaster).GetField("ab", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        _f.Frame();
+        int made = (int)guard.GetValue(_f.Level)! == 2 ? 1 : 0;
+        Time.TimeScale = timeScale;
+
+        int last = (int)guard.GetValue(_f.Level)!;
+        for (int i = 0; i < 150; i++)
+        {
+            _f.Frame();
+            Time.TimeScale = timeScale;
+            int now = (int)guard.GetValue(_f.Level)!;
+            if (last == 1 && now == 2)
+            {
+                made++;
+            }
+            last = now;
+        }
+
+        Assert.Equal(requests, made);
+    }
+
     private static void StandingAnimal()
     {
         _ = new SceneObject("Straggler") { Tag = "Animal" };

@@ -149,3 +149,40 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.Equal("100%", loading.ProgressText[0].Value);
     }
 }
+
+public sealed class LoadingScreenSteadyFrameTests : IDisposable
+{
+    private readonly MenuFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void ALongSwitchDelay_WithTheBarFillingAndTheWalletShown_AllocatesNothingFrameToFrame()
+    {
+        var manager = MenuManagerBuilder.Build(switchMenuDelay: 30f);
+        var canvasObj = new SceneObject("HudCanvas");
+        canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<UIRect>();
+        var freeTime = MenuManagerBuilder.BuildFreeTime(canvasObj, null);
+        var home = MenuFixture.Panel<HomePanel>(active: true, freeTime);
+        home.SceneObject.SetParent(canvasObj);
+        manager.TopStack = home;
+        LoadingScript.Loading_Index = 1;
+        _f.Host.Step();
+        home.SwitchNextMenu(freeTime);
+        // The offer shown under the loading panel, so both update every frame; time runs so the bar moves.
+        freeTime.SceneObject.SetActive(true);
+        Time.TimeScale = 1f;
+        _f.Host.RunSeconds(1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _f.Host.Step(50);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        var loading = (LoadingScript)manager.LoadingScreen!;
+        Assert.True(loading.LoadingPanels[1].ActiveInHierarchy);
+        Assert.Equal("60%", loading.ProgressText[1].Value);
+        Assert.Equal(DataCentre.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), freeTime.totalcoinsText!.Value);
+    }
+}
