@@ -34,6 +34,7 @@ public class camerarotate : Behaviour
 
     protected override void OnFrame()
     {
+        // Once per press, not on every frame the key is down, so the pointer lock never flickers.
         if (Input.GetKeyDown(Key.Escape))
         {
             stop = !stop;
