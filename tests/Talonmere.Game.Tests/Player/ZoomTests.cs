@@ -96,6 +96,43 @@ public class ZoomTests
         Assert.Equal(f.Gun(1).spreadAim, f.Shot.inaccuracy);
     }
 
+    [Theory]
+    [InlineData(0, false)]  // the rifle cannot aim while it reloads
+    [InlineData(1, true)]   // the other guns aim whenever the zoom is on
+    public void During_a_reload_only_the_other_guns_take_the_aiming_pose(int slot, bool aims)
+    {
+        using var f = new HuntFixture(() =>
+        {
+            Prefs.SetInt("CurrentWeapon", slot);
+            Prefs.SetInt("GunPurchased2", 1);
+        });
+        f.Floor();
+        f.BuildPlayer();
+        f.DrawWeapon();
+        if (slot == 0)
+        {
+            f.Rifle.currentammo = 1;
+            GameMaster.isReloading = true;
+        }
+        else
+        {
+            f.Gun(slot).currentammo = 1;
+            Input.SetButton("Reload", true);
+        }
+        f.Host.Step();
+        GameMaster.isReloading = false;
+        Input.SetButton("Reload", false);
+        GameMaster.isZooming = true;
+        f.Host.Step(3);
+
+        bool reloading = slot == 0 ? f.Rifle.isreloading : f.Gun(slot).isreloading;
+        float wanted = slot == 0 ? f.Rifle.weaponnextfield : f.Gun(slot).weaponnextfield;
+        float aimFov = slot == 0 ? f.Rifle.weaponaimFOV : f.Gun(slot).weaponaimFOV;
+        Assert.True(reloading);
+        Assert.Equal(aims, wanted == aimFov);
+        Assert.False(f.Crosshair.ActiveSelf);
+    }
+
     [Fact]
     public void A_running_player_cannot_fire_and_the_rifle_takes_the_running_pose()
     {
