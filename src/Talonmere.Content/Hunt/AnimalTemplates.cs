@@ -264,11 +264,6 @@ public sealed class AnimalVoice : Behaviour
     {
         source = GetComponent<AudioSource>();
         nextCry = Time.time + Random.Range(minInterval * 0.3f, maxInterval);
-        if (source is not null && cry is not null)
-        {
-            // A silent first call readies the source's list of one-shots, so the calls during the hunt do not allocate.
-            source.PlayOneShot(cry, 0f);
-        }
     }
 
     protected override void OnFrame()
