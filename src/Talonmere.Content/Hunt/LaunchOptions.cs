@@ -92,9 +92,10 @@ public static class LaunchOptions
         }
         if (Level is int level)
         {
+            // The level is saved, as the level panel saves it; the environment lives for the run.
             DataCentre.CurrentLevel = level;
+            DataCentre.Save();
         }
-        DataCentre.Save();
         return SceneNameOf(DataCentre.EnvID);
     }
 
