@@ -80,6 +80,10 @@ internal static class DesktopApp
 
             RL.Raylib.BeginDrawing();
             renderer.Render();
+            if (lastFrame && options.Screenshot is not null)
+            {
+                ScreenCapture.Request(options.Screenshot);
+            }
             // Read pictures back before the buffers swap.
             while (ScreenCapture.TryTake(out var asked))
             {
@@ -87,10 +91,6 @@ internal static class DesktopApp
                 {
                     ScreenCapture.NotifySaved(asked);
                 }
-            }
-            if (lastFrame && options.Screenshot is not null)
-            {
-                SaveScreenshot(options.Screenshot);
             }
             RL.Raylib.EndDrawing();
             if (lastFrame)

@@ -34,7 +34,7 @@ internal sealed class HuntSession : IDisposable
 
     public GameMaster Level => Parts.Level;
 
-    /// <summary>The panel shown on top of the level canvas, by its object's name, or null.</summary>
+    /// <summary>Whether a panel is showing (its object is active with all its parents).</summary>
     public bool IsOpen(Behaviour panel) => panel.SceneObject.ActiveInHierarchy;
 
     /// <summary>Reads the save file back as a new run would.</summary>
