@@ -17,9 +17,7 @@ public static class Boot
     public static string Start(IReadOnlyList<string> args)
     {
         var list = args as string[] ?? [.. args];
-        SceneList.Clear();
-        HuntingScene.Register();
-        SceneList.Add(ShowcaseScene, 100, Showcase.Build);
+        SceneTable.Register();
         LaunchOptions.Parse(list);
 
         // --env / --level choose a level and open its hunting scene, as the level panel would.

@@ -19,16 +19,8 @@ public static class HuntingScene
     /// <summary>Build index of the quick-hunt scene.</summary>
     public const int QuickHuntIndex = 5;
 
-    /// <summary>Registers the four hunting scenes.</summary>
-    public static void Register()
-    {
-        for (int env = 1; env <= 3; env++)
-        {
-            int e = env;
-            SceneList.Add(LaunchOptions.SceneNameOf(e), e, () => Build(e));
-        }
-        SceneList.Add("MyGameScene", QuickHuntIndex, () => Build(1));
-    }
+    /// <summary>Registers the build's scenes (the hunting scenes among them).</summary>
+    public static void Register() => SceneTable.Register();
 
     /// <summary>What <see cref="Build"/> made, for tests and tools.</summary>
     public sealed class Parts

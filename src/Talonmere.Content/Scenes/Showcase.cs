@@ -10,15 +10,6 @@ namespace Talonmere.Content.Scenes;
 /// </summary>
 public static class Showcase
 {
-    /// <summary>The scene's name.</summary>
-    public const string SceneName = "ForestEnv01";
-
-    /// <summary>The scene's build index.</summary>
-    public const int BuildIndex = 1;
-
-    /// <summary>Adds the scene to the build list.</summary>
-    public static void Register() => SceneList.Add(SceneName, BuildIndex, Build);
-
     /// <summary>Builds the scene's objects (the scene list calls this on load).</summary>
     public static void Build()
     {

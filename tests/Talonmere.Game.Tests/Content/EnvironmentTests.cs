@@ -1,3 +1,4 @@
+using Talonmere.Content;
 using System.Numerics;
 using Talonmere.Content.Kit;
 using Talonmere.Content.Scenes;
@@ -129,9 +130,9 @@ public class ShowcaseTests
     public void Showcase_scene_loads_with_camera_sun_forest_and_animals_and_the_camera_flies()
     {
         var host = new HeadlessHost();
-        Showcase.Register();
-        Assert.Equal(Showcase.SceneName, SceneList.ByIndex(1)!.Name);
-        Scenes.LoadNow("ForestEnv01");
+        SceneTable.Register();
+        Assert.Equal("ForestEnv01", SceneList.ByIndex(1)!.Name);
+        Scenes.LoadNow(Boot.ShowcaseScene);
         host.Step(2);
 
         var cam = SceneObject.FindWithTag("MainCamera")!.GetComponent<Camera>()!;

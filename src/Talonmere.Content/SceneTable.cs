@@ -1,0 +1,36 @@
+using Talonmere.Content.Hunt;
+using Talonmere.Content.Scenes;
+using Talonmere.Engine;
+
+namespace Talonmere.Content;
+
+/// <summary>
+/// The build's scene list in one place: every scene the game can load, with its name, build
+/// index and builder. Menus load scenes by these names and indices, so a row here is the only
+/// way a scene enters the build.
+/// </summary>
+public static class SceneTable
+{
+    /// <summary>One scene of the build.</summary>
+    public readonly record struct Row(string Name, int BuildIndex, Action Build);
+
+    /// <summary>Every scene of the build, in build order.</summary>
+    public static IReadOnlyList<Row> Rows { get; } =
+    [
+        new("ForestEnv01", 1, () => HuntingScene.Build(1)),
+        new("ForestEnv02", 2, () => HuntingScene.Build(2)),
+        new("ForestEnv03", 3, () => HuntingScene.Build(3)),
+        new("MyGameScene", HuntingScene.QuickHuntIndex, () => HuntingScene.Build(1)),
+        new(Boot.ShowcaseScene, 100, Showcase.Build),
+    ];
+
+    /// <summary>Replaces the engine's scene list with the rows of this table.</summary>
+    public static void Register()
+    {
+        SceneList.Clear();
+        foreach (var row in Rows)
+        {
+            SceneList.Add(row.Name, row.BuildIndex, row.Build);
+        }
+    }
+}
