@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Talonmere.Content;
+using Talonmere.Content.Scenes;
 using Talonmere.Desktop.Rendering;
 using Talonmere.Engine;
 using RL = Raylib_cs;
@@ -36,7 +37,7 @@ internal static class RenderBench
         if (options.Scene is null)
         {
             scene = SceneList.ByName(Boot.ShowcaseScene) is not null ? Boot.ShowcaseScene
-                : SceneList.ByName("ForestEnv01") is not null ? "ForestEnv01" : TestScenes.RenderTestScene.Name;
+                : SceneList.ByName("ForestEnv01") is not null ? "ForestEnv01" : RenderTestScene.Name;
         }
         if (scene is null)
         {

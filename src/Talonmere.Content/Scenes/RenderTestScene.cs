@@ -1,7 +1,8 @@
 using System.Numerics;
 using Talonmere.Engine;
+using Talonmere.Game;
 
-namespace Talonmere.Desktop.TestScenes;
+namespace Talonmere.Content.Scenes;
 
 /// <summary>
 /// The renderer's own outdoor scene: rolling ground, a few thousand trees, rocks and swaying
@@ -30,15 +31,6 @@ public static class RenderTestScene
 
     /// <summary>Trees placed by the builder.</summary>
     public static int TreeCount { get; set; } = 2500;
-
-    /// <summary>Registers the scene (once).</summary>
-    public static void Register()
-    {
-        if (SceneList.ByName(Name) is null && SceneList.ByIndex(BuildIndex) is null)
-        {
-            SceneList.Add(Name, BuildIndex, Build);
-        }
-    }
 
     /// <summary>Builds the scene's objects.</summary>
     public static void Build()
@@ -99,7 +91,7 @@ public static class RenderTestScene
         var grass = kit.Build("grass");
 
         var scenery = new SceneObject("Scenery");
-        var r = new Rng(1234);
+        var r = new ScatterSequence(1234);
         for (int i = 0; i < TreeCount; i++)
         {
             var p = Scatter(ref r, terrain);
@@ -130,7 +122,7 @@ public static class RenderTestScene
         {
             var o = new SceneObject("Deer") { Layer = Layers.Animal };
             o.AddComponent<MeshRenderer>().Mesh = deer;
-            var wander = o.AddComponent<Wander>();
+            var wander = o.AddComponent<CircleWander>();
             wander.Centre = new Vector3(118f + i * 4f, 0, 70f + (i % 3) * 5f);
             wander.Phase = i * 1.3f;
             wander.Terrain = terrain;
@@ -156,7 +148,7 @@ public static class RenderTestScene
         wind.Loop = true;
         wind.PlayOnAwake = true;
         wind.Volume = 0.4f;
-        var bird = ambience.AddComponent<Caller>();
+        var bird = ambience.AddComponent<RepeatingCall>();
         bird.Call = AudioClip.FromGenerator("call", 0.25f, t => 0.3f * MathF.Sin(t * MathF.Tau * (2400f + 1600f * t)) * (1f - t * 4f));
 
         // A plume of smoke from a camp in the clearing.
@@ -266,7 +258,7 @@ public static class RenderTestScene
     public static float Height(float x, float z) =>
         LowPolyMeshes.Noise(x / 48f, z / 48f) * 14f + LowPolyMeshes.Noise(x / 13f + 7f, z / 13f) * 3f;
 
-    private static Vector3 Scatter(ref Rng r, Terrain t)
+    private static Vector3 Scatter(ref ScatterSequence r, Terrain t)
     {
         float x, z;
         do
@@ -336,65 +328,14 @@ public static class RenderTestScene
 }
 
 /// <summary>A small repeatable sequence for placing scenery, independent of the game's random source.</summary>
-internal struct Rng
+internal struct ScatterSequence
 {
     private int _n;
 
-    public Rng(int seed)
+    public ScatterSequence(int seed)
     {
         _n = seed;
     }
 
     public float Next01() => LowPolyMeshes.Hash(_n++ * 2654435 + 17);
-}
-
-/// <summary>Switches an object off once the given number of frames has run.</summary>
-public sealed class RemoveAfterFrames : Behaviour
-{
-    public SceneObject? Target;
-    public int Frames = 40;
-
-    protected override void OnFrame()
-    {
-        if (Target is not null && Time.FrameCount >= Frames)
-        {
-            Target.SetActive(false);
-            Target = null;
-        }
-    }
-}
-
-/// <summary>Plays a short call every so often on the object's audio source.</summary>
-public sealed class Caller : Behaviour
-{
-    public AudioClip? Call;
-    public float Every = 0.4f;
-    private float _next;
-
-    protected override void OnFrame()
-    {
-        if (Call is null || Time.TimeSinceStart < _next)
-        {
-            return;
-        }
-        _next = (float)Time.TimeSinceStart + Every;
-        GetComponent<AudioSource>()?.PlayOneShot(Call, 0.6f);
-    }
-}
-
-/// <summary>Walks a prop slowly in a circle over the ground (moving meshes for the renderer).</summary>
-public sealed class Wander : Behaviour
-{
-    public Vector3 Centre;
-    public float Phase;
-    public Terrain? Terrain;
-
-    protected override void OnFrame()
-    {
-        float a = (float)Time.TimeSinceStart * 0.3f + Phase;
-        var p = Centre + new Vector3(MathF.Cos(a) * 3f, 0, MathF.Sin(a) * 3f);
-        p.Y = Terrain is null ? 0 : Terrain.SampleHeight(p);
-        Transform.Position = p;
-        Transform.EulerAngles = new Vector3(0, -a * MathX.Rad2Deg, 0);
-    }
 }
