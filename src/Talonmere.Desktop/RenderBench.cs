@@ -188,7 +188,7 @@ internal static class RenderBench
     {
         int n = 0;
         trees = 0;
-        foreach (var c in Talonmere.Engine.Engine.Components)
+        foreach (var c in EngineState.Components)
         {
             if (c is MeshRenderer { Enabled: true, Mesh: not null } r && r.SceneObject.ActiveInHierarchy)
             {
@@ -219,7 +219,7 @@ internal static class RenderBench
         public void Prepare()
         {
             _material = RL.Raylib.LoadMaterialDefault();
-            foreach (var c in Talonmere.Engine.Engine.Components)
+            foreach (var c in EngineState.Components)
             {
                 if (c is MeshRenderer { Enabled: true, Mesh: { } m } r && r.SceneObject.ActiveInHierarchy && m.Indices.Length >= 3)
                 {

@@ -122,7 +122,7 @@ internal sealed class StaticBatches : IDisposable
         Clear();
         var groups = new Dictionary<Key, Group>();
         int source = 0;
-        var components = Talonmere.Engine.Engine.Components;
+        var components = EngineState.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is MeshRenderer r && r.IsStatic && r.Enabled && !r.IsRemoved && r.Mesh is { } mesh &&

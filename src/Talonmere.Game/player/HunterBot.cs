@@ -184,7 +184,7 @@ public sealed class HunterBot : Behaviour
     {
         var previous = target;
         target = null;
-        var animals = Talonmere.Engine.Engine.Tagged("Animal");
+        var animals = EngineState.Tagged("Animal");
         var here = Transform.Position;
         float best = float.MaxValue;
         for (int i = 0; i < animals.Count; i++)
