@@ -209,7 +209,7 @@ internal static class RenderBench
     {
         private readonly Dictionary<Talonmere.Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
         private readonly List<(GpuMesh Mesh, Matrix4x4 Transform)> _draws = new();
-        private readonly MeshBuilder _builder = new();
+        private readonly GpuMeshBuilder _builder = new();
         private RL.Material _material;
 
         public int DrawCalls { get; private set; }

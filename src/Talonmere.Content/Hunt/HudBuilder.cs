@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talonmere.Content.Kit;
 using Talonmere.Engine;
 using Talonmere.Game;
 
@@ -117,7 +118,7 @@ public static class HudBuilder
         // The red pain overlay, written by the player when hurt; it never takes the pointer.
         var painObject = Stretch("PainFlash", hudObject);
         var pain = painObject.AddComponent<RawImage>();
-        pain.Texture = HudTextures.PainVignette();
+        pain.Texture = HudTextures.PainVignette;
         pain.Color = new Color(1f, 1f, 1f, 0f);
         pain.RaycastTarget = false;
         hud.painflashtexture = pain;
@@ -287,7 +288,7 @@ public static class HudBuilder
         var scope = Stretch("ScopeOverlay", parent);
         var square = Box("Reticle", scope, Anchor(0.5f, 0.5f), Vector2.Zero, new Vector2(722f, 722f));
         var reticle = square.AddComponent<RawImage>();
-        reticle.Texture = HudTextures.ScopeReticle();
+        reticle.Texture = HudTextures.ScopeReticle;
         reticle.RaycastTarget = false;
         foreach (var (name, min, max, shift) in new[]
         {
@@ -564,94 +565,5 @@ public sealed class PointerForPanels : Behaviour
         {
             Input.PointerLocked = false;
         }
-    }
-}
-
-/// <summary>Textures the HUD draws, made once.</summary>
-internal static class HudTextures
-{
-    private static Texture2D? reticle;
-    private static Texture2D? pain;
-
-    /// <summary>Black outside a round lens, with fine cross hairs, thick outer posts and a red centre dot.</summary>
-    public static Texture2D ScopeReticle()
-    {
-        if (reticle is not null)
-        {
-            return reticle;
-        }
-        const int size = 512;
-        var t = new Texture2D(size, size, "scope-reticle");
-        float c = (size - 1) * 0.5f;
-        float lens = size * 0.47f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = x - c;
-                float dy = y - c;
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                // Soft dark edge of the lens, then solid black.
-                float edge = Math.Clamp((r - (lens - 40f)) / 40f, 0f, 1f);
-                float alpha = edge * edge;
-                var colour = new Color(0f, 0f, 0f, alpha);
-                float ax = MathF.Abs(dx);
-                float ay = MathF.Abs(dy);
-                bool fine = (ax < 1.1f || ay < 1.1f) && r < lens;
-                bool post = ((ax < 4.5f && ay > lens * 0.42f) || (ay < 4.5f && ax > lens * 0.42f)) && r < lens;
-                bool mark = r < lens * 0.4f && (((ax < 1.1f) && MathF.Abs(ay % 24f) < 1.2f && ay > 8f && ax < 7f) || ((ay < 1.1f) && MathF.Abs(ax % 24f) < 1.2f && ax > 8f && ay < 7f));
-                if (fine || post)
-                {
-                    colour = new Color(0f, 0f, 0f, 0.92f);
-                }
-                if (mark)
-                {
-                    colour = new Color(0f, 0f, 0f, 0.85f);
-                }
-                if (r < 2.6f)
-                {
-                    colour = new Color(0.95f, 0.12f, 0.08f, 1f);
-                }
-                t.SetPixel(x, y, colour);
-            }
-        }
-        // Short horizontal marks across the vertical hair for range.
-        for (int k = 1; k <= 4; k++)
-        {
-            int y = (int)(c + k * 24);
-            for (int x = (int)c - 6; x <= (int)c + 6; x++)
-            {
-                t.SetPixel(x, y, new Color(0f, 0f, 0f, 0.85f));
-            }
-        }
-        t.MarkChanged();
-        reticle = t;
-        return t;
-    }
-
-    /// <summary>Red towards the edges, clear in the middle.</summary>
-    public static Texture2D PainVignette()
-    {
-        if (pain is not null)
-        {
-            return pain;
-        }
-        const int size = 128;
-        var t = new Texture2D(size, size, "pain-vignette");
-        float c = (size - 1) * 0.5f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x - c) / c;
-                float dy = (y - c) / c;
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Math.Clamp((r - 0.35f) / 0.75f, 0f, 1f);
-                t.SetPixel(x, y, new Color(0.75f, 0.02f, 0.02f, 0.25f + 0.75f * a));
-            }
-        }
-        t.MarkChanged();
-        pain = t;
-        return t;
     }
 }

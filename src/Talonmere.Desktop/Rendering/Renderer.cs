@@ -35,7 +35,7 @@ internal sealed unsafe class Renderer : IDisposable
     // rlgl's cull modes.
     private const int CullFrontFaces = 0, CullBackFaces = 1;
 
-    private readonly MeshBuilder _builder = new();
+    private readonly GpuMeshBuilder _builder = new();
     private readonly Dictionary<Talonmere.Engine.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Talonmere.Engine.Mesh> _evict = new();
     private readonly StaticBatches _static = new();

@@ -90,7 +90,7 @@ internal sealed class StaticBatches : IDisposable
         /// <summary>Builds the merged mesh and its far copy in main memory (any thread).</summary>
         public void Build(Key key)
         {
-            var b = new MeshBuilder(deferUpload: true);
+            var b = new GpuMeshBuilder(deferUpload: true);
             foreach (var job in Jobs)
             {
                 b.BeginSource(job.Mesh, job.World, job.Tint, job.Sway);
