@@ -14,7 +14,7 @@ internal static class Startup
         {
             Talonmere.Engine.Random.InitState(seed);
         }
-        string start = Boot.Start(options.All);
+        string start = Boot.Start();
         string scene = options.Scene ?? start;
         if (SceneList.ByName(scene) is null)
         {

@@ -233,6 +233,21 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         Assert.Single(run.Output.Split('\n'), l => l.Contains("Scene NoSuchScene is not in the build.", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("--frames", "ten", "--frames needs a whole number from 0 up, not 'ten'.")]
+    [InlineData("--env", "9", "--env needs a whole number from 1 to 3, not '9'.")]
+    public void A_bad_option_value_is_one_line_and_exit_code_two_before_anything_starts(string option, string value, string line)
+    {
+        var run = GameProcess.Run(
+            new[] { "--headless", option, value, "--data-dir", Path.Combine(_temp.FullName, "data") }, _screen.Screen.Environment, WindowTimeout);
+        _out.WriteLine(run.Output);
+        Assert.False(run.TimedOut);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Single(run.Output.Split('\n'), l => l.Contains(line, StringComparison.Ordinal));
+        Assert.DoesNotContain("Talonmere starting.", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain(" at ", run.Output, StringComparison.Ordinal);
+    }
+
     private readonly record struct BandStats(double SkyShare, double SkySpread, double NaturalShare, double MeanLuma, int CoarseColours);
 
     private static BandStats Band(PngImage img, int y0, int y1)
