@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Talonmere.Content;
 using Talonmere.Content.Hunt;
 using Talonmere.Engine;
 using Talonmere.Game;
@@ -28,7 +29,7 @@ internal static class HuntBenchmark
             Random.InitState(1234);
             var build = Stopwatch.StartNew();
             SceneList.Clear();
-            HuntingScene.Register();
+            SceneTable.Register();
             LaunchOptions.Parse(["--env", env.ToString(), "--level", level.ToString(), "--bot"]);
             host.Load(LaunchOptions.Apply()!);
             build.Stop();
