@@ -72,6 +72,67 @@ public static class HudBuilder
         var crosshair = BuildCrosshair(hudObject);
         hud.AIM = crosshair;
 
+        BuildReadouts(hudObject, hud);
+
+        // Round buttons: fire big at the bottom right, zoom above it, reload to its left; pause at the top right.
+        var fire = RoundButton("FireButton", hudObject, "FIRE", Anchor(1f, 1f), new Vector2(-110f, -100f), 150f, Blood, 30);
+        var fireHold = fire.SceneObject.AddComponent<HoldRelay>();
+        fireHold.Pressed += hud.FirePressed;
+        fireHold.Released += hud.FireReleased;
+
+        var zoom = RoundButton("ZoomButton", hudObject, "ZOOM", Anchor(1f, 1f), new Vector2(-260f, -110f), 104f, Slate, 22);
+        zoom.OnClick.AddListener(hud.ZoomPressed);
+        hud.TapOnZoomButton = zoom.SceneObject;
+
+        var reload = RoundButton("ReloadButton", hudObject, "RELOAD", Anchor(1f, 1f), new Vector2(-110f, -252f), 88f, Slate, 18);
+        var reloadHold = reload.SceneObject.AddComponent<HoldRelay>();
+        reloadHold.Pressed += hud.ReloadingPRessed;
+        reloadHold.Released += hud.ReloadingUnpressed;
+
+        var pauseButton = RoundButton("PauseButton", hudObject, "II", Anchor(1f, 0f), new Vector2(-64f, 64f), 76f, Ink, 30);
+
+        BuildPainFlash(hudObject, hud);
+
+        // The level's panels, hidden until the menu framework opens them.
+        var complete = BuildComplete(root, levelSelection, menuSelection);
+        var fail = BuildFail(root);
+        var pause = BuildPause(root, hud, out var resume);
+
+        pauseButton.OnClick.AddListener(hud.Pause);
+        pauseButton.OnClick.AddListener(pause.Pause);
+        pauseButton.OnClick.AddListener(() => hud.SwitchNextMenu(pause));
+
+        hud.LevelComplete = complete;
+        hud.LevelFailed = fail;
+        hud.FreeTimeWatchAd = freeTime;
+        hud.LegalMenus = freeTime is null ? [complete, fail, pause] : [complete, fail, freeTime, pause];
+
+        var relay = hudObject.AddComponent<HudInputRelay>();
+        relay.hud = hud;
+        relay.pauseButton = pauseButton;
+        root.AddComponent<PointerForPanels>().hud = hud;
+
+        return new Parts
+        {
+            Root = root,
+            Hud = hud,
+            Complete = complete,
+            Fail = fail,
+            Pause = pause,
+            FireButton = fire,
+            ZoomButton = zoom,
+            ReloadButton = reload,
+            PauseButton = pauseButton,
+            FireHold = fireHold,
+            ReloadHold = reloadHold,
+            ResumeButton = resume,
+            Scope = scope,
+        };
+    }
+
+    /// <summary>The clock and quarry counter at the top centre, health at the top left, ammunition at the bottom right.</summary>
+    private static void BuildReadouts(SceneObject hudObject, HUDMenuController hud)
+    {
         // Clock and counter, top centre.
         var clockPlate = Panel("ClockPlate", hudObject, Anchor(0.5f, 0f), new Vector2(0f, 18f), new Vector2(230f, 78f), Ink, 20f, pivot: new Vector2(0.5f, 0f));
         hud.TimeLabel = Label("TimeLabel", clockPlate, "00:00", 56, Pale, Vector2.Zero, new Vector2(230f, 78f), bold: true);
@@ -97,68 +158,17 @@ public static class HudBuilder
         var ammoPlate = Panel("AmmoPlate", hudObject, Anchor(1f, 1f), new Vector2(-24f, -312f), new Vector2(250f, 62f), Ink, 16f, pivot: new Vector2(1f, 1f));
         hud.ammoText = Label("AmmoText", ammoPlate, "", 40, Pale, new Vector2(-6f, 0f), new Vector2(236f, 58f), bold: true, align: TextAlign.MiddleRight);
         hud.grenadeText = Label("GrenadeText", hudObject, "", 22, Gold, new Vector2(-30f, -380f), new Vector2(240f, 30f), anchor: Anchor(1f, 1f), align: TextAlign.MiddleRight, pivot: new Vector2(1f, 1f));
+    }
 
-        // Round buttons: fire big at the bottom right, zoom above it, reload to its left; pause at the top right.
-        var fire = RoundButton("FireButton", hudObject, "FIRE", Anchor(1f, 1f), new Vector2(-110f, -100f), 150f, Blood, 30);
-        var fireHold = fire.SceneObject.AddComponent<HoldRelay>();
-        fireHold.Pressed += hud.FirePressed;
-        fireHold.Released += hud.FireReleased;
-
-        var zoom = RoundButton("ZoomButton", hudObject, "ZOOM", Anchor(1f, 1f), new Vector2(-260f, -110f), 104f, Slate, 22);
-        zoom.OnClick.AddListener(hud.ZoomPressed);
-        hud.TapOnZoomButton = zoom.SceneObject;
-
-        var reload = RoundButton("ReloadButton", hudObject, "RELOAD", Anchor(1f, 1f), new Vector2(-110f, -252f), 88f, Slate, 18);
-        var reloadHold = reload.SceneObject.AddComponent<HoldRelay>();
-        reloadHold.Pressed += hud.ReloadingPRessed;
-        reloadHold.Released += hud.ReloadingUnpressed;
-
-        var pauseButton = RoundButton("PauseButton", hudObject, "II", Anchor(1f, 0f), new Vector2(-64f, 64f), 76f, Ink, 30);
-
-        // The red pain overlay, written by the player when hurt; it never takes the pointer.
+    /// <summary>The red pain overlay, written by the player when hurt; it never takes the pointer.</summary>
+    private static void BuildPainFlash(SceneObject hudObject, HUDMenuController hud)
+    {
         var painObject = Stretch("PainFlash", hudObject);
         var pain = painObject.AddComponent<RawImage>();
         pain.Texture = HudTextures.PainVignette;
         pain.Color = new Color(1f, 1f, 1f, 0f);
         pain.RaycastTarget = false;
         hud.painflashtexture = pain;
-
-        // The level's panels, hidden until the menu framework opens them.
-        var complete = BuildComplete(root, levelSelection, menuSelection);
-        var fail = BuildFail(root);
-        var pause = BuildPause(root, hud, out var resume);
-
-        pauseButton.OnClick.AddListener(hud.Pause);
-        pauseButton.OnClick.AddListener(pause.Pause);
-        pauseButton.OnClick.AddListener(() => hud.SwitchNextMenu(pause));
-
-        hud.LevelComplete = complete;
-        hud.LevelFailed = fail;
-        hud.FreeTimeWatchAd = freeTime;
-        hud.LegalMenus = freeTime is null ? [complete, fail, pause] : [complete, fail, freeTime, pause];
-
-        var relay = hudObject.AddComponent<HudInputRelay>();
-        relay.hud = hud;
-        relay.pauseButton = pauseButton;
-        root.AddComponent<PointerForPanels>().hud = hud;
-
-
-        return new Parts
-        {
-            Root = root,
-            Hud = hud,
-            Complete = complete,
-            Fail = fail,
-            Pause = pause,
-            FireButton = fire,
-            ZoomButton = zoom,
-            ReloadButton = reload,
-            PauseButton = pauseButton,
-            FireHold = fireHold,
-            ReloadHold = reloadHold,
-            ResumeButton = resume,
-            Scope = scope,
-        };
     }
 
     private static LevelCompleteController BuildComplete(SceneObject root, IMenuController? levelSelection, IMenuController? menuSelection)
