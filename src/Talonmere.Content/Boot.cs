@@ -6,20 +6,14 @@ namespace Talonmere.Content;
 
 /// <summary>
 /// Start-up of the game's content: registers the build's scenes and picks the scene the game
-/// opens on. The desktop host hands it the command line, then calls <see cref="Start"/> once before the first frame.
+/// opens on. The desktop host calls it once, before the first frame, after the launch options were read.
 /// </summary>
 public static class Boot
 {
     /// <summary>Name of the renderer's showcase: the first environment with a free-look camera.</summary>
     public const string ShowcaseScene = "Showcase";
 
-    /// <summary>The game's command-line options, for the host's one parse of the command line.</summary>
-    public static IReadOnlyList<OptionSpec> Options => LaunchOptions.Options;
-
-    /// <summary>Takes the game's options from the parsed command line; a bad value is one line in its errors.</summary>
-    public static void ReadOptions(ParsedOptions options) => LaunchOptions.Read(options);
-
-    /// <summary>Registers the scenes and returns the name of the start scene, as the options read by <see cref="ReadOptions"/> ask.</summary>
+    /// <summary>Registers the scenes and returns the name of the start scene, as the options read by <see cref="LaunchOptions.Read"/> ask.</summary>
     public static string Start()
     {
         SceneTable.Register();

@@ -1,4 +1,4 @@
-using Talonmere.Content;
+using Talonmere.Content.Hunt;
 using Talonmere.Engine;
 
 namespace Talonmere.Desktop;
@@ -52,7 +52,7 @@ public sealed class CommandLine
     /// </summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        var parsed = ParsedOptions.Parse(args, DataFolder.Options, Boot.Options, Options);
+        var parsed = ParsedOptions.Parse(args, DataFolder.Options, LaunchOptions.Options, Options);
         var screenshot = parsed.Text("--screenshot");
         var c = new CommandLine
         {
@@ -65,7 +65,7 @@ public sealed class CommandLine
             BenchRender = parsed.Has("--bench-render"),
             Fullscreen = parsed.Has("--fullscreen"),
         };
-        Boot.ReadOptions(parsed);
+        LaunchOptions.Read(parsed);
         return c;
     }
 }
