@@ -68,4 +68,35 @@ public sealed class PauseAndOutcomeTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0, LoadingScript.Loading_Index);
     }
+
+    [Theory]
+    [InlineData("HomeButton", "MainMenu")]
+    [InlineData("RestartButton", "ForestEnv01")]
+    public void The_fail_panel_after_a_skipped_offer_leaves_with_time_running(string button, string scene)
+    {
+        foreach (var (name, index) in new[] { ("MainMenu", 4), ("ForestEnv01", 1) })
+        {
+            if (SceneList.ByName(name) is null)
+            {
+                SceneList.Add(name, index, static () => { });
+            }
+        }
+        _f.Build(env: 1, level: 0);
+        var offer = Talonmere.Content.Hunt.MenuManagerBuilder.BuildFreeTime(_f.Screen.Root, _f.Screen.Fail);
+        _f.Screen.Hud.FreeTimeWatchAd = offer;
+        _f.Screen.Hud.LegalMenus = [_f.Screen.Complete, _f.Screen.Fail, offer, _f.Screen.Pause];
+        _f.Frame();
+        _f.Level.currentGameTime = 0.1f;
+        _f.Host.RunSeconds(3.5f);
+        Assert.True(offer.SceneObject.ActiveSelf);
+        offer.SkipButton();
+        _f.Host.RunSeconds(3.5f);
+        Assert.True(_f.Screen.Fail.SceneObject.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+
+        _f.Screen.Fail.SceneObject.FindDescendant(button)!.GetComponent<Button>()!.Click();
+        Assert.Equal(1f, Time.TimeScale);
+        _f.Host.RunSeconds(0.5f);
+        Assert.Equal(scene, Scenes.Active?.Name);
+    }
 }
