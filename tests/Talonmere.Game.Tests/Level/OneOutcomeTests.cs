@@ -16,10 +16,7 @@ public sealed class OneOutcomeTests
     public void Pausing_between_the_last_kill_and_the_complete_panel_is_refused()
     {
         using var s = new HuntSession(env: 1, level: 0, bot: false);
-        s.Host.Step(2);
-        int coins = DataCentre.Coins;
-        KillAll("Animal");
-        Assert.True(s.Host.RunUntil(() => s.Level.levelcompleteAb == 2, 1f), "the level did not complete");
+        int coins = ClearTheLevel(s);
 
         s.Host.RunSeconds(0.5f);
         PressPause(s);
@@ -39,10 +36,7 @@ public sealed class OneOutcomeTests
     public void Killing_a_protected_animal_after_the_last_kill_does_not_fail_the_completed_level()
     {
         using var s = new HuntSession(env: 1, level: 0, bot: false);
-        s.Host.Step(2);
-        int coins = DataCentre.Coins;
-        KillAll("Animal");
-        Assert.True(s.Host.RunUntil(() => s.Level.levelcompleteAb == 2, 1f), "the level did not complete");
+        int coins = ClearTheLevel(s);
 
         s.Host.RunSeconds(1f);
         KillAll("InnocentAnimal");
@@ -131,6 +125,16 @@ public sealed class OneOutcomeTests
         DataCentre.Load();
         Assert.Equal(9, DataCentre.CurrentLevel);
         Assert.True(DataCentre.UnlockEnvironment[1]);
+    }
+
+    /// <summary>Brings down every huntable animal once the level runs; returns the coins held before.</summary>
+    private static int ClearTheLevel(HuntSession s)
+    {
+        s.Host.Step(2);
+        int coins = DataCentre.Coins;
+        KillAll("Animal");
+        Assert.True(s.Host.RunUntil(() => s.Level.levelcompleteAb == 2, 1f), "the level did not complete");
+        return coins;
     }
 
     private static void KillAll(string tag)
