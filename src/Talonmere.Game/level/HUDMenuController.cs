@@ -36,6 +36,9 @@ public class HUDMenuController : IMenuController
     // From an outcome's report until its panel switch is made: other reports and the pause are refused.
     private bool outcomeOnItsWay;
 
+    // The loading variant of the outcome on its way (-1: the outcome leaves the variant alone).
+    private int outcomeLoadingIndex = -1;
+
     /// <summary>The HUD on screen: play runs (also on the way back from the pause panel or the free-time offer).</summary>
     protected override void OnEnabled()
     {
@@ -89,7 +92,7 @@ public class HUDMenuController : IMenuController
 
     public override void OnLevelComplete()
     {
-        if (!BeginOutcome())
+        if (!BeginOutcome(1))
         {
             return;
         }
@@ -100,7 +103,7 @@ public class HUDMenuController : IMenuController
 
     public override void OnLevelFailed()
     {
-        if (!BeginOutcome())
+        if (!BeginOutcome(3))
         {
             return;
         }
@@ -112,7 +115,7 @@ public class HUDMenuController : IMenuController
 
     public override void OnFreeTimeWatchVideo()
     {
-        if (!BeginOutcome())
+        if (!BeginOutcome(-1))
         {
             return;
         }
@@ -140,13 +143,14 @@ public class HUDMenuController : IMenuController
     /// The first outcome reported is the one the HUD opens: a report that arrives while another is on
     /// its way to its panel (a level event broadcast, say) is ignored.
     /// </summary>
-    private bool BeginOutcome()
+    private bool BeginOutcome(int loadingIndex)
     {
         if (outcomeOnItsWay)
         {
             return false;
         }
         outcomeOnItsWay = true;
+        outcomeLoadingIndex = loadingIndex;
         return true;
     }
 
@@ -163,6 +167,11 @@ public class HUDMenuController : IMenuController
             return;
         }
         outcomeOnItsWay = false;
+        // A resume in between (the outcome was decided behind the pause panel) chose its own variant.
+        if (outcomeLoadingIndex >= 0)
+        {
+            LoadingScript.Loading_Index = outcomeLoadingIndex;
+        }
         SwitchTo(panel);
     }
 
@@ -193,6 +202,7 @@ public class HUDMenuController : IMenuController
         SwitchNextMenu(pausePanel);
     }
 
+    /// <summary>The loading variant of the pause and the look controls off; refused while an outcome is on its way.</summary>
     public void Pause()
     {
         if (outcomeOnItsWay)

@@ -27,7 +27,10 @@ public sealed class PauseAndOutcomeTests : IDisposable
         Assert.False(_f.Screen.Fail.SceneObject.ActiveSelf);
 
         _f.Screen.ResumeButton.Click();
-        _f.Host.RunSeconds(10f);
+        Assert.True(_f.Host.RunUntil(() => _f.Screen.Hud.SceneObject.ActiveSelf, 4f), "the HUD did not come back");
+        Assert.True(_f.Host.RunUntil(() => _f.Menus.LoadingScreen!.SceneObject.ActiveSelf, 1f), "the fail panel's switch did not start");
+        Assert.Equal(3, LoadingScript.Loading_Index);
+        _f.Host.RunSeconds(5f);
         Assert.True(_f.Screen.Fail.SceneObject.ActiveSelf);
         Assert.False(_f.Screen.Hud.SceneObject.ActiveSelf);
         Assert.False(_f.Screen.Pause.SceneObject.ActiveSelf);
