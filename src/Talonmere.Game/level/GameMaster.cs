@@ -108,8 +108,9 @@ public class GameMaster : Behaviour
     public void Awake01()
     {
         DataCentre.Load();
+        bool playable = PlayableLevel(out int level);
         int env = DataCentre.EnvID;
-        if (env is 1 or 2 or 3 && PlayableLevel(out int level))
+        if (env is 1 or 2 or 3 && playable)
         {
             totalAnimals = LevelAnimals[level];
             totalGameTime = GameTimeArray[level];

@@ -102,4 +102,17 @@ public sealed class PauseAndOutcomeTests : IDisposable
         _f.Host.RunSeconds(0.5f);
         Assert.Equal(scene, Scenes.Active?.Name);
     }
+
+    [Fact]
+    public void A_saved_level_past_the_last_is_brought_back_for_the_complete_panel_also_without_an_environment()
+    {
+        _f.Build(env: 0, level: 12, sceneTime: 30f);
+        int coins = DataCentre.Coins;
+        _f.Host.RunSeconds(5.5f);
+
+        Assert.True(_f.Screen.Complete.SceneObject.ActiveSelf);
+        Assert.Equal(9, DataCentre.CurrentLevel);
+        Assert.Equal(coins + DataCentre.LevelCompleteCash[9] + DataCentre.LevelCompleteBonus[9], DataCentre.Coins);
+        Assert.Equal(1, _f.Lines.Count(l => l.StartsWith("Saved level 12 is outside", StringComparison.Ordinal)));
+    }
 }
