@@ -19,15 +19,13 @@ public class ScopeView : Behaviour
     /// <summary>Whether the view is through the scope this frame.</summary>
     public bool zoomed;
 
-    private sniper? _rifle;
-    private genericShooter? _gun;
+    private GunParts? _gun;
     private MeshRenderer[] _renderers = [];
     private float _nextLookup;
 
     protected override void OnCreate()
     {
-        _rifle = GetComponent<sniper>();
-        _gun = GetComponent<genericShooter>();
+        _gun = GetComponent<GunParts>();
         if (model is not null)
         {
             _renderers = [.. model.GetComponentsInChildren<MeshRenderer>(includeInactive: true)];
@@ -38,9 +36,7 @@ public class ScopeView : Behaviour
 
     protected override void OnLateFrame()
     {
-        bool aiming = _rifle is not null
-            ? _rifle.weaponnextfield == _rifle.weaponaimFOV && !_rifle.isreloading
-            : _gun is not null && _gun.weaponnextfield == _gun.weaponaimFOV && !_gun.isreloading;
+        bool aiming = _gun is not null && _gun.weaponnextfield == _gun.weaponaimFOV && !_gun.isreloading;
         Show(aiming);
     }
 
