@@ -260,11 +260,14 @@ public static class PlayerBuilder
         return smoke;
     }
 
-    /// <summary>A spent case thrown out after a shot; it flies and lands by itself (no physics body).</summary>
+    /// <summary>
+    /// A spent case thrown out after a shot; it flies and lands by itself (no physics body), on the
+    /// weapon layer while it flies and in the world once it lies on the ground.
+    /// </summary>
     private static SceneObject ShellTemplate(GunKind kind)
     {
         var shell = SceneObject.CreateTemplate("Shell " + kind);
-        shell.Layer = Layers.IgnoreRaycast;
+        shell.Layer = Layers.Weapon;
         shell.AddComponent<MeshRenderer>().Mesh = GunModels.ShellMesh(kind);
         shell.AddComponent<SpentCase>().groundMask = ShotMask;
         return shell;
