@@ -562,7 +562,7 @@ public abstract class GunParts : Behaviour
         }
     }
 
-    // ---- small helpers ----
+    // ---- clips, sounds and cameras ----
 
     /// <summary>Whether the gun's animation component plays any clip.</summary>
     protected bool Busy => myanimation is not null && myanimation.IsAlive && myanimation.IsPlaying();
