@@ -25,16 +25,11 @@ internal static class ContentLint
         ["playercontroller.Deadplayer"] = "not read by the player's code",
         ["playercontroller.weaponanimator"] = "found at start; the hunting rig has no weapon-sway animator and the controller skips it",
         ["playercontroller.headanimator"] = "found at start; the hunting rig has no head-bob animator and the controller skips it",
-        ["sniper.weaponfirer"] = "found when the gun is first drawn",
-        ["sniper.playercontrol"] = "found when the gun is first drawn",
-        ["sniper.inventory"] = "found when the gun is first drawn",
-        ["sniper.cameracontroller"] = "found when the gun is first drawn",
-        ["sniper.myanimation"] = "found when the gun is first drawn",
-        ["genericShooter.weaponfirer"] = "found when the gun is first drawn",
-        ["genericShooter.playercontrol"] = "found when the gun is first drawn",
-        ["genericShooter.inventory"] = "found when the gun is first drawn",
-        ["genericShooter.cameracontroller"] = "found when the gun is first drawn",
-        ["genericShooter.myanimation"] = "found when the gun is first drawn",
+        ["GunParts.weaponfirer"] = "found when the gun is first drawn",
+        ["GunParts.playercontrol"] = "found when the gun is first drawn",
+        ["GunParts.inventory"] = "found when the gun is first drawn",
+        ["GunParts.cameracontroller"] = "found when the gun is first drawn",
+        ["GunParts.myanimation"] = "found when the gun is first drawn",
         ["ScopeView.overlay"] = "looked up by name (\"ScopeOverlay\") in the HUD when the scope first shows",
         ["HUDMenuController.loading"] = "not read by the HUD's code",
         ["LevelCompleteController.NextButton02"] = "not read by the panel's code",
@@ -117,7 +112,7 @@ internal static class ContentLint
         {
             foreach (var field in b.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
             {
-                if (!IsReferenceType(field.FieldType) || IsAllowedEmpty(field))
+                if (!IsReferenceType(field.FieldType) || IsAllowedEmpty(b.GetType(), field.Name))
                 {
                     continue;
                 }
@@ -136,8 +131,18 @@ internal static class ContentLint
         }
     }
 
-    private static bool IsAllowedEmpty(FieldInfo field) =>
-        AllowedEmpty.ContainsKey(field.DeclaringType!.Name + "." + field.Name) || AllowedEmpty.ContainsKey("*." + field.Name);
+    /// <summary>Whether the field is allowed empty on the behaviour's class or any class it derives from.</summary>
+    private static bool IsAllowedEmpty(Type behaviour, string field)
+    {
+        for (var t = behaviour; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            if (AllowedEmpty.ContainsKey(t.Name + "." + field))
+            {
+                return true;
+            }
+        }
+        return AllowedEmpty.ContainsKey("*." + field);
+    }
 
     private static string? FirstHole(IList list)
     {
