@@ -320,22 +320,12 @@ public static class HudBuilder
 
     private static Vector2 Anchor(float x, float y) => new(x, y);
 
-    private static SceneObject Stretch(string name, SceneObject parent)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<UIRect>();
-        rect.SetLayout(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        return o;
-    }
+    private static SceneObject Stretch(string name, SceneObject parent) => UiLayout.Stretch(name, parent);
 
     private static SceneObject Box(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<UIRect>();
-        var up = new Vector2(anchor.X, 1f - anchor.Y);
         var p = pivot ?? new Vector2(0.5f, 0.5f);
-        rect.SetLayout(up, up, new Vector2(p.X, 1f - p.Y), new Vector2(position.X, -position.Y), size);
-        return o;
+        return UiLayout.Box(name, parent, new Vector2(anchor.X, 1f - anchor.Y), new Vector2(p.X, 1f - p.Y), new Vector2(position.X, -position.Y), size);
     }
 
     private static SceneObject Panel(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float corner, Vector2? pivot = null)
