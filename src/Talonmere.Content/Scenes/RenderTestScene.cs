@@ -35,6 +35,20 @@ public static class RenderTestScene
     /// <summary>Builds the scene's objects.</summary>
     public static void Build()
     {
+        SetUpSkyAndSun();
+        var terrain = BuildTerrain();
+        var kit = new LowPolyMeshes();
+        ScatterScenery(kit, terrain);
+        AddDeer(kit, terrain);
+        AddMarker(kit);
+        AddAmbienceAndSmoke();
+        AddCameras(kit);
+        BuildHud();
+    }
+
+    /// <summary>A clear sky with fog, whose red below the horizon shows any ground left undrawn, and a low sun.</summary>
+    private static void SetUpSkyAndSun()
+    {
         RenderSettings.Reset();
         RenderSettings.SkyTop = new Color(0.30f, 0.50f, 0.84f);
         RenderSettings.SkyHorizon = new Color(0.80f, 0.87f, 0.93f);
@@ -51,7 +65,11 @@ public static class RenderTestScene
         light.Color = new Color(1f, 0.94f, 0.82f);
         light.Intensity = 1f;
         sun.Transform.EulerAngles = new Vector3(42f, -35f, 0f);
+    }
 
+    /// <summary>Rolling ground 256 m square.</summary>
+    private static Terrain BuildTerrain()
+    {
         var terrainObj = new SceneObject("Terrain") { Layer = Layers.Terrain };
         var terrain = terrainObj.AddComponent<Terrain>();
         terrain.Resolution = 129;
@@ -66,8 +84,12 @@ public static class RenderTestScene
             }
         }
         terrain.Mesh = TerrainMesh(terrain);
+        return terrain;
+    }
 
-        var kit = new LowPolyMeshes();
+    /// <summary>Pines, broadleaves, rocks and grass scattered over the ground, in one repeatable order.</summary>
+    private static void ScatterScenery(LowPolyMeshes kit, Terrain terrain)
+    {
         var pines = new Mesh[3];
         for (int k = 0; k < pines.Length; k++)
         {
@@ -110,7 +132,11 @@ public static class RenderTestScene
             var p = Scatter(ref r, terrain);
             Place(scenery, "Grass", grass, p, r.Next01() * 360f, new Vector3(0.8f + 0.6f * r.Next01()), 1f);
         }
+    }
 
+    /// <summary>A few box deer walking in circles: moving meshes among the static ones.</summary>
+    private static void AddDeer(LowPolyMeshes kit, Terrain terrain)
+    {
         kit.Box(new Vector3(-0.5f, 0.6f, -1f), new Vector3(0.5f, 1.5f, 1f), new Color(0.62f, 0.42f, 0.25f));
         kit.Box(new Vector3(-0.25f, 1.2f, 0.9f), new Vector3(0.25f, 1.9f, 1.5f), new Color(0.55f, 0.37f, 0.22f));
         kit.Box(new Vector3(-0.45f, 0f, -0.9f), new Vector3(-0.25f, 0.7f, -0.7f), new Color(0.4f, 0.28f, 0.18f));
@@ -127,8 +153,11 @@ public static class RenderTestScene
             wander.Phase = i * 1.3f;
             wander.Terrain = terrain;
         }
+    }
 
-        // A static marker board that is taken down after a while: merged scenery that goes away.
+    /// <summary>A static marker board that is taken down after a while: merged scenery that goes away.</summary>
+    private static void AddMarker(LowPolyMeshes kit)
+    {
         kit.Box(new Vector3(-2f, 0f, -0.2f), new Vector3(2f, 3f, 0.2f), MarkerColour);
         var marker = new SceneObject("Marker");
         var markerAt = new Vector3(122f, 0f, 58f);
@@ -140,8 +169,11 @@ public static class RenderTestScene
         var remover = new SceneObject("Marker Remover").AddComponent<RemoveAfterFrames>();
         remover.Target = marker;
         remover.Frames = MarkerFrames;
+    }
 
-        // A breeze that loops, and a bird that calls now and then.
+    /// <summary>A breeze that loops, a bird that calls now and then, and a plume of smoke from a camp in the clearing.</summary>
+    private static void AddAmbienceAndSmoke()
+    {
         var ambience = new SceneObject("Ambience");
         var wind = ambience.AddComponent<AudioSource>();
         wind.Clip = AudioClip.FromGenerator("breeze", 2f, t => 0.15f * MathF.Sin(t * 180f) * (0.6f + 0.4f * MathF.Sin(t * MathF.PI)));
@@ -167,7 +199,11 @@ public static class RenderTestScene
         ps.Gravity = -0.02f;
         ps.StartColor = new Color(0.92f, 0.92f, 0.9f, 0.75f);
         ps.EndColor = new Color(0.75f, 0.78f, 0.8f, 0f);
+    }
 
+    /// <summary>The eye-height camera and, under it, the weapon in hand with its own camera.</summary>
+    private static void AddCameras(LowPolyMeshes kit)
+    {
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
@@ -195,8 +231,6 @@ public static class RenderTestScene
         var gunRenderer = gun.AddComponent<MeshRenderer>();
         gunRenderer.Mesh = kit.Build("rifle");
         gunRenderer.Unlit = true;
-
-        BuildHud();
     }
 
     /// <summary>A small overlay: a rounded panel with a title and text, a filled bar and a radial dial.</summary>
