@@ -42,10 +42,10 @@ public enum PointerButton
 public static class Input
 {
     /// <summary>The named axes the game reads.</summary>
-    public static readonly string[] AxisNames = { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" };
+    public static readonly string[] AxisNames = { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel", "CycleWeapons" };
 
     /// <summary>The named buttons the game reads.</summary>
-    public static readonly string[] ButtonNames = { "CycleWeapons", "Crouch", "Jump", "Aim", "Reload", "Fire", "Run", "Pause" };
+    public static readonly string[] ButtonNames = { "Crouch", "Jump", "Aim", "Reload", "Fire", "Run", "Pause" };
 
     private sealed class ButtonState
     {
