@@ -15,7 +15,6 @@ public sealed class RaylibRawInput : IRawInput
     private const int KeyCodes = 512;
     private readonly bool[] _pressed = new bool[KeyCodes];
     private readonly StickyMouseButtons _sticky = new();
-    private readonly bool[] _mouseTapped = new bool[3];
 
     public bool PadAvailable { get; private set; }
 
@@ -37,10 +36,7 @@ public sealed class RaylibRawInput : IRawInput
                 _pressed[key] = true;
             }
         }
-        for (int b = 0; b < _mouseTapped.Length; b++)
-        {
-            _mouseTapped[b] = _sticky.WentDown(b);
-        }
+        _sticky.Poll();
         PadAvailable = RL.Raylib.IsGamepadAvailable(0);
         Wheel = RL.Raylib.GetMouseWheelMove();
         MousePosition = RL.Raylib.GetMousePosition();
@@ -56,7 +52,7 @@ public sealed class RaylibRawInput : IRawInput
     public bool IsMouseDown(RL.MouseButton button) => RL.Raylib.IsMouseButtonDown(button);
 
     public bool WasMousePressed(RL.MouseButton button) =>
-        RL.Raylib.IsMouseButtonPressed(button) || ((int)button < _mouseTapped.Length && _mouseTapped[(int)button]);
+        RL.Raylib.IsMouseButtonPressed(button) || _sticky.WentDown((int)button);
 
     public bool IsPadDown(RL.GamepadButton button) => PadAvailable && RL.Raylib.IsGamepadButtonDown(0, button);
 

@@ -1,0 +1,103 @@
+using System.Runtime.InteropServices;
+using Talonmere.Desktop.Input;
+using Xunit.Abstractions;
+using RL = Raylib_cs;
+
+namespace Talonmere.Desktop.Tests;
+
+/// <summary>
+/// A click quicker than a frame, sent to a real window on the tests' screen: the window's raw devices
+/// still report it once.
+/// </summary>
+public sealed class QuickClickTests : IClassFixture<ScreenFixture>
+{
+    private readonly ScreenFixture _screen;
+    private readonly ITestOutputHelper _out;
+
+    public QuickClickTests(ScreenFixture screen, ITestOutputHelper output)
+    {
+        _screen = screen;
+        _out = output;
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFlush(nint display);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, ulong delay);
+
+    [Fact]
+    public void A_click_that_goes_down_and_up_between_two_polls_is_seen_once()
+    {
+        if (_screen.Screen.Display is null)
+        {
+            _out.WriteLine("Skipped: " + _screen.Screen.UnavailableReason + ".");
+            return;
+        }
+        foreach (var (k, v) in _screen.Screen.Environment)
+        {
+            SetNativeEnvironment(k, v, 1);
+        }
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.InitWindow(320, 240, "quick click test");
+        nint display = 0;
+        try
+        {
+            Assert.True(RL.Raylib.IsWindowReady(), "no window could be opened");
+            display = XOpenDisplay(0);
+            Assert.True(display != 0, "the test screen could not be reached");
+            var raw = new RaylibRawInput();
+            var at = RL.Raylib.GetWindowPosition();
+            XTestFakeMotionEvent(display, -1, (int)at.X + 160, (int)at.Y + 120, 0);
+            Assert.Equal((0, false), Polls(display, raw));
+
+            // Down and up in one go: they reach the window together and are read in the same poll.
+            XTestFakeButtonEvent(display, 1, 1, 0);
+            XTestFakeButtonEvent(display, 1, 0, 0);
+            Assert.Equal((1, false), Polls(display, raw));
+
+            // A slow click spans polls: seen down, and once.
+            XTestFakeButtonEvent(display, 1, 1, 0);
+            Assert.Equal((1, true), Polls(display, raw));
+            XTestFakeButtonEvent(display, 1, 0, 0);
+            Assert.Equal((0, false), Polls(display, raw));
+        }
+        finally
+        {
+            if (display != 0)
+            {
+                XCloseDisplay(display);
+            }
+            RL.Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Lets the screen deliver what was sent over a few polls: how many saw a press, and whether the button was ever seen held.</summary>
+    private static (int Presses, bool Held) Polls(nint display, RaylibRawInput raw)
+    {
+        XFlush(display);
+        int presses = 0;
+        bool held = false;
+        for (int i = 0; i < 6; i++)
+        {
+            Thread.Sleep(40);
+            RL.Raylib.PollInputEvents();
+            raw.BeginPoll();
+            presses += raw.WasMousePressed(RL.MouseButton.Left) ? 1 : 0;
+            held |= raw.IsMouseDown(RL.MouseButton.Left);
+        }
+        return (presses, held);
+    }
+}
