@@ -56,6 +56,9 @@ public sealed class QuickClickTests : IClassFixture<ScreenFixture>
         try
         {
             Assert.True(RL.Raylib.IsWindowReady(), "no window could be opened");
+            // A window this process opened before may have left it hidden; a hidden window gets no clicks.
+            RL.Raylib.ClearWindowState(RL.ConfigFlags.HiddenWindow);
+            RL.Raylib.SetWindowFocused();
             display = XOpenDisplay(0);
             Assert.True(display != 0, "the test screen could not be reached");
             var raw = new RaylibRawInput();
