@@ -6,8 +6,8 @@ using RL = Raylib_cs;
 namespace Talonmere.Desktop.Tests;
 
 /// <summary>
-/// A click quicker than a frame, sent to a real window on the tests' screen: the window's raw devices
-/// still report it once.
+/// A click or a key press quicker than a frame, sent to a real window on the tests' screen: the
+/// window's raw devices still report it once.
 /// </summary>
 public sealed class QuickClickTests : IClassFixture<ScreenFixture>
 {
@@ -35,11 +35,17 @@ public sealed class QuickClickTests : IClassFixture<ScreenFixture>
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
 
+    [DllImport("libX11.so.6")]
+    private static extern byte XKeysymToKeycode(nint display, ulong keysym);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, ulong delay);
+
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, ulong delay);
 
     [Fact]
-    public void A_click_that_goes_down_and_up_between_two_polls_is_seen_once()
+    public void A_click_or_a_key_that_goes_down_and_up_between_two_polls_is_seen_once()
     {
         if (_screen.Screen.Display is null)
         {
@@ -76,6 +82,12 @@ public sealed class QuickClickTests : IClassFixture<ScreenFixture>
             Assert.Equal((1, true), Polls(display, raw));
             XTestFakeButtonEvent(display, 1, 0, 0);
             Assert.Equal((0, false), Polls(display, raw));
+
+            // The same for a key.
+            uint p = XKeysymToKeycode(display, 'p');
+            XTestFakeKeyEvent(display, p, 1, 0);
+            XTestFakeKeyEvent(display, p, 0, 0);
+            Assert.Equal((1, false), Polls(display, raw, RL.KeyboardKey.P));
         }
         finally
         {
@@ -88,7 +100,7 @@ public sealed class QuickClickTests : IClassFixture<ScreenFixture>
     }
 
     /// <summary>Lets the screen deliver what was sent over a few polls: how many saw a press, and whether the button was ever seen held.</summary>
-    private static (int Presses, bool Held) Polls(nint display, RaylibRawInput raw)
+    private static (int Presses, bool Held) Polls(nint display, RaylibRawInput raw, RL.KeyboardKey key = RL.KeyboardKey.Null)
     {
         XFlush(display);
         int presses = 0;
@@ -98,8 +110,9 @@ public sealed class QuickClickTests : IClassFixture<ScreenFixture>
             Thread.Sleep(40);
             RL.Raylib.PollInputEvents();
             raw.BeginPoll();
-            presses += raw.WasMousePressed(RL.MouseButton.Left) ? 1 : 0;
-            held |= raw.IsMouseDown(RL.MouseButton.Left);
+            bool keys = key != RL.KeyboardKey.Null;
+            presses += (keys ? raw.WasKeyPressed(key) : raw.WasMousePressed(RL.MouseButton.Left)) ? 1 : 0;
+            held |= keys ? raw.IsKeyDown(key) : raw.IsMouseDown(RL.MouseButton.Left);
         }
         return (presses, held);
     }

@@ -13,6 +13,12 @@ public sealed class HudInputRelay : Behaviour
 
     private bool firing;
     private bool reloading;
+    private int shownFrame = -1;
+
+    protected override void OnEnabled()
+    {
+        shownFrame = Time.FrameCount;
+    }
 
     protected override void OnFrame()
     {
@@ -50,7 +56,8 @@ public sealed class HudInputRelay : Behaviour
         {
             hud.ZoomPressed();
         }
-        if (Input.GetButtonDown("Pause"))
+        // The press that closed a panel and brought the HUD back in this frame does not pause again.
+        if (Input.GetButtonDown("Pause") && Time.FrameCount != shownFrame)
         {
             pauseButton?.Click();
         }
