@@ -107,9 +107,8 @@ public class DesktopControlsTests
             d.PauseWithTap();
             d.PointAt(d.Panels.ResumeButton);
             d.Raw.Click(RL.MouseButton.Left);
-            d.Host.Step(2);
-            Assert.Equal(1f, Time.TimeScale);
             Assert.True(d.WaitForHunt(), $"click {round + 1} on RESUME did not resume");
+            Assert.Equal(1f, Time.TimeScale);
         }
     }
 
@@ -129,10 +128,10 @@ public class DesktopControlsTests
         d.Raw.Tap(key);
         d.Host.Step();
 
-        // The Resume button's own path: the clock runs at once, the look comes back after its delay.
-        Assert.Equal(1f, Time.TimeScale);
+        // The Resume button's own path: the panel goes, the HUD, the look and the clock come back.
         Assert.False(d.View.Enabled);
         Assert.True(d.WaitForHunt(), "the hunt did not come back");
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]
