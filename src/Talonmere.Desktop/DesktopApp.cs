@@ -54,7 +54,7 @@ internal static class DesktopApp
             float dt = frames == 0 ? 1f / 60f : (float)Math.Min(now - last, MaxFrameSeconds);
             last = now;
 
-            input.Poll();
+            input.Poll(dt);
             host.RunFrame(dt);
             audio.Update();
             input.ApplyPointerLock();
