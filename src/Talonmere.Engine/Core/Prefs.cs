@@ -147,6 +147,7 @@ public static class Prefs
         }
         _loaded = true;
         var path = System.IO.Path.Combine(DataFolder.Path, FileName);
+        AtomicFile.RemoveLeftovers(path);
         if (!File.Exists(path))
         {
             return;

@@ -199,6 +199,9 @@ public static class SettingsStore
         _tempPath = _path + TempSuffix;
         _backupPath = _path + BackupSuffix;
         _changed = false;
+        // A crash during a flush may have left a temporary file; the save and backup themselves are whole.
+        AtomicFile.RemoveLeftovers(_path);
+        AtomicFile.RemoveLeftovers(_backupPath);
 
         var result = TryRead(_path, out var table, out string problem);
         if (result == ReadResult.Read)
