@@ -49,6 +49,24 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Start of the suffix under which a file that cannot be read is kept aside.</summary>
+    public const string UnreadableSuffix = ".unreadable-";
+
+    /// <summary>
+    /// A free name beside <paramref name="path"/> for keeping a damaged copy of it:
+    /// <c>path.unreadable-&lt;UTC time&gt;</c>, with a counter when that is taken. No write touches such names.
+    /// </summary>
+    public static string AsideName(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string target = path + UnreadableSuffix + stamp;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+        {
+            target = path + UnreadableSuffix + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return target;
+    }
+
     /// <summary>Removes a temporary file a crash may have left beside <paramref name="path"/>, if any.</summary>
     public static void RemoveLeftovers(string path) => TryDelete(path + TempSuffix);
 

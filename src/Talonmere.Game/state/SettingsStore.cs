@@ -37,7 +37,7 @@ public static class SettingsStore
     public const string TempSuffix = AtomicFile.TempSuffix;
 
     /// <summary>Start of the suffix under which an unparseable save is kept aside.</summary>
-    public const string UnreadableSuffix = ".unreadable-";
+    public const string UnreadableSuffix = AtomicFile.UnreadableSuffix;
 
     private const string RecordSeparator = " ; ";
     private const string FieldSeparator = " : ";
@@ -465,7 +465,7 @@ public static class SettingsStore
     /// </summary>
     private static void SetAside(string path, string problem, string? loaded)
     {
-        string target = AsideName(path);
+        string target = AtomicFile.AsideName(path);
         string then = loaded is null ? "" : "; " + loaded;
         try
         {
@@ -481,7 +481,7 @@ public static class SettingsStore
     /// <summary>Keeps a byte-identical copy of a save that was used although it was not whole, with one log line.</summary>
     private static void KeepCopy(string path, string why)
     {
-        string target = AsideName(path);
+        string target = AtomicFile.AsideName(path);
         try
         {
             File.Copy(path, target);
@@ -491,17 +491,6 @@ public static class SettingsStore
         {
             Log.Warning($"Save file {path} was loaded although {why}; no copy could be kept as {target}: {e.Message}");
         }
-    }
-
-    private static string AsideName(string path)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + UnreadableSuffix + stamp;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-        {
-            target = path + UnreadableSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-        return target;
     }
 
     private static string Unescape(string text) => text.Replace("\\:", ":").Replace("\\;", ";");
