@@ -49,7 +49,7 @@ public class LevelCompleteController : IMenuController
         totalCash = levelCash + levelBonus;
         totalLabel.Show(totalCashText, totalCash);
 
-        DataCentre.Coins += totalCash;
+        DataCentre.AddCoins(totalCash);
         // Banner swap: with the ad service present and ads not removed, its banners are swapped here.
 
         int env = DataCentre.EnvID;
