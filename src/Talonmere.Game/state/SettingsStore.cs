@@ -195,7 +195,7 @@ public static class SettingsStore
     // ---- Reading ----------------------------------------------------------------------------------
 
     /// <summary>A save larger than this is not the game's (a full save is a few kilobytes) and is not read.</summary>
-    internal const int MaxFileBytes = 1 << 20;
+    public const int MaxFileBytes = 1 << 20;
 
     private enum ReadResult
     {
