@@ -29,6 +29,9 @@ public sealed class CommandLine
     /// <summary>Starts in full screen (<c>--fullscreen</c>).</summary>
     public bool Fullscreen { get; private set; }
 
+    /// <summary>An input script to play on the frame loop (<c>--script FILE</c>), absolute.</summary>
+    public string? Script { get; private set; }
+
     /// <summary>Every argument as given, for the game's start-up.</summary>
     public IReadOnlyList<string> All { get; private set; } = Array.Empty<string>();
 
@@ -84,6 +87,13 @@ public sealed class CommandLine
                         {
                             c.Errors.Add($"--seed needs a whole number, not '{next}'.");
                         }
+                        i++;
+                    }
+                    break;
+                case "--script":
+                    if (c.Need(a, next))
+                    {
+                        c.Script = Path.GetFullPath(next!);
                         i++;
                     }
                     break;

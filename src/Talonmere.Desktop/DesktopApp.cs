@@ -51,6 +51,7 @@ internal static class DesktopApp
         using var audio = new Audio.DesktopAudio();
         Platform.DesktopPlatformServices.Install(renderer.Ui);
 
+        var script = Scripting.ScriptSession.Open(options, window: true);
         Scenes.LoadNow(scene);
         int frames = 0;
         var clock = Stopwatch.StartNew();
@@ -61,7 +62,7 @@ internal static class DesktopApp
             {
                 Application.Quit();
             }
-            if (Application.QuitRequested)
+            if (Application.QuitRequested || script?.Failed == true)
             {
                 break;
             }
@@ -72,6 +73,7 @@ internal static class DesktopApp
             last = now;
 
             input.Poll();
+            script?.BeforeFrame();
             host.RunFrame(dt);
             audio.Update();
             input.ApplyPointerLock();
@@ -101,7 +103,7 @@ internal static class DesktopApp
         }
         renderer.Dispose();
         RL.Raylib.CloseWindow();
-        return 0;
+        return script?.Failed == true ? Scripting.ScriptSession.FailureExitCode : 0;
     }
 
     /// <summary>

@@ -62,6 +62,7 @@ public static class MainMenuScene
         quarry.LegalMenus = [levels];
         levels.LegalMenus = [main];
         MenuMainPanel.Wire(main, quarry, settings, frames);
+        MenuSelectionPanels.WireQuarry(quarry, levels);
         MenuSelectionPanels.WireLevelsHome(levels, main);
 
         IMenuController start = toLevels ? levels : main;

@@ -64,6 +64,21 @@ public static class MenuSelectionPanels
         return levels;
     }
 
+    /// <summary>The quarry panel's way on: its play button and its open cards lead to the level panel.</summary>
+    public static void WireQuarry(BirdSelectionController quarry, LevelSelectionController levels)
+    {
+        MenuUi.Button("PlayButton", quarry.SceneObject, "Choose a level →", MenuUi.Bottom, new Vector2(0f, 110f), new Vector2(300f, 64f), MenuArt.Schemes[0].Accent, 26)
+            .SwitchesTo(quarry, levels);
+        foreach (var view in quarry.SceneObject.GetComponentsInChildren<EnhanceScrollViewHorizontal>(includeInactive: true))
+        {
+            foreach (var item in view.listEnhanceItems)
+            {
+                item.GetComponent<EnhanceItemButton>()?.onChosen.AddListener(() => quarry.SwitchNextMenu(levels));
+                item.GetComponent<Button>()?.OnClick.AddBindingName($"SwitchNextMenu({nameof(LevelSelectionController)})");
+            }
+        }
+    }
+
     /// <summary>The level panel's home button: back to the main panel, whichever way the player came.</summary>
     public static void WireLevelsHome(LevelSelectionController levels, MainMenuController main)
     {
@@ -95,7 +110,7 @@ public static class MenuSelectionPanels
             locking.Info = MenuUi.Label("Info", card, "Out of season for now", 18, MenuArt.Gold, new Vector2(0f, -100f), new Vector2(280f, 26f), bold: true).SceneObject;
         }
         MenuUi.Label("Protected", set, $"Protected here: the {kept.ToString().ToLowerInvariant()}. One stray shot at it ends the hunt.", 22, MenuArt.Gold,
-            new Vector2(0f, 200f), new Vector2(1000f, 32f), anchor: MenuUi.Bottom);
+            new Vector2(0f, 180f), new Vector2(1000f, 32f), anchor: MenuUi.Bottom);
         set.SetActive(false);
         return (set, view);
     }
