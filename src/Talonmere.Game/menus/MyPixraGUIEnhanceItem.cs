@@ -17,7 +17,7 @@ public class MyPixraGUIEnhanceItemHorizontal : EnhanceItemHorizontal
     public bool isBird01_Env02;
     public bool isBird01_Env03;
 
-    internal static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+    public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
     /// <summary>
     /// Nothing before the first frame. The item stays with its carousel: lifting it out of the menu to
