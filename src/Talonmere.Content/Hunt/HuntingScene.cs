@@ -67,7 +67,7 @@ public static class HuntingScene
         panels.Hud.FreeTimeWatchAd = freeTime;
         panels.Hud.LegalMenus = [panels.Complete, panels.Fail, freeTime, panels.Pause];
         level.hudmenuController = panels.Hud;
-        LevelDressing.Build(world, player, start.Position, [.. level.animals, .. level.innocentanimals]);
+        LevelDressing.Build(player, [.. level.animals, .. level.innocentanimals]);
 
         if (LaunchOptions.Bot)
         {

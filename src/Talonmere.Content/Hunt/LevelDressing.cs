@@ -1,7 +1,4 @@
-using System.Numerics;
 using Talonmere.Content.Kit;
-using Talonmere.Content.Menus;
-using Talonmere.Content.Scenes;
 using Talonmere.Engine;
 using Talonmere.Game;
 
@@ -9,13 +6,13 @@ namespace Talonmere.Content.Hunt;
 
 /// <summary>
 /// The sound and light dressing of a hunting scene: the birdsong that loops as the level's music
-/// (following the music switch and volume), the effects volume on every sound the player, the guns
-/// and the animals make, and a flickering lantern by the start points.
+/// (following the music switch and volume) and the effects volume on every sound the player, the
+/// guns and the animals make. It draws nothing from the random source, so a seeded hunt plays the same.
 /// </summary>
 public static class LevelDressing
 {
     /// <summary>Dresses the scene around <paramref name="player"/>; <paramref name="templates"/> are the animals the level spawns.</summary>
-    public static void Build(EnvironmentInfo world, SceneObject player, Vector3 start, IEnumerable<SceneObject> templates)
+    public static void Build(SceneObject player, IEnumerable<SceneObject> templates)
     {
         var music = new SceneObject("LevelMusic");
         var source = music.AddComponent<AudioSource>();
@@ -29,8 +26,6 @@ public static class LevelDressing
         {
             EffectsVolume(template);
         }
-        // Just off the start line, to one side, where it does not stand in a shot.
-        MenuDiorama.Lantern(world, start + new Vector3(-4.5f, 0f, 2.5f));
     }
 
     /// <summary>Gives every object under <paramref name="root"/> that makes sounds the effects volume.</summary>
