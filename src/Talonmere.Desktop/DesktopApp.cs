@@ -72,7 +72,7 @@ internal static class DesktopApp
             float dt = frames == 0 ? 1f / 60f : (float)Math.Min(now - last, MaxFrameSeconds);
             last = now;
 
-            input.Poll();
+            input.Poll(dt);
             script?.BeforeFrame();
             host.RunFrame(dt);
             audio.Update();

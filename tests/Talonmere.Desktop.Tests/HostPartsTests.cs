@@ -32,7 +32,7 @@ public sealed class HostPartsTests
         var b = Input.InputBindings.CreateDefault();
         foreach (var axis in Talonmere.Engine.Input.AxisNames)
         {
-            // The wheel axis is written from the wheel and Q/E directly.
+            // The wheel axis is written from the wheel directly.
             if (axis != "Mouse ScrollWheel")
             {
                 Assert.True(b.Axes.TryGetValue(axis, out var list) && list.Count > 0, $"nothing drives the axis {axis}");

@@ -111,6 +111,7 @@ public static class HudBuilder
         var reloadHold = reload.SceneObject.AddComponent<HoldRelay>();
         reloadHold.Pressed += hud.ReloadingPRessed;
         reloadHold.Released += hud.ReloadingUnpressed;
+        reloadHold.inputButton = "Reload";
 
         var pauseButton = RoundButton("PauseButton", hudObject, "II", Anchor(1f, 0f), new Vector2(-64f, 64f), 76f, Ink, 30);
 
@@ -127,9 +128,7 @@ public static class HudBuilder
         var fail = BuildFail(root);
         var pause = BuildPause(root, hud, out var resume);
 
-        pauseButton.OnClick.AddListener(hud.Pause);
-        pauseButton.OnClick.AddListener(pause.Pause);
-        pauseButton.OnClick.AddListener(() => hud.SwitchNextMenu(pause));
+        pauseButton.OnClick.AddListener(() => hud.PauseLevel(pause));
 
         hud.LevelComplete = complete;
         hud.LevelFailed = fail;
@@ -140,6 +139,7 @@ public static class HudBuilder
         relay.hud = hud;
         relay.pauseButton = pauseButton;
         root.AddComponent<PointerForPanels>().hud = hud;
+        pause.SceneObject.AddComponent<PanelKeyRelay>().button = resume;
 
 
         return new Parts
@@ -396,174 +396,6 @@ public static class HudBuilder
         button.PressedColor = new Color(0.7f, 0.7f, 0.7f);
         Label("Caption", o, caption, fontSize, Pale, Vector2.Zero, new Vector2(diameter, diameter), bold: true);
         return button;
-    }
-}
-
-/// <summary>
-/// Relays a press and a release on its widget: the fire and reload buttons act while held, not on a click.
-/// </summary>
-public sealed class HoldRelay : Behaviour, IPointerDownHandler, IPointerUpHandler
-{
-    /// <summary>Called when the pointer goes down on the widget.</summary>
-    public event Action? Pressed;
-
-    /// <summary>Called when the pointer that pressed goes up, wherever it is.</summary>
-    public event Action? Released;
-
-    /// <summary>Whether the widget is held now.</summary>
-    public bool IsHeld { get; private set; }
-
-    public void OnPointerDown(PointerEventData e) => Press();
-
-    public void OnPointerUp(PointerEventData e) => Release();
-
-    /// <summary>Presses the widget as the pointer would.</summary>
-    public void Press()
-    {
-        IsHeld = true;
-        Pressed?.Invoke();
-    }
-
-    /// <summary>Releases the widget as the pointer would.</summary>
-    public void Release()
-    {
-        IsHeld = false;
-        Released?.Invoke();
-    }
-
-    protected override void OnDisabled()
-    {
-        // A button hidden while held (a panel opens) lets go, so the gun does not keep firing.
-        if (IsHeld)
-        {
-            Release();
-        }
-    }
-}
-
-/// <summary>
-/// The desktop's way into the HUD: the "Fire" and "Reload" buttons act while held, "Aim" toggles the
-/// scope and "Pause" presses the pause button, as the on-screen buttons would.
-/// </summary>
-public sealed class HudInputRelay : Behaviour
-{
-    public HUDMenuController? hud;
-    public Button? pauseButton;
-
-    private bool firing;
-    private bool reloading;
-
-    protected override void OnFrame()
-    {
-        if (hud is null)
-        {
-            return;
-        }
-        bool fire = Input.GetButton("Fire") && !UISystem.IsPointerOverUI;
-        if (fire != firing)
-        {
-            firing = fire;
-            if (fire)
-            {
-                hud.FirePressed();
-            }
-            else
-            {
-                hud.FireReleased();
-            }
-        }
-        bool reload = Input.GetButton("Reload");
-        if (reload != reloading)
-        {
-            reloading = reload;
-            if (reload)
-            {
-                hud.ReloadingPRessed();
-            }
-            else
-            {
-                hud.ReloadingUnpressed();
-            }
-        }
-        if (Input.GetButtonDown("Aim"))
-        {
-            hud.ZoomPressed();
-        }
-        if (Input.GetButtonDown("Pause"))
-        {
-            pauseButton?.Click();
-        }
-    }
-
-    protected override void OnDisabled()
-    {
-        if (firing)
-        {
-            firing = false;
-            hud?.FireReleased();
-        }
-        if (reloading)
-        {
-            reloading = false;
-            hud?.ReloadingUnpressed();
-        }
-    }
-}
-
-/// <summary>
-/// While the HUD is hidden (a loading, result, offer or pause panel is up) the pointer is free for the
-/// panel's buttons and the view stops turning; when the HUD is back, the look controls this turned off
-/// are turned on again (those the pause turned off come back through the HUD's own resume).
-/// </summary>
-public sealed class PointerForPanels : Behaviour
-{
-    public HUDMenuController? hud;
-
-    private bool released;
-    private playerrotate? body;
-    private camerarotate? view;
-
-    protected override void OnLateFrame()
-    {
-        if (!Alive(hud))
-        {
-            return;
-        }
-        bool shown = hud!.SceneObject.ActiveInHierarchy;
-        if (!shown && !released)
-        {
-            released = true;
-            var b = hud.player_rotate ?? FindObjectOfType<playerrotate>();
-            var v = hud.camera_rotate ?? FindObjectOfType<camerarotate>();
-            body = Alive(b) && b!.Enabled ? b : null;
-            view = Alive(v) && v!.Enabled ? v : null;
-            if (body is not null)
-            {
-                body.Enabled = false;
-            }
-            if (view is not null)
-            {
-                view.Enabled = false;
-            }
-        }
-        else if (shown && released)
-        {
-            released = false;
-            if (Alive(body))
-            {
-                body!.Enabled = true;
-            }
-            if (Alive(view))
-            {
-                view!.Enabled = true;
-            }
-            body = null;
-            view = null;
-        }
-        if (released)
-        {
-            Input.PointerLocked = false;
-        }
     }
 }
 

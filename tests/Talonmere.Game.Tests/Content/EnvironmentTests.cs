@@ -162,11 +162,11 @@ public class ShowcaseTests
             Input.SetPointerButton(PointerButton.Right, true);
         };
         host.Step(11);
-        Assert.Equal(MathX.Wrap360(yaw + 10 * 2.5f), cam.Transform.EulerAngles.Y, 1);
+        Assert.Equal(MathX.Wrap360(yaw + 10 * 3f / 60f), cam.Transform.EulerAngles.Y, 1);
 
         // A wild jump of the pointer turns it by at most the per-frame limit.
-        host.Script = _ => Input.SetAxis("Mouse X", 500f);
+        host.Script = _ => Input.SetAxis("Mouse X", 50000f);
         host.Step(1);
-        Assert.Equal(MathX.Wrap360(yaw + 10 * 2.5f + 20f), cam.Transform.EulerAngles.Y, 1);
+        Assert.Equal(MathX.Wrap360(yaw + 10 * 3f / 60f + 20f), cam.Transform.EulerAngles.Y, 1);
     }
 }
