@@ -103,12 +103,21 @@ public sealed class ScriptJourneyTests : IDisposable
         Assert.Equal("Tap to Play", centre.SceneObject.FindDescendant("TapToPlay")!.GetComponent<Text>()!.Value);
         Assert.Equal(1000 + DataCentre.LevelCompleteCash[0] + DataCentre.LevelCompleteBonus[0], DataCentre.Coins);
 
+        // Level 2 at once; its pause panel's home button leads to the main menu, not back to the levels.
         Play("""
-            click Home
+            click LoadLevel(1)
+            expect-scene ForestEnv01
+            bot off
+            wait 1
+            key Pause
+            expect-panel PauseMenuController
+            click HOME
+            expect-scene MainMenu
             expect-panel MainMenuController
             frames 2
             """);
         Assert.Equal(Coins(), MainMenuScene.Current!.Main.TotalCashText!.Value);
+        Assert.Equal(1, DataCentre.CurrentLevel);
         int coins = DataCentre.Coins;
 
         // A second run: everything comes from "a.bin".

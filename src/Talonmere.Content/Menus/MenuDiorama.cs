@@ -29,13 +29,16 @@ public static class MenuDiorama
         var world = EnvironmentBuilder.Build(env, colliders: false);
         var eye = world.OnGround(0f, 0f) + new Vector3(0f, 2.3f, 0f);
 
-        var camObj = new SceneObject("MenuCamera") { Tag = "MainCamera" };
-        camObj.Transform.Position = eye;
-        camObj.Transform.Rotation = MathX.Euler(6f, 0f, 0f);
+        // The rig turns about the world's up axis; the camera under it looks a little down, so the
+        // horizon stays level all the way round.
+        var rig = new SceneObject("MenuCameraRig");
+        rig.Transform.Position = eye;
+        rig.AddComponent<MenuCameraRotate>();
+        var camObj = new SceneObject("MenuCamera", rig) { Tag = "MainCamera" };
+        camObj.Transform.LocalRotation = MathX.Euler(6f, 0f, 0f);
         var camera = camObj.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.FarClip = 600f;
-        camObj.AddComponent<MenuCameraRotate>();
         var music = MusicPlayer(camObj);
 
         var animals = PlaceAnimals(world, env);
