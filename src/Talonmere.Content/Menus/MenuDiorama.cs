@@ -42,7 +42,7 @@ public static class MenuDiorama
         var music = MusicPlayer(camObj);
 
         var animals = PlaceAnimals(world, env);
-        var lantern = Lantern(world, new Vector3(3.2f, 0f, 6.5f));
+        var lantern = Lantern(world, new Vector3(6.5f, 0f, -5f));
         PlaceVane(world, new Vector3(-5.5f, 0f, 8f));
         return new Parts { Camera = camera, Music = music, Lantern = lantern, Animals = animals };
     }
