@@ -43,6 +43,7 @@ public static class HuntingScene
 
         // The first scene's manager survives every later load; this copy then removes itself.
         MenuManagerBuilder.Build();
+        Services.ServicesBuilder.Build();
 
         var levelObject = new SceneObject("GameMaster");
         var level = levelObject.AddComponent<GameMaster>();
