@@ -110,6 +110,55 @@ public class AdManager : Singleton<AdManager>
         DisposeFbInterstitial();
     }
 
+    /// <summary>The manager when ads may be shown now: not removed by purchase and past the release date.</summary>
+    public static AdManager? AllowedNow()
+    {
+        if (DataCentre.noAds)
+        {
+            return null;
+        }
+        var ads = Instance;
+        return Alive(ads) && ads!.ShowAdsForTimeCheck() ? ads : null;
+    }
+
+    /// <summary>Shows sequence slot <paramref name="sequenceId"/> when ads may be shown now.</summary>
+    public static void ShowSequenceWhenAllowed(int sequenceId) => AllowedNow()?.ShowSequence(sequenceId);
+
+    /// <summary>Shows banner slot 1 when ads may be shown now.</summary>
+    public static void ShowBannerWhenAllowed() => AllowedNow()?.ShowBanner();
+
+    /// <summary>
+    /// The level-end banner swap: unless ads were removed, the level's banner and the rectangle go;
+    /// then, when ads may be shown now, sequence slot <paramref name="sequenceId"/> (none when
+    /// negative) and banner slot 2.
+    /// </summary>
+    public static void BannerSwap(int sequenceId = -1)
+    {
+        if (DataCentre.noAds)
+        {
+            return;
+        }
+        var ads = Instance;
+        if (!Alive(ads))
+        {
+            return;
+        }
+        ads!.HideBanner();
+        ads.HideAdmobBannerRectangle();
+        if (!ads.ShowAdsForTimeCheck())
+        {
+            return;
+        }
+        if (sequenceId >= 0)
+        {
+            ads.ShowSequence(sequenceId);
+        }
+        ads.ShowBanner02();
+    }
+
+    /// <summary>The banner close of a closing panel: banner slot 2 goes when ads may be shown now.</summary>
+    public static void BannerClose() => AllowedNow()?.HideBanner02();
+
     /// <summary>Copies the configured ids once; logs every call.</summary>
     public void initialize()
     {
