@@ -62,7 +62,8 @@ public class HouseAdStage : Behaviour
 
     protected override void OnCreate()
     {
-        SceneObject.KeepAcrossLoads();
+        // The whole overlay the stage draws on stays for the run.
+        SceneObject.Root.KeepAcrossLoads();
         card?.SetActive(false);
         reel?.SetActive(false);
         foreach (var slot in bannerSlots)
