@@ -39,7 +39,7 @@ public sealed class HouseAdSettings
             _credit = 1f - rate;
         }
         _credit += rate;
-        if (_credit >= 0.9999f)
+        if (rate > 0f && _credit >= 0.9999f)
         {
             _credit -= 1f;
             return null;
