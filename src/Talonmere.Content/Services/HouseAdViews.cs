@@ -80,10 +80,11 @@ internal static class HouseAdViews
     private static void BuildReel(HouseAdStage stage, SceneObject root)
     {
         var screen = Fill("RewardedReel", root);
-        Paint(screen, new Color(0.01f, 0.01f, 0.01f, 0.97f));
+        Paint(screen, new Color(0.01f, 0.01f, 0.01f, 1f));
         stage.reelNetwork = Label("Network", screen, "", 16, Muted, new Vector2(-470f, 320f), new Vector2(300f, 28f), align: TextAlign.MiddleLeft);
         var film = Landscape(screen, new Vector2(0f, 50f), new Vector2(960f, 400f));
-        var runner = Centred("Quarry", film, Vector2.Zero, new Vector2(90f, 54f));
+        // The quarry runs along the meadow.
+        var runner = Centred("Quarry", film, new Vector2(0f, -118f), new Vector2(90f, 54f));
         Paint(runner, Quarry, 24f, catchesPointer: false);
         Paint(Centred("Head", runner, new Vector2(44f, 22f), new Vector2(30f, 26f)), Quarry, 12f, catchesPointer: false);
         Paint(Centred("Antler", runner, new Vector2(50f, 44f), new Vector2(6f, 24f)), new Color(0.85f, 0.78f, 0.62f), 3f, catchesPointer: false);
@@ -109,8 +110,9 @@ internal static class HouseAdViews
         Paint(view, Sky, 12f, catchesPointer: false);
         Paint(Centred("Glow", view, new Vector2(0f, -size.Y * 0.12f), new Vector2(size.X, size.Y * 0.3f)), Dusk, 0f, catchesPointer: false);
         Paint(Centred("Sun", view, new Vector2(size.X * 0.25f, size.Y * 0.05f), new Vector2(70f, 70f)), new Color(1f, 0.9f, 0.6f), 35f, catchesPointer: false);
-        Paint(Centred("HillLeft", view, new Vector2(-size.X * 0.25f, -size.Y * 0.18f), new Vector2(size.X * 0.7f, size.Y * 0.4f)), Hills, size.Y * 0.2f, catchesPointer: false);
-        Paint(Centred("HillRight", view, new Vector2(size.X * 0.28f, -size.Y * 0.22f), new Vector2(size.X * 0.6f, size.Y * 0.32f)), Hills, size.Y * 0.16f, catchesPointer: false);
+        // Hills stay inside the picture: nothing clips the overlay's drawing.
+        Paint(Centred("HillLeft", view, new Vector2(-size.X * 0.22f, -size.Y * 0.2f), new Vector2(size.X * 0.56f, size.Y * 0.36f)), Hills, size.Y * 0.18f, catchesPointer: false);
+        Paint(Centred("HillRight", view, new Vector2(size.X * 0.25f, -size.Y * 0.24f), new Vector2(size.X * 0.5f, size.Y * 0.28f)), Hills, size.Y * 0.14f, catchesPointer: false);
         Paint(Centred("Meadow", view, new Vector2(0f, -size.Y * 0.38f), new Vector2(size.X, size.Y * 0.24f)), Meadow, 12f, catchesPointer: false);
         return view;
     }

@@ -52,8 +52,11 @@ public static class ServiceSettings
         Slot(false, AdNetwork.ADMOBREWARDEDVIDEO, AdNetwork.ADMOBREWARDEDVIDEO, AdNetwork.PIXRAADSREWARDEDVIDEO),
     ];
 
-    /// <summary>Where banner slot 1 (splash, loading, level), slot 2 (menus, end panels) and the rectangle sit.</summary>
-    public const AdPosition BannerPosition = AdPosition.Top;
+    /// <summary>
+    /// Where banner slot 1 (splash, loading, level), slot 2 (menus, end panels) and the rectangle sit.
+    /// The level's clock and counter take the top edge, so the strips go to the bottom.
+    /// </summary>
+    public const AdPosition BannerPosition = AdPosition.Bottom;
 
     /// <inheritdoc cref="BannerPosition"/>
     public const AdPosition Banner02Position = AdPosition.Bottom;

@@ -6,7 +6,7 @@ namespace Talonmere.Content.Services;
 /// <summary>Layout helpers of the services overlay, in reference pixels (1280 × 720, y up from the parent's centre).</summary>
 internal static class ServiceUi
 {
-    public static readonly Color Dim = new(0.02f, 0.03f, 0.03f, 0.86f);
+    public static readonly Color Dim = new(0.02f, 0.03f, 0.03f, 0.9f);
     public static readonly Color Card = new(0.11f, 0.15f, 0.12f, 0.98f);
     public static readonly Color Edge = new(0.93f, 0.78f, 0.38f, 0.9f);
     public static readonly Color Gold = new(0.95f, 0.80f, 0.40f);

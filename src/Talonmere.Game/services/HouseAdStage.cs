@@ -50,6 +50,7 @@ public class HouseAdStage : Behaviour
     private float _savedTimeScale = 1f;
     private int _promoTurn;
     private int _lastWhole = -1;
+    private float _runnerBaseY;
 
     /// <summary>Whether a full-screen ad is up.</summary>
     public bool IsShowingFullScreen => _onClosed is not null;
@@ -70,6 +71,7 @@ public class HouseAdStage : Behaviour
         {
             slot?.SetActive(false);
         }
+        _runnerBaseY = reelRunner?.AnchoredPosition.Y ?? 0f;
         cardClose?.OnClick.AddListener(CloseAd);
         reelClose?.OnClick.AddListener(CloseAd);
     }
@@ -77,7 +79,10 @@ public class HouseAdStage : Behaviour
     /// <summary>Runs <paramref name="action"/> after <paramref name="realSeconds"/> of real time.</summary>
     public void After(float realSeconds, Action action) => _pending.Add((Time.RealTimeSinceStart + Math.Max(0f, realSeconds), action));
 
-    /// <summary>Shows a banner in the slot for <paramref name="position"/> on behalf of <paramref name="owner"/>.</summary>
+    /// <summary>
+    /// Shows a banner in the slot for <paramref name="position"/> on behalf of <paramref name="owner"/>.
+    /// Two banners at one position share its slot: the one shown last is drawn.
+    /// </summary>
     public void ShowBanner(object owner, AdPosition position, AdSize size)
     {
         int slot = SlotOf(position, size);
@@ -231,7 +236,7 @@ public class HouseAdStage : Behaviour
             // The quarry runs across the reel and bobs as it goes.
             float phase = _shownFor * 0.45f;
             float bob = 18f * MathF.Abs(MathF.Sin(_shownFor * MathF.PI * 3f));
-            reelRunner.AnchoredPosition = new Vector2(-300f + 600f * (phase % 1f), bob);
+            reelRunner.AnchoredPosition = new Vector2(-300f + 600f * (phase % 1f), _runnerBaseY + bob);
         }
         ShowWhole(reelCountdown, (int)MathF.Ceiling(left), hide: false);
     }

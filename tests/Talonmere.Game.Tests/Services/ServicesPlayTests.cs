@@ -34,7 +34,7 @@ public sealed class ServicesPlayTests
         // The level's banner is asked for 4 s in and takes 1.5 s to load.
         s.Host.RunSeconds(6f);
         var stage = Stage;
-        Assert.True(stage.bannerSlots[0]!.ActiveSelf, "the level banner did not show");
+        Assert.True(stage.bannerSlots[1]!.ActiveSelf, "the level banner did not show");
 
         ClearLevel(s);
         Assert.True(s.Host.RunUntil(() => s.IsOpen(s.Parts.Panels.Complete), 8f), "complete panel did not open");
@@ -47,7 +47,7 @@ public sealed class ServicesPlayTests
         Assert.Equal(HouseSocialAds.NetworkName, stage.cardNetwork!.Value);
         Assert.Equal(0f, Time.TimeScale);
         Assert.False(Input.PointerLocked);
-        Assert.False(stage.bannerSlots[0]!.ActiveSelf);
+        Assert.False(stage.bannerSlots[1]!.ActiveSelf);
 
         PressEscape(s.Host);
         Assert.True(stage.IsShowingFullScreen, "the card closed before its close button appeared");

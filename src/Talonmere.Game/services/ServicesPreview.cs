@@ -1,0 +1,72 @@
+using Talonmere.Engine;
+
+namespace Talonmere.Game;
+
+/// <summary>
+/// Opens one of the outside-service screens over a running hunt a moment after it starts, for
+/// pictures and manual checks: "interstitial" (the complete panel's card), "banner" (the complete
+/// panel with its banner once the card is closed), "reel" (the free-time reel), "leaderboard",
+/// "achievements" or "dialog" (the games provider's install dialog).
+/// </summary>
+public class ServicesPreview : Behaviour
+{
+    public string screen = "";
+    public float delay = 3.5f;
+
+    private float _waited;
+    private int _step;
+
+    protected override void OnFrame()
+    {
+        _waited += Time.UnscaledDeltaTime;
+        if (_step == 0 && _waited >= delay)
+        {
+            _step = 1;
+            Open();
+        }
+        else if (_step == 1 && screen == "banner" && _waited >= delay + 9f)
+        {
+            _step = 2;
+            FindObjectOfType<HouseAdStage>()?.CloseAd();
+        }
+    }
+
+    private void Open()
+    {
+        var games = GPGManager.Instance;
+        switch (screen)
+        {
+            case "interstitial":
+            case "banner":
+                foreach (var animal in SceneObject.FindObjectsWithTag("Animal"))
+                {
+                    Messages.SendUpward(animal, "Damage", 10000f);
+                }
+                break;
+            case "reel":
+                RewardManager.RequestRewardedVideo(RewardManager.FreeTimeReward);
+                break;
+            case "leaderboard":
+                games?.GPGSignIn();
+                foreach (int score in new[] { 40, 130, 90, 260 })
+                {
+                    games?.postScore(score);
+                }
+                games?.ShowLeaderboard();
+                break;
+            case "achievements":
+                games?.GPGSignIn();
+                games?.UnlockAchievment01();
+                games?.UnlockAchievment02();
+                games?.UnlockAchievment08();
+                games?.ShowAchievement();
+                break;
+            case "dialog":
+                games?.OnDialogPopUp();
+                break;
+            default:
+                Log.Warning("Unknown services preview \"" + screen + "\"");
+                break;
+        }
+    }
+}
