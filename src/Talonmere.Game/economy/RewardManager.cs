@@ -8,7 +8,7 @@ namespace Talonmere.Game;
 /// and arm their tier before they ask for the video; short guards make a second completion signal
 /// for the same video count nothing.
 /// </summary>
-public class RewardManager : Singleton<RewardManager>
+public class RewardManager : KeptSingleton<RewardManager>
 {
     /// <summary>The reward that pays free time.</summary>
     public const int FreeTimeReward = 5;
@@ -27,20 +27,6 @@ public class RewardManager : Singleton<RewardManager>
     private int abFreeCash4;
     private int abFreeTime;
     public FreeTimeController? freeTimeController;
-
-    /// <summary>The registered manager, or the first one in the scene (kept across loads from then on).</summary>
-    public static new RewardManager? Instance
-    {
-        get
-        {
-            if (!Alive(_instance))
-            {
-                _instance = FindObjectOfType<RewardManager>();
-                _instance?.SceneObject.KeepAcrossLoads();
-            }
-            return _instance;
-        }
-    }
 
     /// <summary>
     /// Asks for the rewarded sequence for <paramref name="rewardType"/> (the tier's arming flag is the

@@ -9,7 +9,7 @@ namespace Talonmere.Game;
 /// per sequence and a release-date gate. A finished rewarded video pays through the reward manager.
 /// Callers check the no-ads purchase and <see cref="ShowAdsForTimeCheck"/> themselves.
 /// </summary>
-public class AdManager : Singleton<AdManager>
+public class AdManager : KeptSingleton<AdManager>
 {
     /// <summary>Placement of the video network's rewarded video.</summary>
     public const string RewardedPlacement = "rewardedVideo";
@@ -62,13 +62,9 @@ public class AdManager : Singleton<AdManager>
     {
         get
         {
-            if (!Alive(_instance))
-            {
-                _instance = FindObjectOfType<AdManager>();
-                _instance?.SceneObject.KeepAcrossLoads();
-            }
-            _instance?.initialize();
-            return _instance;
+            var ads = KeptSingleton<AdManager>.Instance;
+            ads?.initialize();
+            return ads;
         }
     }
 

@@ -25,8 +25,7 @@ public class AdMob
     /// <summary>A new banner view for slot 1, with its events logged, loading.</summary>
     public void RequestBanner(string id, AdSize size, AdPosition position)
     {
-        bannerView?.Destroy();
-        bannerView = AdNetworks.Mobile.CreateBanner(id ?? "", size, position);
+        bannerView = NewBanner(bannerView, id, size, position);
         bannerView.Loaded += HandleAdLoaded;
         bannerView.FailedToLoad += HandleAdFailedToLoad;
         bannerView.Opened += HandleAdOpened;
@@ -39,16 +38,14 @@ public class AdMob
     /// <summary>A new banner view for slot 2, loading.</summary>
     public void RequestBanner02(string id, AdSize size, AdPosition position)
     {
-        bannerView02?.Destroy();
-        bannerView02 = AdNetworks.Mobile.CreateBanner(id ?? "", size, position);
+        bannerView02 = NewBanner(bannerView02, id, size, position);
         bannerView02.Load(createAdRequest());
     }
 
     /// <summary>A new medium-rectangle view, loading.</summary>
     public void RequestBannerRectangle(string id, AdSize size, AdPosition position)
     {
-        bannerViewRectangle?.Destroy();
-        bannerViewRectangle = AdNetworks.Mobile.CreateBanner(id ?? "", size, position);
+        bannerViewRectangle = NewBanner(bannerViewRectangle, id, size, position);
         bannerViewRectangle.Load(createAdRequest());
     }
 
@@ -148,6 +145,13 @@ public class AdMob
     }
 
     public void HandleInterstitialLeftApplication() => Log.Info("HandleInterstitialLeftApplication event received");
+
+    /// <summary>A new view for a slot; the slot's old view is let go, so only the new one can show.</summary>
+    private static IBannerView NewBanner(IBannerView? old, string id, AdSize size, AdPosition position)
+    {
+        old?.Destroy();
+        return AdNetworks.Mobile.CreateBanner(id ?? "", size, position);
+    }
 
     private void Unsubscribe(IInterstitialAd ad)
     {

@@ -8,7 +8,7 @@ namespace Talonmere.Game;
 /// reports achievements and opens the provider's screens, each only while signed in. When the
 /// provider cannot be used, sign-in is replaced by a two-button dialog offering its page.
 /// </summary>
-public class GPGManager : Singleton<GPGManager>
+public class GPGManager : KeptSingleton<GPGManager>
 {
     /// <summary>Preferences key written 0 at start-up when missing and 1 after a successful sign-in.</summary>
     public const string LoggedInKey = "GPGLoggedIn";
@@ -25,20 +25,6 @@ public class GPGManager : Singleton<GPGManager>
 
     /// <summary>The page the install dialog's yes button opens.</summary>
     public string ServicesAppPage = "";
-
-    /// <summary>The registered wrapper, or the first one in the scene (kept across loads from then on).</summary>
-    public static new GPGManager? Instance
-    {
-        get
-        {
-            if (!Alive(_instance))
-            {
-                _instance = FindObjectOfType<GPGManager>();
-                _instance?.SceneObject.KeepAcrossLoads();
-            }
-            return _instance;
-        }
-    }
 
     private static IGameServicesProvider Provider => GameServices.Provider;
 

@@ -49,12 +49,12 @@ public class GameServicesScreen : Behaviour
         for (int i = 0; i < leaderboardRanks.Length; i++)
         {
             bool has = i < top.Count;
-            Set(leaderboardRanks[i], has ? (i + 1).ToString(CultureInfo.InvariantCulture) + "." : "");
-            Set(At(leaderboardNames, i), has ? top[i].Player : i == 0 ? "No scores yet" : "");
-            Set(At(leaderboardScores, i), has ? top[i].Score.ToString("N0", CultureInfo.InvariantCulture) : "");
-            Set(At(leaderboardDates, i), has ? top[i].PostedUtc.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture) : "");
+            UiText.Set(leaderboardRanks[i], has ? (i + 1).ToString(CultureInfo.InvariantCulture) + "." : "");
+            UiText.Set(At(leaderboardNames, i), has ? top[i].Player : i == 0 ? "No scores yet" : "");
+            UiText.Set(At(leaderboardScores, i), has ? top[i].Score.ToString("N0", CultureInfo.InvariantCulture) : "");
+            UiText.Set(At(leaderboardDates, i), has ? top[i].PostedUtc.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture) : "");
         }
-        Set(leaderboardBest, best is { } b
+        UiText.Set(leaderboardBest, best is { } b
             ? $"Your best, {player}: {b.Score.ToString("N0", CultureInfo.InvariantCulture)} on {b.PostedUtc.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture)}"
             : $"{player}, you have no score here yet");
         leaderboardPanel?.SetActive(true);
@@ -73,9 +73,9 @@ public class GameServicesScreen : Behaviour
             {
                 unlocked++;
             }
-            Set(achievementTitles[i], has ? catalogue[i].Title : "");
-            Set(At(achievementDescriptions, i), has ? catalogue[i].Description : "");
-            Set(At(achievementStates, i), !has ? "" : state.Unlocked
+            UiText.Set(achievementTitles[i], has ? catalogue[i].Title : "");
+            UiText.Set(At(achievementDescriptions, i), has ? catalogue[i].Description : "");
+            UiText.Set(At(achievementStates, i), !has ? "" : state.Unlocked
                 ? "Unlocked " + state.UnlockedUtc!.Value.ToLocalTime().ToString("d MMM yyyy", CultureInfo.InvariantCulture)
                 : state.Percent > 0 ? state.Percent.ToString("0", CultureInfo.InvariantCulture) + "%" : "Locked");
             if (At(achievementBadges, i) is { } badge)
@@ -83,7 +83,7 @@ public class GameServicesScreen : Behaviour
                 badge.Color = state.Unlocked ? unlockedColour : lockedColour;
             }
         }
-        Set(achievementsSummary, $"{unlocked} of {catalogue.Count} unlocked");
+        UiText.Set(achievementsSummary, $"{unlocked} of {catalogue.Count} unlocked");
         achievementsPanel?.SetActive(true);
     }
 
@@ -112,11 +112,4 @@ public class GameServicesScreen : Behaviour
 
     private static T? At<T>(T?[] items, int i) where T : class => i < items.Length ? items[i] : null;
 
-    private static void Set(Text? text, string value)
-    {
-        if (text is not null)
-        {
-            text.Value = value;
-        }
-    }
 }

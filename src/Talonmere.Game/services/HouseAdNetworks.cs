@@ -48,6 +48,53 @@ public sealed class HouseAdSettings
     }
 }
 
+/// <summary>One ad's timed load on the stage's real-time clock, with the outcome its network's settings give.</summary>
+internal sealed class HouseLoader
+{
+    private readonly HouseAdStage _stage;
+    private readonly HouseAdSettings _settings;
+
+    public HouseLoader(HouseAdStage stage, HouseAdSettings settings)
+    {
+        _stage = stage;
+        _settings = settings;
+    }
+
+    /// <summary>Whether a load is under way.</summary>
+    public bool Loading { get; private set; }
+
+    /// <summary>
+    /// Starts a load unless one is under way or the stage is gone; after the latency, unless
+    /// <paramref name="gone"/> says the ad was let go meanwhile, <paramref name="loaded"/> or
+    /// <paramref name="failed"/> (with the reason) runs.
+    /// </summary>
+    public void Start(Func<bool> gone, Action loaded, Action<string> failed)
+    {
+        if (Loading || gone() || !Behaviour.Alive(_stage))
+        {
+            return;
+        }
+        Loading = true;
+        string? failure = _settings.NextLoad();
+        _stage.After(_settings.LoadLatency, () =>
+        {
+            Loading = false;
+            if (gone())
+            {
+                return;
+            }
+            if (failure is null)
+            {
+                loaded();
+            }
+            else
+            {
+                failed(failure);
+            }
+        });
+    }
+}
+
 /// <summary>The mobile ad network's role served with house ads: banners, an interstitial card and a rewarded reel.</summary>
 public sealed class HouseMobileAds : IMobileAdNetwork
 {
@@ -82,12 +129,12 @@ public sealed class HouseMobileAds : IMobileAdNetwork
     private abstract class HouseAd : IMobileAdEvents
     {
         protected readonly HouseAdStage Stage;
-        private readonly HouseAdSettings _settings;
+        private readonly HouseLoader _loader;
 
         protected HouseAd(HouseAdStage stage, HouseAdSettings settings)
         {
             Stage = stage;
-            _settings = settings;
+            _loader = new HouseLoader(stage, settings);
         }
 
         public event Action? Loaded;
@@ -107,37 +154,14 @@ public sealed class HouseMobileAds : IMobileAdNetwork
 
         public bool IsLoaded { get; protected set; }
 
-        protected bool Loading { get; private set; }
-
         protected bool Gone { get; set; }
 
-        protected void StartLoad()
+        protected void StartLoad() => _loader.Start(() => Gone, () =>
         {
-            if (Loading || Gone || !Behaviour.Alive(Stage))
-            {
-                return;
-            }
-            Loading = true;
-            string? failure = _settings.NextLoad();
-            Stage.After(_settings.LoadLatency, () =>
-            {
-                Loading = false;
-                if (Gone)
-                {
-                    return;
-                }
-                if (failure is null)
-                {
-                    IsLoaded = true;
-                    OnLoaded();
-                    Loaded?.Invoke();
-                }
-                else
-                {
-                    FailedToLoad?.Invoke(failure);
-                }
-            });
-        }
+            IsLoaded = true;
+            OnLoaded();
+            Loaded?.Invoke();
+        }, failure => FailedToLoad?.Invoke(failure));
 
         protected virtual void OnLoaded()
         {
@@ -278,7 +302,7 @@ public sealed class HouseVideoAds : IVideoAdNetwork
     private readonly HouseAdStage _stage;
     private readonly HouseAdSettings _settings;
     private readonly HashSet<string> _ready = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HouseLoader> _loaders = new(StringComparer.Ordinal);
 
     /// <summary>Serves on <paramref name="stage"/> as <paramref name="settings"/> say.</summary>
     public HouseVideoAds(HouseAdStage stage, HouseAdSettings settings)
@@ -333,25 +357,19 @@ public sealed class HouseVideoAds : IVideoAdNetwork
 
     private void Fill(string placement)
     {
-        if (!IsInitialized || _loading.Contains(placement) || !Behaviour.Alive(_stage))
+        if (!IsInitialized)
         {
             return;
         }
-        _loading.Add(placement);
-        string? failure = _settings.NextLoad();
-        _stage.After(_settings.LoadLatency, () =>
+        if (!_loaders.TryGetValue(placement, out var loader))
         {
-            _loading.Remove(placement);
-            if (failure is null)
-            {
-                _ready.Add(placement);
-            }
-            else
-            {
-                Log.Info("Video ad placement " + placement + " not filled: " + failure);
-                // The service keeps trying in the background.
-                _stage.After(_settings.LoadLatency * 4f, () => Fill(placement));
-            }
+            loader = _loaders[placement] = new HouseLoader(_stage, _settings);
+        }
+        loader.Start(() => false, () => _ready.Add(placement), failure =>
+        {
+            Log.Info("Video ad placement " + placement + " not filled: " + failure);
+            // The service keeps trying in the background.
+            _stage.After(_settings.LoadLatency * 4f, () => Fill(placement));
         });
     }
 
@@ -380,15 +398,14 @@ public sealed class HouseSocialAds : ISocialAdNetwork
     private sealed class Card : ISocialInterstitialAd
     {
         private readonly HouseAdStage _stage;
-        private readonly HouseAdSettings _settings;
+        private readonly HouseLoader _loader;
         private bool _loaded;
-        private bool _loading;
         private bool _disposed;
 
         public Card(HouseAdStage stage, HouseAdSettings settings)
         {
             _stage = stage;
-            _settings = settings;
+            _loader = new HouseLoader(stage, settings);
         }
 
         public event Action? DidLoad;
@@ -408,32 +425,11 @@ public sealed class HouseSocialAds : ISocialAdNetwork
 
         public event Action? ActivityDestroyed;
 
-        public void Load()
+        public void Load() => _loader.Start(() => _disposed, () =>
         {
-            if (_loading || _disposed || !Behaviour.Alive(_stage))
-            {
-                return;
-            }
-            _loading = true;
-            string? failure = _settings.NextLoad();
-            _stage.After(_settings.LoadLatency, () =>
-            {
-                _loading = false;
-                if (_disposed)
-                {
-                    return;
-                }
-                if (failure is null)
-                {
-                    _loaded = true;
-                    DidLoad?.Invoke();
-                }
-                else
-                {
-                    DidFail?.Invoke(failure);
-                }
-            });
-        }
+            _loaded = true;
+            DidLoad?.Invoke();
+        }, error => DidFail?.Invoke(error));
 
         public bool Show()
         {

@@ -93,8 +93,8 @@ public class HouseAdStage : Behaviour
         }
         _bannerOwners[slot] = owner;
         var promo = NextPromo();
-        SetText(slot < bannerTitles.Length ? bannerTitles[slot] : null, promo.Title);
-        SetText(slot < bannerBodies.Length ? bannerBodies[slot] : null, promo.Body);
+        UiText.Set(slot < bannerTitles.Length ? bannerTitles[slot] : null, promo.Title);
+        UiText.Set(slot < bannerBodies.Length ? bannerBodies[slot] : null, promo.Body);
         Place(obj, position, size);
         obj.SetActive(true);
     }
@@ -191,9 +191,9 @@ public class HouseAdStage : Behaviour
         Time.TimeScale = 0f;
         Input.PointerLocked = false;
         var promo = NextPromo();
-        SetText(reelAd ? reelNetwork : cardNetwork, network);
-        SetText(reelAd ? reelTitle : cardTitle, promo.Title);
-        SetText(reelAd ? reelBody : cardBody, promo.Body);
+        UiText.Set(reelAd ? reelNetwork : cardNetwork, network);
+        UiText.Set(reelAd ? reelTitle : cardTitle, promo.Title);
+        UiText.Set(reelAd ? reelBody : cardBody, promo.Body);
         cardClose?.SceneObject.SetActive(false);
         view.SetActive(true);
         if (reelAd)
@@ -331,13 +331,6 @@ public class HouseAdStage : Behaviour
         rect.SetLayout(anchor, anchor, anchor, Vector2.Zero, box);
     }
 
-    private static void SetText(Text? text, string value)
-    {
-        if (text is not null)
-        {
-            text.Value = value;
-        }
-    }
 
     private static string[] BuildCountdownTexts(int max)
     {

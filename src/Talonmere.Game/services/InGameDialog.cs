@@ -39,10 +39,10 @@ public class InGameDialog : Behaviour, IDialogService
     public void Show(DialogRequest request)
     {
         _request = request;
-        Set(title, request.Title);
-        Set(message, request.Message);
-        Set(yesCaption, string.IsNullOrEmpty(request.YesText) ? "Yes" : request.YesText);
-        Set(noCaption, string.IsNullOrEmpty(request.NoText) ? "No" : request.NoText);
+        UiText.Set(title, request.Title);
+        UiText.Set(message, request.Message);
+        UiText.Set(yesCaption, string.IsNullOrEmpty(request.YesText) ? "Yes" : request.YesText);
+        UiText.Set(noCaption, string.IsNullOrEmpty(request.NoText) ? "No" : request.NoText);
         panel?.SetActive(true);
     }
 
@@ -90,11 +90,4 @@ public class InGameDialog : Behaviour, IDialogService
         Completed?.Invoke(state);
     }
 
-    private static void Set(Text? text, string value)
-    {
-        if (text is not null)
-        {
-            text.Value = value;
-        }
-    }
 }
