@@ -86,8 +86,9 @@ public class AdMob
         }
         if (interstitial is not null && interstitial.IsLoaded)
         {
-            interstitial.Show();
+            // Marked first: a close reported while showing must find it marked, so its reload clears it.
             interstitialShowed = true;
+            interstitial.Show();
             return true;
         }
         Log.Info("Interstitial is not ready yet.");

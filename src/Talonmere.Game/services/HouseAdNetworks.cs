@@ -170,6 +170,14 @@ public sealed class HouseMobileAds : IMobileAdNetwork
         protected void RaiseOpened() => Opened?.Invoke();
 
         protected void RaiseClosed() => Closed?.Invoke();
+
+        protected void CloseLater()
+        {
+            if (Behaviour.Alive(Stage))
+            {
+                Stage.After(0f, RaiseClosed);
+            }
+        }
     }
 
     private sealed class HouseBanner : HouseAd, IBannerView
@@ -240,8 +248,8 @@ public sealed class HouseMobileAds : IMobileAdNetwork
                 RaiseOpened();
                 return;
             }
-            // Nothing could be drawn: it counts as closed, so the next one is loaded.
-            RaiseClosed();
+            // Nothing could be drawn: it counts as closed, on the next frame as a real close would, so the next one is loaded.
+            CloseLater();
         }
 
         public void Destroy() => Gone = true;
@@ -276,7 +284,7 @@ public sealed class HouseMobileAds : IMobileAdNetwork
                 RaiseOpened();
                 return;
             }
-            RaiseClosed();
+            CloseLater();
         }
 
         private void Ended(bool finished)

@@ -161,6 +161,29 @@ public sealed class ServicesPlayTests
     }
 
     [Fact]
+    public void An_interstitial_asked_for_under_a_reel_is_dropped_and_the_next_one_still_shows()
+    {
+        using var s = new HuntSession(env: 1, level: 0, bot: false);
+        s.Host.RunSeconds(3f);
+        var ads = AdManager.Instance!;
+        Assert.False(ads.ShowAdmobInterstitial());
+        s.Host.RunSeconds(2f);
+
+        RewardManager.RequestRewardedVideo(0);
+        Assert.True(Stage.IsShowingReel);
+        Assert.True(ads.ShowAdmobInterstitial());
+        s.Host.Step(2);
+        Assert.True(Stage.IsShowingReel);
+        PressEscape(s.Host);
+        Assert.False(Stage.IsShowingFullScreen);
+
+        s.Host.RunSeconds(2f);
+        Assert.True(ads.ShowAdmobInterstitial());
+        Assert.True(Stage.IsShowingFullScreen && !Stage.IsShowingReel);
+        Assert.Equal(HouseMobileAds.NetworkName, Stage.cardNetwork!.Value);
+    }
+
+    [Fact]
     public void The_services_are_built_once_and_survive_a_scene_load()
     {
         using var s = new HuntSession(env: 1, level: 0, bot: false);
