@@ -11,21 +11,31 @@ namespace Talonmere.Game;
 public class ServicesPreview : Behaviour
 {
     public string screen = "";
-    public float delay = 3.5f;
 
+    /// <summary>Frames to run before opening the screen.</summary>
+    public int delayFrames = 20;
+
+    /// <summary>Real seconds to wait at least before opening the reel, while the rewarded video loads.</summary>
+    public float reelLoadSeconds = 2f;
+
+    private int _frames;
     private float _waited;
+    private float _openedAt;
     private int _step;
 
     protected override void OnFrame()
     {
+        _frames++;
         _waited += Time.UnscaledDeltaTime;
-        if (_step == 0 && _waited >= delay)
+        if (_step == 0 && _frames >= delayFrames && (screen != "reel" || _waited >= reelLoadSeconds))
         {
             _step = 1;
+            _openedAt = _waited;
             Open();
         }
-        else if (_step == 1 && screen == "banner" && _waited >= delay + 9f)
+        else if (_step == 1 && screen == "banner" && _waited >= _openedAt + 9f)
         {
+            // The complete panel opens 5 s after the last kill and its card may close 3 s later.
             _step = 2;
             FindObjectOfType<HouseAdStage>()?.CloseAd();
         }
