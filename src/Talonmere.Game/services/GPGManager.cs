@@ -41,7 +41,7 @@ public class GPGManager : KeptSingleton<GPGManager>
 
     protected override void OnDisabled() => GameServices.Dialogs.Completed -= OnDialogPopupComplete;
 
-    protected override void OnStart() => Provider.Activate();
+    protected override void OnStart() => Guard("start-up", static () => Provider.Activate());
 
     /// <summary>Signs in when the provider is usable; otherwise offers its page in a dialog.</summary>
     public void GPGSignIn()
@@ -52,8 +52,8 @@ public class GPGManager : KeptSingleton<GPGManager>
             return;
         }
         isSignInSucceded = true;
-        Provider.Activate();
-        Provider.Authenticate(success =>
+        Guard("sign-in", static () => Provider.Activate());
+        Guard("sign-in", () => Provider.Authenticate(success =>
         {
             if (success)
             {
@@ -65,7 +65,7 @@ public class GPGManager : KeptSingleton<GPGManager>
             {
                 Log.Info("Sign-in to " + Provider.DisplayName + " failed");
             }
-        });
+        }));
     }
 
     /// <summary>Whether the provider's app is present; a failed check counts as absent.</summary>
@@ -86,12 +86,13 @@ public class GPGManager : KeptSingleton<GPGManager>
     public void OnDialogPopUp()
     {
         string name = Provider.DisplayName;
-        GameServices.Dialogs.Show(new DialogRequest(
+        var request = new DialogRequest(
             "Install " + name,
             "Do you want to install " + name + " to use Achievements and Leaderboard?",
             "Yes",
             "No",
-            ServicesAppPage));
+            ServicesAppPage);
+        Guard("the install dialog", () => GameServices.Dialogs.Show(request));
     }
 
     /// <summary>Logs which button of the install dialog was pressed.</summary>
@@ -104,14 +105,14 @@ public class GPGManager : KeptSingleton<GPGManager>
         {
             return;
         }
-        Provider.ReportScore(score, LeaderboardID, ok => Log.Info(ok ? "Score posted: " + score.ToString(CultureInfo.InvariantCulture) : "Score post failed"));
+        Guard("the score post", () => Provider.ReportScore(score, LeaderboardID, ok => Log.Info(ok ? "Score posted: " + score.ToString(CultureInfo.InvariantCulture) : "Score post failed")));
     }
 
     public void ShowLeaderboard()
     {
         if (Provider.IsAuthenticated)
         {
-            Provider.ShowLeaderboard(LeaderboardID);
+            Guard("the leaderboard", () => Provider.ShowLeaderboard(LeaderboardID));
         }
     }
 
@@ -119,7 +120,7 @@ public class GPGManager : KeptSingleton<GPGManager>
     {
         if (Provider.IsAuthenticated)
         {
-            Provider.ShowAchievements();
+            Guard("the achievements", static () => Provider.ShowAchievements());
         }
     }
 
@@ -137,7 +138,20 @@ public class GPGManager : KeptSingleton<GPGManager>
             return;
         }
         string id = AchievementIDs[index];
-        Provider.ReportProgress(id, 100.0, ok => Log.Info(ok ? "Achievement unlocked: " + id : "Achievement report failed: " + id));
+        Guard("an achievement report", () => Provider.ReportProgress(id, 100.0, ok => Log.Info(ok ? "Achievement unlocked: " + id : "Achievement report failed: " + id)));
+    }
+
+    /// <summary>Runs one provider call; a failure is one log line, never an exception out of here.</summary>
+    private static void Guard(string what, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Game services failed at " + what + ": " + e.Message);
+        }
     }
 
     public void UnlockAchievment01() => UnlockAchievment(1);

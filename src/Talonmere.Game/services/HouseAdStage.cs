@@ -264,7 +264,14 @@ public class HouseAdStage : Behaviour
         reel?.SetActive(false);
         Time.TimeScale = _savedTimeScale;
         // The news goes out after the pause was lifted, so a reward may set the time scale itself.
-        done?.Invoke(completed);
+        try
+        {
+            done?.Invoke(completed);
+        }
+        catch (Exception e)
+        {
+            Log.Error("House ad close failed: " + e.GetType().Name + ": " + e.Message);
+        }
     }
 
     private void RunDue()
