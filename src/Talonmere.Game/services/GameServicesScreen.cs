@@ -8,7 +8,7 @@ namespace Talonmere.Game;
 /// else, each closed by its button or Escape. The leaderboard lists the top scores and the player's
 /// best; the achievement screen lists every achievement, locked or unlocked.
 /// </summary>
-public class GameServicesScreen : Behaviour
+public class GameServicesScreen : Behaviour, IServiceView
 {
     /// <summary>Tint of an unlocked achievement's badge.</summary>
     public Color unlockedColour = new(0.93f, 0.78f, 0.38f);
@@ -34,8 +34,12 @@ public class GameServicesScreen : Behaviour
     /// <summary>Whether either screen is open.</summary>
     public bool IsOpen => (leaderboardPanel?.ActiveSelf ?? false) || (achievementsPanel?.ActiveSelf ?? false);
 
+    /// <inheritdoc />
+    public bool HasFocus => IsOpen;
+
     protected override void OnCreate()
     {
+        ServiceFocus.Add(this);
         leaderboardPanel?.SetActive(false);
         achievementsPanel?.SetActive(false);
         leaderboardClose?.OnClick.AddListener(Close);
@@ -96,11 +100,13 @@ public class GameServicesScreen : Behaviour
 
     protected override void OnFrame()
     {
-        if (IsOpen && Input.GetKeyDown(Key.Escape))
+        if (IsOpen && ServiceFocus.EscapePressed)
         {
             Close();
         }
     }
+
+    protected override void OnDestroyed() => ServiceFocus.Remove(this);
 
     protected override void OnLateFrame()
     {

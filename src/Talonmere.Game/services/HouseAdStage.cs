@@ -14,7 +14,7 @@ public sealed record HousePromo(string Title, string Body, Func<bool>? Applies =
 /// afterwards), the pointer is free, and Escape closes whatever may be closed. The ad networks'
 /// load latencies run on this stage's real-time clock.
 /// </summary>
-public class HouseAdStage : Behaviour
+public class HouseAdStage : Behaviour, IServiceView
 {
     /// <summary>Real seconds before an interstitial can be closed.</summary>
     public float interstitialCloseDelay = 3f;
@@ -55,6 +55,9 @@ public class HouseAdStage : Behaviour
     /// <summary>Whether a full-screen ad is up.</summary>
     public bool IsShowingFullScreen => _onClosed is not null;
 
+    /// <inheritdoc />
+    public bool HasFocus => IsShowingFullScreen;
+
     /// <summary>Whether the shown full-screen ad is a rewarded reel.</summary>
     public bool IsShowingReel => IsShowingFullScreen && _isReel;
 
@@ -65,6 +68,7 @@ public class HouseAdStage : Behaviour
     {
         // The whole overlay the stage draws on stays for the run.
         SceneObject.Root.KeepAcrossLoads();
+        ServiceFocus.Add(this);
         card?.SetActive(false);
         reel?.SetActive(false);
         foreach (var slot in bannerSlots)
@@ -75,6 +79,8 @@ public class HouseAdStage : Behaviour
         cardClose?.OnClick.AddListener(CloseAd);
         reelClose?.OnClick.AddListener(CloseAd);
     }
+
+    protected override void OnDestroyed() => ServiceFocus.Remove(this);
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="realSeconds"/> of real time.</summary>
     public void After(float realSeconds, Action action) => _pending.Add((Time.RealTimeSinceStart + Math.Max(0f, realSeconds), action));
@@ -149,7 +155,7 @@ public class HouseAdStage : Behaviour
         }
         Time.TimeScale = 0f;
         _shownFor += Time.UnscaledDeltaTime;
-        if (Input.GetKeyDown(Key.Escape))
+        if (ServiceFocus.EscapePressed)
         {
             CloseAd();
             if (!IsShowingFullScreen)

@@ -7,7 +7,7 @@ namespace Talonmere.Game;
 /// buttons. Yes opens the request's address through the platform's safe opener (web addresses
 /// only) and reports state 1; no (or Escape) reports state 2.
 /// </summary>
-public class InGameDialog : Behaviour, IDialogService
+public class InGameDialog : Behaviour, IDialogService, IServiceView
 {
     public SceneObject? panel;
     public Text? title;
@@ -25,11 +25,15 @@ public class InGameDialog : Behaviour, IDialogService
     /// <summary>Whether the dialog is up.</summary>
     public bool IsOpen => _request is not null;
 
+    /// <inheritdoc />
+    public bool HasFocus => IsOpen;
+
     /// <summary>The request on screen, if any.</summary>
     public DialogRequest? Request => _request;
 
     protected override void OnCreate()
     {
+        ServiceFocus.Add(this);
         panel?.SetActive(false);
         yesButton?.OnClick.AddListener(Yes);
         noButton?.OnClick.AddListener(No);
@@ -69,11 +73,13 @@ public class InGameDialog : Behaviour, IDialogService
 
     protected override void OnFrame()
     {
-        if (IsOpen && Input.GetKeyDown(Key.Escape))
+        if (IsOpen && ServiceFocus.EscapePressed)
         {
             No();
         }
     }
+
+    protected override void OnDestroyed() => ServiceFocus.Remove(this);
 
     protected override void OnLateFrame()
     {

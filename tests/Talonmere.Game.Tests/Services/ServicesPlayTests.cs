@@ -183,6 +183,55 @@ public sealed class ServicesPlayTests
         Assert.Equal(HouseMobileAds.NetworkName, Stage.cardNetwork!.Value);
     }
 
+    /// <summary>Counts the Escape and "Pause" presses the rest of the game sees.</summary>
+    private sealed class EscapeProbe : Behaviour
+    {
+        public int Presses;
+
+        protected override void OnFrame()
+        {
+            if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown("Pause"))
+            {
+                Presses++;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_escape_that_closes_an_ad_never_reaches_the_game_underneath()
+    {
+        using var s = new HuntSession(env: 1, level: 0, bot: false);
+        s.Host.RunSeconds(4f);
+        var probe = new SceneObject("Probe").AddComponent<EscapeProbe>();
+        ClearLevel(s);
+        Assert.True(s.Host.RunUntil(() => s.IsOpen(s.Parts.Panels.Complete), 8f), "complete panel did not open");
+        Assert.True(Stage.IsShowingFullScreen);
+        s.Host.RunSeconds(3.2f);
+
+        // Escape and the pause binding held over several frames, through the close and after it, as
+        // the desktop writes them from the keyboard every frame.
+        bool held = true;
+        s.Host.Script = _ =>
+        {
+            Input.SetKey(Key.Escape, held);
+            Input.SetButton("Pause", held);
+        };
+        s.Host.Step(4);
+        Assert.False(Stage.IsShowingFullScreen);
+        s.Host.Step(3);
+        held = false;
+        s.Host.Step(2);
+        Assert.Equal(0, probe.Presses);
+
+        // Once let go, the next press is the game's again.
+        held = true;
+        s.Host.Step();
+        held = false;
+        s.Host.Step();
+        s.Host.Script = null;
+        Assert.Equal(1, probe.Presses);
+    }
+
     [Fact]
     public void The_services_are_built_once_and_survive_a_scene_load()
     {
