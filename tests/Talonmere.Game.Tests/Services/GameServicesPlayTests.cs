@@ -1,4 +1,3 @@
-using Talonmere.Content.Hunt;
 using Talonmere.Content.Services;
 using Talonmere.Engine;
 using Talonmere.Game;
@@ -46,7 +45,7 @@ public sealed class GameServicesPlayTests
         var host = new HeadlessHost(1f / 30f);
         SaveFolder.Restart();
         SceneList.Clear();
-        HuntingScene.Register();
+        Talonmere.Content.SceneTable.Register();
         host.Load("ForestEnv01");
         host.Step();
         var games = GPGManager.Instance!;
