@@ -43,7 +43,6 @@ public static class HuntingScene
 
         // The first scene's manager survives every later load; this copy then removes itself.
         MenuManagerBuilder.Build();
-        Services.ServicesBuilder.Build();
 
         var levelObject = new SceneObject("GameMaster");
         var level = levelObject.AddComponent<GameMaster>();
@@ -65,6 +64,7 @@ public static class HuntingScene
 
         var panels = HudBuilder.Build(level);
         var freeTime = MenuManagerBuilder.BuildFreeTime(panels.Root, panels.Fail);
+        Services.ServicesBuilder.Build(freeTime);
         panels.Hud.FreeTimeWatchAd = freeTime;
         panels.Hud.LegalMenus = [panels.Complete, panels.Fail, freeTime, panels.Pause];
         level.hudmenuController = panels.Hud;

@@ -30,11 +30,18 @@ public static class ServicesBuilder
     /// <summary>The parts of the run, or null before they were built.</summary>
     public static Parts? Current { get; private set; }
 
-    /// <summary>Builds the services unless the run already has them (a later scene then builds nothing).</summary>
-    public static Parts? Build()
+    /// <summary>
+    /// Builds the services unless the run already has them (a later scene then builds nothing), and
+    /// hands the reward manager the scene's out-of-time offer, which free time closes.
+    /// </summary>
+    public static Parts? Build(FreeTimeController? freeTime = null)
     {
         if (Behaviour.Alive(Singleton<AdManager>.Instance))
         {
+            if (Current is not null && Behaviour.Alive(Current.Rewards))
+            {
+                Current.Rewards.freeTimeController = freeTime;
+            }
             return Current;
         }
         var root = new SceneObject("Services");
@@ -61,7 +68,7 @@ public static class ServicesBuilder
             Screen = screen,
             Dialog = dialog,
             Ads = BuildAdManager(),
-            Rewards = new SceneObject("RewardManager").AddComponent<RewardManager>(),
+            Rewards = BuildRewards(freeTime),
             Games = BuildGames(),
             Provider = provider,
         };
@@ -88,6 +95,13 @@ public static class ServicesBuilder
         ads.aSPixraAdsID = ServiceSettings.Units.VideoGame;
         ads.FbInterstitialID = ServiceSettings.Units.SocialInterstitial;
         return ads;
+    }
+
+    private static RewardManager BuildRewards(FreeTimeController? freeTime)
+    {
+        var rewards = new SceneObject("RewardManager").AddComponent<RewardManager>();
+        rewards.freeTimeController = freeTime;
+        return rewards;
     }
 
     private static GPGManager BuildGames()

@@ -20,8 +20,7 @@ public class FrameAllocationTests
     {
         using var s = new HuntSession(env: 3, level: 9, bot: true);
         s.Host.FrameSeconds = 1f / 60f;
-        // Past the level's banner, which shows 4 s in and loads for 1.5 s.
-        s.Host.Step(360);
+        s.Host.Step(300);
         Assert.Equal(10, s.Level.totalAnimals);
 
         const int frames = 600;

@@ -85,8 +85,6 @@ public class HuntPlayTests
         float frozen = s.Level.currentGameTime;
         s.Host.RunSeconds(3f);
         Assert.Equal(frozen, s.Level.currentGameTime);
-        // The interstitial the pause panel asked for is closed first, as a player would.
-        Services.HouseAdDriver.CloseFullScreenAd(s.Host);
 
         ClickOn(s.Host, s.Parts.Panels.ResumeButton);
         Assert.Equal(1f, Time.TimeScale);

@@ -28,7 +28,7 @@ public sealed class GameServicesPlayTests
     [Fact]
     public void A_score_posted_after_a_level_is_on_the_leaderboard_screen_after_a_restart()
     {
-        using var s = new HuntSession(env: 1, level: 0, bot: false);
+        using var s = new HuntSession(env: 1, level: 0, bot: false, ads: true);
         s.Host.Step();
         // The main menu signs in each time it opens; here the hunt stands in for it.
         GPGManager.Instance!.GPGSignIn();
@@ -72,7 +72,7 @@ public sealed class GameServicesPlayTests
     [Fact]
     public void Kill_counts_and_the_last_level_unlock_their_achievements_and_the_screen_shows_all_23()
     {
-        using var s = new HuntSession(env: 1, level: 9, bot: false);
+        using var s = new HuntSession(env: 1, level: 9, bot: false, ads: true);
         s.Host.Step();
         GPGManager.Instance!.GPGSignIn();
         var provider = ServicesBuilder.Current!.Provider;
@@ -109,7 +109,7 @@ public sealed class GameServicesPlayTests
     [Fact]
     public void Signed_out_nothing_is_posted_and_the_screens_stay_shut()
     {
-        using var s = new HuntSession(env: 1, level: 9, bot: false);
+        using var s = new HuntSession(env: 1, level: 9, bot: false, ads: true);
         s.Host.Step();
         var parts = ServicesBuilder.Current!;
         var refusing = new LocalGameServices("Trophy Lodge", "", signInAllowed: false, ServiceSettings.Achievements, parts.Screen);
@@ -135,7 +135,7 @@ public sealed class GameServicesPlayTests
     [MemberData(nameof(UnusableProviders))]
     public void Without_a_usable_provider_sign_in_offers_its_page_in_the_dialog_and_yes_opens_it(bool checkThrows)
     {
-        using var s = new HuntSession(env: 1, level: 0, bot: false);
+        using var s = new HuntSession(env: 1, level: 0, bot: false, ads: true);
         s.Host.Step();
         var platform = new RecordingPlatformServices();
         Platform.Services = platform;

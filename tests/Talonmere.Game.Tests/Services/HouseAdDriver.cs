@@ -17,17 +17,4 @@ internal static class HouseAdDriver
         Input.SetKey(Key.Escape, false);
         host.Step();
     }
-
-    /// <summary>If a full-screen house ad is up, waits until it may be closed and closes it with Escape; true when one was closed.</summary>
-    public static bool CloseFullScreenAd(HeadlessHost host)
-    {
-        var stage = Stage;
-        if (stage is null || !stage.IsShowingFullScreen)
-        {
-            return false;
-        }
-        host.RunUntil(() => stage.ShownFor >= stage.interstitialCloseDelay || stage.IsShowingReel, 10f);
-        PressEscape(host);
-        return !stage.IsShowingFullScreen;
-    }
 }

@@ -30,7 +30,7 @@ public sealed class ServicesPlayTests
     [Fact]
     public void The_complete_panel_asks_for_an_interstitial_that_pauses_the_hunt_and_closes_only_after_three_seconds()
     {
-        using var s = new HuntSession(env: 1, level: 0, bot: false);
+        using var s = new HuntSession(env: 1, level: 0, bot: false, ads: true);
         // The level's banner is asked for 4 s in and takes 1.5 s to load.
         s.Host.RunSeconds(6f);
         var stage = Stage;
@@ -69,7 +69,7 @@ public sealed class ServicesPlayTests
     [Fact]
     public void Watching_the_free_time_reel_to_the_end_gives_the_level_twenty_seconds()
     {
-        using var s = new HuntSession(env: 1, level: 0, bot: false);
+        using var s = new HuntSession(env: 1, level: 0, bot: false, ads: true);
         s.Host.RunSeconds(3f);
         RunOutOfTime(s);
 
@@ -94,7 +94,7 @@ public sealed class ServicesPlayTests
     [Fact]
     public void A_skipped_free_time_reel_gives_nothing_and_the_offer_stays_paused()
     {
-        using var s = new HuntSession(env: 1, level: 0, bot: false);
+        using var s = new HuntSession(env: 1, level: 0, bot: false, ads: true);
         s.Host.RunSeconds(3f);
         RunOutOfTime(s);
 
@@ -113,7 +113,7 @@ public sealed class ServicesPlayTests
     [Fact]
     public void After_ads_were_removed_no_banner_interstitial_or_reel_appears()
     {
-        using var s = new HuntSession(env: 1, level: 0, bot: false);
+        using var s = new HuntSession(env: 1, level: 0, bot: false, ads: true);
         s.Host.Step();
         // What the removal purchase does: the flag, saved at once.
         DataCentre.noAds = true;
@@ -144,7 +144,7 @@ public sealed class ServicesPlayTests
     [Fact]
     public void A_finished_reel_counts_one_view_toward_an_armed_free_cash_tier_and_saves_it()
     {
-        using var s = new HuntSession(env: 1, level: 0, bot: false);
+        using var s = new HuntSession(env: 1, level: 0, bot: false, ads: true);
         s.Host.RunSeconds(3f);
         var rewards = RewardManager.Instance!;
 
@@ -163,7 +163,7 @@ public sealed class ServicesPlayTests
     [Fact]
     public void An_interstitial_asked_for_under_a_reel_is_dropped_and_the_next_one_still_shows()
     {
-        using var s = new HuntSession(env: 1, level: 0, bot: false);
+        using var s = new HuntSession(env: 1, level: 0, bot: false, ads: true);
         s.Host.RunSeconds(3f);
         var ads = AdManager.Instance!;
         Assert.False(ads.ShowAdmobInterstitial());
@@ -200,7 +200,7 @@ public sealed class ServicesPlayTests
     [Fact]
     public void The_escape_that_closes_an_ad_never_reaches_the_game_underneath()
     {
-        using var s = new HuntSession(env: 1, level: 0, bot: false);
+        using var s = new HuntSession(env: 1, level: 0, bot: false, ads: true);
         s.Host.RunSeconds(4f);
         var probe = new SceneObject("Probe").AddComponent<EscapeProbe>();
         ClearLevel(s);
@@ -235,7 +235,7 @@ public sealed class ServicesPlayTests
     [Fact]
     public void The_services_are_built_once_and_survive_a_scene_load()
     {
-        using var s = new HuntSession(env: 1, level: 0, bot: false);
+        using var s = new HuntSession(env: 1, level: 0, bot: false, ads: true);
         s.Host.Step();
         var first = ServicesBuilder.Current!;
 
