@@ -61,6 +61,7 @@ public static class HuntingScene
 
         var panels = HudBuilder.Build(level);
         var freeTime = MenuManagerBuilder.BuildFreeTime(panels.Root, panels.Fail);
+        Services.ServicesBuilder.Build(freeTime);
         panels.Hud.FreeTimeWatchAd = freeTime;
         panels.Hud.LegalMenus = [panels.Complete, panels.Fail, freeTime, panels.Pause];
         level.hudmenuController = panels.Hud;
