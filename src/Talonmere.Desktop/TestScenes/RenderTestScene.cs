@@ -43,6 +43,22 @@ public static class RenderTestScene
     /// <summary>Builds the scene's objects.</summary>
     public static void Build()
     {
+        SetSky();
+        BuildSun();
+        var terrain = BuildTerrain();
+        var kit = new LowPolyMeshes();
+        BuildScenery(kit, terrain);
+        BuildDeer(kit, terrain);
+        BuildMarker(kit);
+        BuildAmbience();
+        BuildSmoke();
+        BuildCameras(kit);
+        BuildHud();
+    }
+
+    /// <summary>Sky, fog and ambient light of a clear day.</summary>
+    private static void SetSky()
+    {
         RenderSettings.Reset();
         RenderSettings.SkyTop = new Color(0.30f, 0.50f, 0.84f);
         RenderSettings.SkyHorizon = new Color(0.80f, 0.87f, 0.93f);
@@ -52,14 +68,22 @@ public static class RenderTestScene
         RenderSettings.FogEnd = 230f;
         // Below the horizon the ground always covers the sky; a red there shows ground that was not drawn.
         RenderSettings.SkyBottom = MissingGroundRed;
+    }
 
+    /// <summary>The sun, the scene's one directional light.</summary>
+    private static void BuildSun()
+    {
         var sun = new SceneObject("Sun");
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Color = new Color(1f, 0.94f, 0.82f);
         light.Intensity = 1f;
         sun.Transform.EulerAngles = new Vector3(42f, -35f, 0f);
+    }
 
+    /// <summary>Rolling ground, 256 m a side.</summary>
+    private static Terrain BuildTerrain()
+    {
         var terrainObj = new SceneObject("Terrain") { Layer = Layers.Terrain };
         var terrain = terrainObj.AddComponent<Terrain>();
         terrain.Resolution = 129;
@@ -75,7 +99,12 @@ public static class RenderTestScene
         }
         terrain.Mesh = TerrainMesh(terrain);
 
-        var kit = new LowPolyMeshes();
+        return terrain;
+    }
+
+    /// <summary>Pines, broadleaf trees, rocks and grass scattered over the ground.</summary>
+    private static void BuildScenery(LowPolyMeshes kit, Terrain terrain)
+    {
         var pines = new Mesh[3];
         for (int k = 0; k < pines.Length; k++)
         {
@@ -118,7 +147,11 @@ public static class RenderTestScene
             var p = Scatter(ref r, terrain);
             Place(scenery, "Grass", grass, p, r.Next01() * 360f, new Vector3(0.8f + 0.6f * r.Next01()), 1f);
         }
+    }
 
+    /// <summary>A few box deer wandering in the clearing.</summary>
+    private static void BuildDeer(LowPolyMeshes kit, Terrain terrain)
+    {
         kit.Box(new Vector3(-0.5f, 0.6f, -1f), new Vector3(0.5f, 1.5f, 1f), new Color(0.62f, 0.42f, 0.25f));
         kit.Box(new Vector3(-0.25f, 1.2f, 0.9f), new Vector3(0.25f, 1.9f, 1.5f), new Color(0.55f, 0.37f, 0.22f));
         kit.Box(new Vector3(-0.45f, 0f, -0.9f), new Vector3(-0.25f, 0.7f, -0.7f), new Color(0.4f, 0.28f, 0.18f));
@@ -135,8 +168,11 @@ public static class RenderTestScene
             wander.Phase = i * 1.3f;
             wander.Terrain = terrain;
         }
+    }
 
-        // A static marker board that is taken down after a while: merged scenery that goes away.
+    /// <summary>A static marker board that is taken down after a while: merged scenery that goes away.</summary>
+    private static void BuildMarker(LowPolyMeshes kit)
+    {
         kit.Box(new Vector3(-2f, 0f, -0.2f), new Vector3(2f, 3f, 0.2f), MarkerColour);
         var marker = new SceneObject("Marker");
         var markerAt = new Vector3(122f, 0f, 58f);
@@ -148,8 +184,11 @@ public static class RenderTestScene
         var remover = new SceneObject("Marker Remover").AddComponent<RemoveAfterFrames>();
         remover.Target = marker;
         remover.Frames = MarkerFrames;
+    }
 
-        // A breeze that loops, and a bird that calls now and then.
+    /// <summary>A breeze that loops, and a bird that calls now and then.</summary>
+    private static void BuildAmbience()
+    {
         var ambience = new SceneObject("Ambience");
         var wind = ambience.AddComponent<AudioSource>();
         wind.Clip = AudioClip.FromGenerator("breeze", 2f, t => 0.15f * MathF.Sin(t * 180f) * (0.6f + 0.4f * MathF.Sin(t * MathF.PI)));
@@ -158,8 +197,11 @@ public static class RenderTestScene
         wind.Volume = 0.4f;
         var bird = ambience.AddComponent<Caller>();
         bird.Call = AudioClip.FromGenerator("call", 0.25f, t => 0.3f * MathF.Sin(t * MathF.Tau * (2400f + 1600f * t)) * (1f - t * 4f));
+    }
 
-        // A plume of smoke from a camp in the clearing.
+    /// <summary>A plume of smoke from a camp in the clearing.</summary>
+    private static void BuildSmoke()
+    {
         var smoke = new SceneObject("Smoke");
         var smokeAt = new Vector3(133f, 0f, 62f);
         smoke.Transform.Position = smokeAt with { Y = Height(smokeAt.X, smokeAt.Z) + 0.2f };
@@ -175,7 +217,11 @@ public static class RenderTestScene
         ps.Gravity = -0.02f;
         ps.StartColor = new Color(0.92f, 0.92f, 0.9f, 0.75f);
         ps.EndColor = new Color(0.75f, 0.78f, 0.8f, 0f);
+    }
 
+    /// <summary>The main camera at the edge of the clearing and the weapon camera with the rifle.</summary>
+    private static void BuildCameras(LowPolyMeshes kit)
+    {
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
@@ -203,8 +249,6 @@ public static class RenderTestScene
         var gunRenderer = gun.AddComponent<MeshRenderer>();
         gunRenderer.Mesh = kit.Build("rifle");
         gunRenderer.Unlit = true;
-
-        BuildHud();
     }
 
     /// <summary>A small overlay: a rounded panel with a title and text, a filled bar and a radial dial.</summary>
