@@ -363,21 +363,14 @@ public sealed class CharacterMover : Component
         float half = HalfHeight;
         var min = centre - new Vector3(r, half, r);
         var max = centre + new Vector3(r, half, r);
-        var v = p.WorldVertices;
-        var idx = p.Indices;
         bool any = false;
-        for (int i = 0; i + 2 < idx.Length; i += 3)
+        int triangles = p.TriangleCount;
+        for (int i = 0; i < triangles; i++)
         {
-            int a = idx[i];
-            int b = idx[i + 1];
-            int c = idx[i + 2];
-            if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length)
+            if (!p.TryTriangle(i, out var va, out var vb, out var vc))
             {
                 continue;
             }
-            var va = v[a];
-            var vb = v[b];
-            var vc = v[c];
             var tmin = Vector3.Min(va, Vector3.Min(vb, vc));
             var tmax = Vector3.Max(va, Vector3.Max(vb, vc));
             if (tmin.X > max.X || tmin.Y > max.Y || tmin.Z > max.Z || tmax.X < min.X || tmax.Y < min.Y || tmax.Z < min.Z)
