@@ -54,14 +54,14 @@ internal static class DesktopApp
             float dt = frames == 0 ? 1f / 60f : (float)Math.Min(now - last, MaxFrameSeconds);
             last = now;
 
-            input.Poll();
+            input.Poll(dt);
             host.RunFrame(dt);
             audio.Update();
             input.ApplyPointerLock();
             frames++;
             bool lastFrame = options.Frames > 0 && frames >= options.Frames;
 
-            Draw(renderer, lastFrame ? options.Screenshot : null);
+            DrawFrame(renderer, lastFrame ? options.Screenshot : null);
             if (lastFrame)
             {
                 Log.Info($"Ran {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s.");
@@ -73,7 +73,7 @@ internal static class DesktopApp
         return 0;
     }
 
-    /// <summary>Opens the resizable game window (borderless full screen when asked); false when it cannot.</summary>
+    /// <summary>Opens the resizable game window (borderless full screen when asked); false when no window can be had.</summary>
     private static bool OpenWindow(bool fullscreen)
     {
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint;
@@ -100,8 +100,8 @@ internal static class DesktopApp
         return true;
     }
 
-    /// <summary>Draws the frame and saves the pictures asked for (with <paramref name="screenshot"/>, the last frame's).</summary>
-    private static void Draw(Renderer renderer, string? screenshot)
+    /// <summary>Draws the frame and saves the pictures asked for (the last frame's when <paramref name="screenshot"/> is set) before the buffers swap.</summary>
+    private static void DrawFrame(Renderer renderer, string? screenshot)
     {
         RL.Raylib.BeginDrawing();
         renderer.Render();

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Talonmere.Engine;
+using Talonmere.Game;
 
-namespace Talonmere.Desktop.TestScenes;
+namespace Talonmere.Content.Scenes;
 
 /// <summary>
 /// The renderer's own outdoor scene: rolling ground, a few thousand trees, rocks and swaying
@@ -31,33 +32,22 @@ public static class RenderTestScene
     /// <summary>Trees placed by the builder.</summary>
     public static int TreeCount { get; set; } = 2500;
 
-    /// <summary>Registers the scene (once).</summary>
-    public static void Register()
-    {
-        if (SceneList.ByName(Name) is null && SceneList.ByIndex(BuildIndex) is null)
-        {
-            SceneList.Add(Name, BuildIndex, Build);
-        }
-    }
-
     /// <summary>Builds the scene's objects.</summary>
     public static void Build()
     {
-        SetSky();
-        BuildSun();
+        SetUpSkyAndSun();
         var terrain = BuildTerrain();
         var kit = new LowPolyMeshes();
-        BuildScenery(kit, terrain);
-        BuildDeer(kit, terrain);
-        BuildMarker(kit);
-        BuildAmbience();
-        BuildSmoke();
-        BuildCameras(kit);
+        ScatterScenery(kit, terrain);
+        AddDeer(kit, terrain);
+        AddMarker(kit);
+        AddAmbienceAndSmoke();
+        AddCameras(kit);
         BuildHud();
     }
 
-    /// <summary>Sky, fog and ambient light of a clear day.</summary>
-    private static void SetSky()
+    /// <summary>A clear sky with fog, whose red below the horizon shows any ground left undrawn, and a low sun.</summary>
+    private static void SetUpSkyAndSun()
     {
         RenderSettings.Reset();
         RenderSettings.SkyTop = new Color(0.30f, 0.50f, 0.84f);
@@ -68,11 +58,7 @@ public static class RenderTestScene
         RenderSettings.FogEnd = 230f;
         // Below the horizon the ground always covers the sky; a red there shows ground that was not drawn.
         RenderSettings.SkyBottom = MissingGroundRed;
-    }
 
-    /// <summary>The sun, the scene's one directional light.</summary>
-    private static void BuildSun()
-    {
         var sun = new SceneObject("Sun");
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
@@ -81,7 +67,7 @@ public static class RenderTestScene
         sun.Transform.EulerAngles = new Vector3(42f, -35f, 0f);
     }
 
-    /// <summary>Rolling ground, 256 m a side.</summary>
+    /// <summary>Rolling ground 256 m square.</summary>
     private static Terrain BuildTerrain()
     {
         var terrainObj = new SceneObject("Terrain") { Layer = Layers.Terrain };
@@ -98,12 +84,11 @@ public static class RenderTestScene
             }
         }
         terrain.Mesh = TerrainMesh(terrain);
-
         return terrain;
     }
 
-    /// <summary>Pines, broadleaf trees, rocks and grass scattered over the ground.</summary>
-    private static void BuildScenery(LowPolyMeshes kit, Terrain terrain)
+    /// <summary>Pines, broadleaves, rocks and grass scattered over the ground, in one repeatable order.</summary>
+    private static void ScatterScenery(LowPolyMeshes kit, Terrain terrain)
     {
         var pines = new Mesh[3];
         for (int k = 0; k < pines.Length; k++)
@@ -128,7 +113,7 @@ public static class RenderTestScene
         var grass = kit.Build("grass");
 
         var scenery = new SceneObject("Scenery");
-        var r = new Rng(1234);
+        var r = new ScatterSequence(1234);
         for (int i = 0; i < TreeCount; i++)
         {
             var p = Scatter(ref r, terrain);
@@ -149,8 +134,8 @@ public static class RenderTestScene
         }
     }
 
-    /// <summary>A few box deer wandering in the clearing.</summary>
-    private static void BuildDeer(LowPolyMeshes kit, Terrain terrain)
+    /// <summary>A few box deer walking in circles: moving meshes among the static ones.</summary>
+    private static void AddDeer(LowPolyMeshes kit, Terrain terrain)
     {
         kit.Box(new Vector3(-0.5f, 0.6f, -1f), new Vector3(0.5f, 1.5f, 1f), new Color(0.62f, 0.42f, 0.25f));
         kit.Box(new Vector3(-0.25f, 1.2f, 0.9f), new Vector3(0.25f, 1.9f, 1.5f), new Color(0.55f, 0.37f, 0.22f));
@@ -163,7 +148,7 @@ public static class RenderTestScene
         {
             var o = new SceneObject("Deer") { Layer = Layers.Animal };
             o.AddComponent<MeshRenderer>().Mesh = deer;
-            var wander = o.AddComponent<Wander>();
+            var wander = o.AddComponent<CircleWander>();
             wander.Centre = new Vector3(118f + i * 4f, 0, 70f + (i % 3) * 5f);
             wander.Phase = i * 1.3f;
             wander.Terrain = terrain;
@@ -171,7 +156,7 @@ public static class RenderTestScene
     }
 
     /// <summary>A static marker board that is taken down after a while: merged scenery that goes away.</summary>
-    private static void BuildMarker(LowPolyMeshes kit)
+    private static void AddMarker(LowPolyMeshes kit)
     {
         kit.Box(new Vector3(-2f, 0f, -0.2f), new Vector3(2f, 3f, 0.2f), MarkerColour);
         var marker = new SceneObject("Marker");
@@ -186,8 +171,8 @@ public static class RenderTestScene
         remover.Frames = MarkerFrames;
     }
 
-    /// <summary>A breeze that loops, and a bird that calls now and then.</summary>
-    private static void BuildAmbience()
+    /// <summary>A breeze that loops, a bird that calls now and then, and a plume of smoke from a camp in the clearing.</summary>
+    private static void AddAmbienceAndSmoke()
     {
         var ambience = new SceneObject("Ambience");
         var wind = ambience.AddComponent<AudioSource>();
@@ -195,13 +180,10 @@ public static class RenderTestScene
         wind.Loop = true;
         wind.PlayOnAwake = true;
         wind.Volume = 0.4f;
-        var bird = ambience.AddComponent<Caller>();
+        var bird = ambience.AddComponent<RepeatingCall>();
         bird.Call = AudioClip.FromGenerator("call", 0.25f, t => 0.3f * MathF.Sin(t * MathF.Tau * (2400f + 1600f * t)) * (1f - t * 4f));
-    }
 
-    /// <summary>A plume of smoke from a camp in the clearing.</summary>
-    private static void BuildSmoke()
-    {
+        // A plume of smoke from a camp in the clearing.
         var smoke = new SceneObject("Smoke");
         var smokeAt = new Vector3(133f, 0f, 62f);
         smoke.Transform.Position = smokeAt with { Y = Height(smokeAt.X, smokeAt.Z) + 0.2f };
@@ -219,8 +201,8 @@ public static class RenderTestScene
         ps.EndColor = new Color(0.75f, 0.78f, 0.8f, 0f);
     }
 
-    /// <summary>The main camera at the edge of the clearing and the weapon camera with the rifle.</summary>
-    private static void BuildCameras(LowPolyMeshes kit)
+    /// <summary>The eye-height camera and, under it, the weapon in hand with its own camera.</summary>
+    private static void AddCameras(LowPolyMeshes kit)
     {
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
@@ -310,7 +292,7 @@ public static class RenderTestScene
     public static float Height(float x, float z) =>
         LowPolyMeshes.Noise(x / 48f, z / 48f) * 14f + LowPolyMeshes.Noise(x / 13f + 7f, z / 13f) * 3f;
 
-    private static Vector3 Scatter(ref Rng r, Terrain t)
+    private static Vector3 Scatter(ref ScatterSequence r, Terrain t)
     {
         float x, z;
         do
@@ -380,65 +362,14 @@ public static class RenderTestScene
 }
 
 /// <summary>A small repeatable sequence for placing scenery, independent of the game's random source.</summary>
-internal struct Rng
+internal struct ScatterSequence
 {
     private int _n;
 
-    public Rng(int seed)
+    public ScatterSequence(int seed)
     {
         _n = seed;
     }
 
     public float Next01() => LowPolyMeshes.Hash(_n++ * 2654435 + 17);
-}
-
-/// <summary>Switches an object off once the given number of frames has run.</summary>
-public sealed class RemoveAfterFrames : Behaviour
-{
-    public SceneObject? Target;
-    public int Frames = 40;
-
-    protected override void OnFrame()
-    {
-        if (Target is not null && Time.FrameCount >= Frames)
-        {
-            Target.SetActive(false);
-            Target = null;
-        }
-    }
-}
-
-/// <summary>Plays a short call every so often on the object's audio source.</summary>
-public sealed class Caller : Behaviour
-{
-    public AudioClip? Call;
-    public float Every = 0.4f;
-    private float _next;
-
-    protected override void OnFrame()
-    {
-        if (Call is null || Time.TimeSinceStart < _next)
-        {
-            return;
-        }
-        _next = (float)Time.TimeSinceStart + Every;
-        GetComponent<AudioSource>()?.PlayOneShot(Call, 0.6f);
-    }
-}
-
-/// <summary>Walks a prop slowly in a circle over the ground (moving meshes for the renderer).</summary>
-public sealed class Wander : Behaviour
-{
-    public Vector3 Centre;
-    public float Phase;
-    public Terrain? Terrain;
-
-    protected override void OnFrame()
-    {
-        float a = (float)Time.TimeSinceStart * 0.3f + Phase;
-        var p = Centre + new Vector3(MathF.Cos(a) * 3f, 0, MathF.Sin(a) * 3f);
-        p.Y = Terrain is null ? 0 : Terrain.SampleHeight(p);
-        Transform.Position = p;
-        Transform.EulerAngles = new Vector3(0, -a * MathX.Rad2Deg, 0);
-    }
 }
