@@ -39,11 +39,22 @@ internal static class HuntBenchmark
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             int kills = DataCentre.BirdHunted;
             var watch = new Stopwatch();
+            int allocatingFrames = 0;
             for (int i = 0; i < frames; i++)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 host.Step();
                 times[i] = watch.Elapsed.TotalMilliseconds;
+                long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (frameBytes != 0)
+                {
+                    allocatingFrames++;
+                    if (Environment.GetEnvironmentVariable("HUNT_TRACE") is not null)
+                    {
+                        Console.WriteLine($"  frame {i}: allocated {frameBytes} B, kills {DataCentre.BirdHunted}");
+                    }
+                }
                 if (Environment.GetEnvironmentVariable("HUNT_TRACE") is not null && times[i] > 5)
                 {
                     Console.WriteLine($"  frame {i}: {times[i]:F1} ms, kills {DataCentre.BirdHunted}, objects {EngineState.ObjectCount}, gen0 {GC.CollectionCount(0)}");
@@ -63,7 +74,7 @@ internal static class HuntBenchmark
             Console.WriteLine($"  mean frame {mean:F3} ms, median {times[frames / 2]:F3} ms, 99th percentile {p99:F3} ms, slowest {times[^1]:F3} ms");
             Console.WriteLine($"  fraction of a 16.7 ms frame: mean {mean / budget:F3}, 99th percentile {p99 / budget:F3}");
             Console.WriteLine($"  slowest frames: {slowest}");
-            Console.WriteLine($"  allocated over the timed frames: {allocated} B");
+            Console.WriteLine($"  allocated over the timed frames: {allocated} B, in {allocatingFrames} of {frames} frames");
             return 0;
         }
         finally
