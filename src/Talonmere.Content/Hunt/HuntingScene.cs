@@ -67,6 +67,7 @@ public static class HuntingScene
         panels.Hud.FreeTimeWatchAd = freeTime;
         panels.Hud.LegalMenus = [panels.Complete, panels.Fail, freeTime, panels.Pause];
         level.hudmenuController = panels.Hud;
+        WildlifeBuilder.Build(world, level);
 
         if (LaunchOptions.Bot)
         {
