@@ -14,6 +14,8 @@ public class AgentGait : Behaviour
     {
         agent = GetComponent<NavAgent>();
         animator = GetComponent<Animator>();
+        Warmup.Clips(GetComponent<ClipPlayer>());
+        Warmup.Paths(agent);
     }
 
     protected override void OnLateFrame()

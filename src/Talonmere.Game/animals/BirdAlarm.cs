@@ -38,6 +38,8 @@ public class BirdAlarm : Behaviour
     {
         bird = GetComponent<BirdAIScript>();
         source = GetComponent<AudioSource>();
+        Warmup.Clips(GetComponent<ClipPlayer>() ?? GetComponentInChildren<ClipPlayer>(true));
+        Warmup.Paths(GetComponent<NavAgent>());
         nextCall = Time.time + Random.Range(minCallInterval * 0.3f, maxCallInterval);
         Look();
     }

@@ -14,7 +14,11 @@ public class FlightPath : Behaviour
     private FlyingBirdAI? bird;
     private int index = -1;
 
-    protected override void OnStart() => bird = GetComponent<FlyingBirdAI>();
+    protected override void OnStart()
+    {
+        bird = GetComponent<FlyingBirdAI>();
+        Warmup.Clips(GetComponent<ClipPlayer>());
+    }
 
     protected override void OnFrame()
     {

@@ -12,7 +12,12 @@ public class PredatorVoice : Behaviour
     private creeper? predator;
     private bool saw;
 
-    protected override void OnStart() => predator = GetComponent<creeper>();
+    protected override void OnStart()
+    {
+        predator = GetComponent<creeper>();
+        Warmup.Clips(GetComponent<ClipPlayer>());
+        Warmup.Paths(GetComponent<NavAgent>());
+    }
 
     protected override void OnFrame()
     {
