@@ -102,7 +102,7 @@ public static class WildlifeBuilder
             float a = i * MathF.Tau / targets;
             var p = world.OnGround(centre.X + MathF.Cos(a) * 34f, centre.Z + MathF.Sin(a) * 34f);
             var target = new SceneObject($"Pos{i:00}", sky) { Tag = "Pos" };
-            target.Transform.Position = p + new Vector3(0f, 24f + 3f * (i % 3), 0f);
+            target.Transform.Position = p + new Vector3(0f, 15f + 3f * (i % 3), 0f);
             parts.Targets.Add(target);
         }
         EdgeOfTheLand(world, sky, parts);
@@ -115,7 +115,7 @@ public static class WildlifeBuilder
             {
                 float a = n * 2.39996f;
                 var p = new Vector3(centre.X + MathF.Cos(a) * 40f, 0f, centre.Z + MathF.Sin(a) * 40f);
-                p.Y = world.GroundHeight(p) + 22f + 6f * ((n * 37) % 10) / 10f;
+                p.Y = world.GroundHeight(p) + 15f + 6f * ((n * 37) % 10) / 10f;
                 var bird = Templates.Create(template, p, MathX.Euler(0f, -a * MathX.Rad2Deg, 0f));
                 bird.SetParent(sky);
                 bird.GetComponent<FlightPath>()!.startIndex = n;
