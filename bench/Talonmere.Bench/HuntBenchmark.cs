@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Talonmere.Content;
 using Talonmere.Content.Hunt;
 using Talonmere.Engine;
 using Talonmere.Game;
@@ -75,7 +76,7 @@ internal static class HuntBenchmark
             Random.InitState(1234);
             WildlifeBuilder.Scale = wildlife;
             SceneList.Clear();
-            HuntingScene.Register();
+            SceneTable.Register();
             LaunchOptions.Parse(["--env", env.ToString(), "--level", level.ToString(), "--bot"]);
             host.Load(LaunchOptions.Apply()!);
             host.Step(2);
@@ -130,7 +131,7 @@ internal static class HuntBenchmark
         long steady = 0;
         int steadyFrames = 0;
         bool lastWasEvent = true;
-        int objects = Talonmere.Engine.Engine.ObjectCount;
+        int objects = EngineState.ObjectCount;
         int kills = DataCentre.BirdHunted;
         long all = GC.GetAllocatedBytesForCurrentThread();
         var watch = new Stopwatch();
@@ -142,7 +143,7 @@ internal static class HuntBenchmark
             host.Step();
             times[i] = watch.Elapsed.TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            int now = Talonmere.Engine.Engine.ObjectCount;
+            int now = EngineState.ObjectCount;
             bool isEvent = now != objects || DataCentre.BirdHunted != killsBefore;
             if (!isEvent && !lastWasEvent)
             {
@@ -156,6 +157,6 @@ internal static class HuntBenchmark
         int animals = SceneObject.CountWithTag("Animal") + SceneObject.CountWithTag("InnocentAnimal")
             + (WildlifeBuilder.Current is { } w ? w.Flyers.Count(b => b.IsAlive) + w.GroundBirds.Count(b => b.IsAlive) + w.Predators.Count(p => p.IsAlive) + w.Patrollers.Count(p => p.IsAlive) : 0);
         Array.Sort(times);
-        return new Result(name, times.Average(), times[frames / 2], times[(int)(frames * 0.99)], times[^1], steady, steadyFrames, all, DataCentre.BirdHunted - kills, animals, Talonmere.Engine.Engine.ObjectCount);
+        return new Result(name, times.Average(), times[frames / 2], times[(int)(frames * 0.99)], times[^1], steady, steadyFrames, all, DataCentre.BirdHunted - kills, animals, EngineState.ObjectCount);
     }
 }

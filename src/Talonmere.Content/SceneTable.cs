@@ -21,6 +21,7 @@ public static class SceneTable
         new("ForestEnv02", 2, () => HuntingScene.Build(2)),
         new("ForestEnv03", 3, () => HuntingScene.Build(3)),
         new("MyGameScene", HuntingScene.QuickHuntIndex, () => HuntingScene.Build(1)),
+        new(RenderTestScene.Name, RenderTestScene.BuildIndex, RenderTestScene.Build),
         new(Boot.ShowcaseScene, 100, Showcase.Build),
     ];
 

@@ -170,7 +170,7 @@ public static class WildlifeBuilder
         health.explosion = Puff("Feathers", FeatherColor(species), 24, 0.5f);
         health.radius = 1.5f;
         health.power = 40f;
-        Voice(bird, WildlifeSounds.CallOf(species), 10f, 30f);
+        Voice(bird, WildlifeSounds.CallOf(species), WildlifeSounds.CallOf(species), 10f, 30f);
         return bird;
     }
 
@@ -420,7 +420,7 @@ public static class WildlifeBuilder
         var source = animal.AddComponent<AudioSource>();
         source.Spatial = true;
         source.PlayOnAwake = false;
-        Voice(animal, Sounds.ForAnimal(kind), 12f, 30f);
+        Voice(animal, Sounds.ForAnimal(kind), AnimalSounds.Hit(kind.ToString(), 1f), 12f, 30f);
         return animal;
     }
 
@@ -498,8 +498,8 @@ public static class WildlifeBuilder
         return puff;
     }
 
-    /// <summary>A call now and then, through the animal's own audio source.</summary>
-    private static void Voice(SceneObject animal, AudioClip? call, float min, float max)
+    /// <summary>A call now and then and a cry when hit, through the animal's own audio source.</summary>
+    private static void Voice(SceneObject animal, AudioClip? call, AudioClip? hit, float min, float max)
     {
         if (animal.GetComponent<AudioSource>() is null)
         {
@@ -509,6 +509,7 @@ public static class WildlifeBuilder
         }
         var voice = animal.AddComponent<AnimalVoice>();
         voice.cry = call;
+        voice.hit = hit;
         voice.minInterval = min;
         voice.maxInterval = max;
     }

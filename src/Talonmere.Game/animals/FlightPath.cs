@@ -26,7 +26,7 @@ public class FlightPath : Behaviour
         {
             return;
         }
-        var targets = Talonmere.Engine.Engine.Tagged("Pos");
+        var targets = EngineState.Tagged("Pos");
         if (targets.Count == 0)
         {
             return;

@@ -97,7 +97,7 @@ public class BirdTests
         Messages.SendUpward(hideOne, "Damage", 50f);
         s.Host.Step();
         Assert.False(SceneObject.Alive(one.SceneObject));
-        Assert.Contains(Talonmere.Engine.Engine.Objects, o => o.Name.StartsWith("Feathers") && !o.IsTemplate && !o.IsDestroyed);
+        Assert.Contains(EngineState.Objects, o => o.Name.StartsWith("Feathers") && !o.IsTemplate && !o.IsDestroyed);
 
         Messages.SendUpward(hideTwo, "Damage", 50f);
         s.Host.Step();
@@ -160,7 +160,7 @@ public class BirdTests
         s.Host.Step(2);
         Assert.False(SceneObject.Alive(bird.SceneObject));
         Assert.Equal(hunted + 1, DataCentre.BirdHunted);
-        var body = Talonmere.Engine.Engine.Objects.First(o => o.Name.StartsWith("Dead") && !o.IsTemplate && !o.IsDestroyed);
+        var body = EngineState.Objects.First(o => o.Name.StartsWith("Dead") && !o.IsTemplate && !o.IsDestroyed);
         var terrain = s.Parts.World.Terrain;
         float lowest = float.MaxValue;
         s.Host.Script = _ =>

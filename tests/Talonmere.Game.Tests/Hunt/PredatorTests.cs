@@ -36,6 +36,20 @@ public class PredatorTests
         Assert.Equal(s.Level.totalAnimals, s.Level.currentAnimals);
     }
 
+    [Fact]
+    public void The_busiest_level_with_every_kind_of_wildlife_passes_the_content_lint()
+    {
+        using var s = new HuntSession(env: 3, level: 9, bot: false);
+        s.Host.Step();
+        var wild = WildlifeBuilder.Current!;
+        Assert.NotEmpty(wild.Predators);
+        Assert.NotEmpty(wild.Patrollers);
+        var objects = Talonmere.Game.Tests.Content.ContentLint.ObjectsOfScene();
+        Assert.Empty(Talonmere.Game.Tests.Content.ContentLint.UnfilledReferences(objects).Distinct());
+        Assert.Empty(Talonmere.Game.Tests.Content.ContentLint.MissingAnimationNames(objects).Distinct());
+        Assert.Empty(Talonmere.Game.Tests.Content.ContentLint.UnknownTags(objects).Distinct());
+    }
+
     [Theory]
     [InlineData(10f, true, true)]
     [InlineData(10f, false, false)]
@@ -131,7 +145,7 @@ public class PredatorTests
         // The clip just played sits first, where the next draw cannot pick it: with two, the cries alternate.
         Assert.Equal(2, cries.Count);
         Assert.Same(hurt.Clip, bear.hurtSounds[0]);
-        var carcass = Talonmere.Engine.Engine.Objects.FirstOrDefault(o => o.Name.StartsWith("BearCarcass") && !o.IsTemplate && !o.IsDestroyed);
+        var carcass = EngineState.Objects.FirstOrDefault(o => o.Name.StartsWith("BearCarcass") && !o.IsTemplate && !o.IsDestroyed);
         Assert.NotNull(carcass);
         Assert.True(Vector3.Distance(carcass!.Transform.Position, last) < 3f);
         Assert.Equal(s.Level.totalAnimals, s.Level.currentAnimals);
