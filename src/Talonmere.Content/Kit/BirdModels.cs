@@ -150,26 +150,41 @@ public static class BirdModels
         return t * t * (3f - 2f * t);
     }
 
+    private const string BodyBone = "Body", HeadBone = "Body/Head", TailBone = "Body/Tail", LegL = "Body/LegL", LegR = "Body/LegR";
+    private const float Tau = MathF.Tau;
+    private static readonly Quaternion TailRest = MathX.Euler(-8f, 0, 0);
+
+    /// <summary>A wing pose: the inner halves raised by lift degrees and swept back by sweep, the outer halves bent by bend.</summary>
+    private static BoneTrack[] Wings(Func<float, float> lift, Func<float, float> bend, Func<float, float> sweep) =>
+    [
+        new("Body/WingL", t => MathX.Euler(0, -sweep(t), -lift(t))),
+        new("Body/WingR", t => MathX.Euler(0, sweep(t), lift(t))),
+        new("Body/WingL/TipL", t => MathX.Euler(0, 0, -bend(t))),
+        new("Body/WingR/TipR", t => MathX.Euler(0, 0, bend(t))),
+    ];
+
+    /// <summary>The wings folded along the body.</summary>
+    private static BoneTrack[] Folded() => Wings(_ => -8f, _ => -160f, _ => 78f);
+
+    /// <summary>A leg drawn up under the body in flight.</summary>
+    private static BoneTrack Tucked(string path) => new(path, t => MathX.Euler(75f, 0, 0));
+
+    private static AnimationClip Clip(string name, float length, bool loop, params BoneTrack[][] groups) => new(name, length, loop, groups.SelectMany(g => g).ToArray());
+
     private static List<AnimationClip> Clips(Look look, float r, float leg)
     {
-        const string body = "Body", head = "Body/Head", wl = "Body/WingL", wr = "Body/WingR", tl = "Body/WingL/TipL", tr = "Body/WingR/TipR";
-        const string tail = "Body/Tail", ll = "Body/LegL", lr = "Body/LegR";
-        const float Tau = MathF.Tau;
         float hc = leg + r * 0.85f;
-        var tailRest = MathX.Euler(-8f, 0, 0);
-        var clips = new List<AnimationClip>();
+        var clips = GroundClips(hc);
+        clips.AddRange(AirClips(look, hc));
+        return clips;
+    }
 
-        // A wing pose: the inner half raised by lift degrees and swept back by sweep, the outer half bent by bend.
-        BoneTrack[] Wings(Func<float, float> lift, Func<float, float> bend, Func<float, float> sweep) =>
-        [
-            new(wl, t => MathX.Euler(0, -sweep(t), -lift(t))),
-            new(wr, t => MathX.Euler(0, sweep(t), lift(t))),
-            new(tl, t => MathX.Euler(0, 0, -bend(t))),
-            new(tr, t => MathX.Euler(0, 0, bend(t))),
-        ];
-        BoneTrack[] Folded() => Wings(_ => -8f, _ => -160f, _ => 78f);
-        BoneTrack Tucked(string path) => new(path, t => MathX.Euler(75f, 0, 0));
-        AnimationClip Clip(string name, float length, bool loop, params BoneTrack[][] groups) => new(name, length, loop, groups.SelectMany(g => g).ToArray());
+    /// <summary>On the ground: pecking, looking about, walking.</summary>
+    private static List<AnimationClip> GroundClips(float hc)
+    {
+        const string body = BodyBone, head = HeadBone, tail = TailBone, ll = LegL, lr = LegR;
+        var tailRest = TailRest;
+        var clips = new List<AnimationClip>();
 
         // Idle: pecking at the ground twice, the tail flicking.
         {
@@ -206,6 +221,16 @@ public static class BirdModels
                  new(lr, t => MathX.Euler(-32f * MathF.Sin(Tau * t / T), 0, 0))],
                 Folded()));
         }
+
+        return clips;
+    }
+
+    /// <summary>In the air: taking off, flying, gliding, and the shot bird's crumple and fall.</summary>
+    private static List<AnimationClip> AirClips(Look look, float hc)
+    {
+        const string body = BodyBone, head = HeadBone, tail = TailBone, ll = LegL, lr = LegR;
+        var tailRest = TailRest;
+        var clips = new List<AnimationClip>();
 
         // Takeoff: the body tilted up, legs dangling, deep and fast beats.
         {

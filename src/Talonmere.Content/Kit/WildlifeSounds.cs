@@ -16,27 +16,10 @@ public static class WildlifeSounds
         "growl_wolf", "growl_bear", "bite", "yelp_wolf", "snarl_wolf", "yelp_bear", "roar_bear",
     };
 
-    private static readonly Dictionary<string, AudioClip> Cache = new();
+    private static readonly ClipCache Cache = new(Names, name => new AudioClip(name, Build(name), Synth.Rate));
 
     /// <summary>The named sound, built once; null (and one log line) for an unknown name.</summary>
-    public static AudioClip? Get(string name)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(name, out var clip))
-            {
-                return clip;
-            }
-            if (Array.IndexOf(Names, name) < 0)
-            {
-                Log.Error($"No sound named {name}.");
-                return null;
-            }
-            clip = new AudioClip(name, Build(name), Synth.Rate);
-            Cache[name] = clip;
-            return clip;
-        }
-    }
+    public static AudioClip? Get(string name) => Cache.Get(name);
 
     /// <summary>The call of a bird species.</summary>
     public static AudioClip? CallOf(BirdSpecies species) => Get(species switch
