@@ -316,7 +316,7 @@ public static class WildlifeBuilder
         hunter.attackdistance = body.BodyLength * 0.5f + 1.3f;
         agent.StoppingDistance = hunter.attackdistance * 0.8f;
         hunter.mask = Layers.Mask(Layers.Default);
-        hunter.spawnobject = Carcass(kind, seed);
+        hunter.spawnobject = AnimalTemplates.Carcass(kind, seed);
         string k = bear ? "bear" : "wolf";
         hunter.hurtSounds = [WildlifeSounds.Get(bear ? "yelp_bear" : "yelp_wolf")!, WildlifeSounds.Get(bear ? "roar_bear" : "snarl_wolf")!];
         var hurt = animal.AddComponent<AudioSource>();
@@ -389,8 +389,8 @@ public static class WildlifeBuilder
         nav.AngularSpeed = 180f;
         const float speed = 2f;
         animal.AddComponent<AgentGait>().walkSpeed = speed;
-        var carcass = Carcass(kind, seed);
-        var blood = Puff("BloodPuff", new Color(0.62f, 0.04f, 0.03f, 1f), 28, 0.9f);
+        var carcass = AnimalTemplates.Carcass(kind, seed);
+        var blood = AnimalTemplates.BloodPuff(body);
         if (isProtected)
         {
             animal.Tag = "InnocentAnimal";
@@ -465,19 +465,7 @@ public static class WildlifeBuilder
         box.Size = body.BoundsSize;
     }
 
-    /// <summary>What a dead four-legged animal leaves: its body, which falls as it dies and stays.</summary>
-    private static SceneObject Carcass(AnimalKind kind, int seed)
-    {
-        var carcass = AnimalModels.BuildTemplate(kind, seed);
-        carcass.Name = kind + "Carcass";
-        carcass.Tag = "flesh";
-        var clips = carcass.GetComponent<ClipPlayer>()!;
-        clips.DefaultClip = "death";
-        clips.PlayOnStart = true;
-        return carcass;
-    }
-
-    /// <summary>A short burst of particles (blood, feathers) that removes itself.</summary>
+    /// <summary>A short burst of feathers that removes itself.</summary>
     private static SceneObject Puff(string name, Color color, int count, float gravity)
     {
         var puff = SceneObject.CreateTemplate(name);
