@@ -30,6 +30,9 @@ public sealed class CommandLine
     /// <summary>Starts in full screen (<c>--fullscreen</c>).</summary>
     public bool Fullscreen { get; private init; }
 
+    /// <summary>An input script to play on the frame loop (<c>--script FILE</c>), absolute.</summary>
+    public string? Script { get; private init; }
+
     /// <summary>Every argument as given.</summary>
     public IReadOnlyList<string> All => Parsed.All;
 
@@ -43,7 +46,7 @@ public sealed class CommandLine
     public static IReadOnlyList<OptionSpec> Options { get; } =
     [
         new("--scene", 1), new("--frames", 1), new("--screenshot", 1), new("--seed", 1),
-        new("--headless"), new("--bench-render"), new("--fullscreen"),
+        new("--headless"), new("--bench-render"), new("--fullscreen"), new("--script", 1),
     ];
 
     /// <summary>
@@ -54,6 +57,7 @@ public sealed class CommandLine
     {
         var parsed = ParsedOptions.Parse(args, DataFolder.Options, LaunchOptions.Options, Options);
         var screenshot = parsed.Text("--screenshot");
+        var script = parsed.Text("--script");
         var c = new CommandLine
         {
             Parsed = parsed,
@@ -64,6 +68,7 @@ public sealed class CommandLine
             Headless = parsed.Has("--headless"),
             BenchRender = parsed.Has("--bench-render"),
             Fullscreen = parsed.Has("--fullscreen"),
+            Script = script is null ? null : Path.GetFullPath(script),
         };
         LaunchOptions.Read(parsed);
         return c;

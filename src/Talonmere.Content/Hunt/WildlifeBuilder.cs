@@ -73,6 +73,7 @@ public static class WildlifeBuilder
         {
             Patrols(world, root, level, parts, scale);
         }
+        LevelDressing.EffectsVolume(root);
         return parts;
     }
 

@@ -37,7 +37,7 @@ public class PredatorTests
     }
 
     [Fact]
-    public void The_busiest_level_with_every_kind_of_wildlife_passes_the_content_lint()
+    public void The_busiest_level_with_every_kind_of_wildlife_passes_the_content_lint_and_sounds_at_the_effects_volume()
     {
         using var s = new HuntSession(env: 3, level: 9, bot: false);
         s.Host.Step();
@@ -48,6 +48,11 @@ public class PredatorTests
         Assert.Empty(Talonmere.Game.Tests.Content.ContentLint.UnfilledReferences(objects).Distinct());
         Assert.Empty(Talonmere.Game.Tests.Content.ContentLint.MissingAnimationNames(objects).Distinct());
         Assert.Empty(Talonmere.Game.Tests.Content.ContentLint.UnknownTags(objects).Distinct());
+
+        // Every wild animal's sounds play at the effects volume.
+        var sources = SceneObject.Find("Wildlife")!.GetComponentsInChildren<AudioSource>(includeInactive: true);
+        Assert.NotEmpty(sources);
+        Assert.All(sources, a => Assert.NotNull(a.SceneObject.GetComponent<SOUNDScript>()));
     }
 
     [Theory]
