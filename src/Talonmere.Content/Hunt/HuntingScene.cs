@@ -66,6 +66,7 @@ public static class HuntingScene
         panels.Hud.LegalMenus = [panels.Complete, panels.Fail, freeTime, panels.Pause];
         level.hudmenuController = panels.Hud;
         LevelDressing.Build(player, [.. level.animals, .. level.innocentanimals]);
+        WildlifeBuilder.Build(world, level);
 
         if (LaunchOptions.Bot)
         {
