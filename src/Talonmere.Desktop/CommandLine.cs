@@ -30,6 +30,9 @@ public sealed class CommandLine
     /// <summary>Starts in full screen (<c>--fullscreen</c>).</summary>
     public bool Fullscreen { get; private init; }
 
+    /// <summary>An input script to play on the frame loop (<c>--script FILE</c>), absolute.</summary>
+    public string? Script { get; private init; }
+
     /// <summary>Every argument as given.</summary>
     public IReadOnlyList<string> All => Parsed.All;
 
@@ -49,6 +52,7 @@ public sealed class CommandLine
         OptionSpec.Flag("--headless", "run the frame loop without a window"),
         OptionSpec.Flag("--bench-render", "run the render benchmark instead of the game"),
         OptionSpec.Flag("--fullscreen", "start full screen"),
+        OptionSpec.Text("--script", "FILE", "play an input script on the frame loop"),
     ];
 
     /// <summary>Whether <c>--help</c> was given: the host prints <see cref="ParsedOptions.WriteHelp"/> and exits.</summary>
@@ -62,6 +66,7 @@ public sealed class CommandLine
     {
         var parsed = ParsedOptions.Parse(args, DataFolder.Options, LaunchOptions.Options, Options);
         var screenshot = parsed.Text("--screenshot");
+        var script = parsed.Text("--script");
         var c = new CommandLine
         {
             Parsed = parsed,
@@ -72,6 +77,7 @@ public sealed class CommandLine
             Headless = parsed.Has("--headless"),
             BenchRender = parsed.Has("--bench-render"),
             Fullscreen = parsed.Has("--fullscreen"),
+            Script = script is null ? null : Path.GetFullPath(script),
         };
         LaunchOptions.Read(parsed);
         return c;

@@ -34,6 +34,7 @@ internal static class DesktopApp
         using var audio = new Audio.DesktopAudio();
         Platform.DesktopPlatformServices.Install(renderer.Ui);
 
+        var script = Scripting.ScriptSession.Open(options, window: true);
         Scenes.LoadNow(scene);
         int frames = 0;
         var clock = Stopwatch.StartNew();
@@ -44,7 +45,7 @@ internal static class DesktopApp
             {
                 Application.Quit();
             }
-            if (Application.QuitRequested)
+            if (Application.QuitRequested || script?.Failed == true)
             {
                 break;
             }
@@ -55,6 +56,7 @@ internal static class DesktopApp
             last = now;
 
             input.Poll(dt);
+            script?.BeforeFrame();
             host.RunFrame(dt);
             audio.Update();
             input.ApplyPointerLock();
@@ -70,7 +72,7 @@ internal static class DesktopApp
         }
         renderer.Dispose();
         RL.Raylib.CloseWindow();
-        return 0;
+        return script?.Failed == true ? Scripting.ScriptSession.FailureExitCode : 0;
     }
 
     /// <summary>Opens the resizable game window (borderless full screen when asked); false when no window can be had.</summary>

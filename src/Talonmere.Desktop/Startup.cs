@@ -41,18 +41,24 @@ internal static class HeadlessRun
         {
             return 1;
         }
+        var script = Scripting.ScriptSession.Open(options, window: false);
+        if (script is { Failed: true })
+        {
+            return Scripting.ScriptSession.FailureExitCode;
+        }
         Scenes.LoadNow(scene);
         if (options.Screenshot is not null)
         {
             Log.Warning("--screenshot needs a window; no picture is saved with --headless.");
         }
         int frame = 0;
-        while (!Application.QuitRequested && (options.Frames == 0 || frame < options.Frames))
+        while (!Application.QuitRequested && (options.Frames == 0 || frame < options.Frames) && script?.Failed != true)
         {
+            script?.BeforeFrame();
             host.Step();
             frame++;
         }
         Log.Info($"Ran {frame} frames headless.");
-        return 0;
+        return script?.Failed == true ? Scripting.ScriptSession.FailureExitCode : 0;
     }
 }

@@ -9,7 +9,8 @@ namespace Talonmere.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
+    // Room for a few children from the start: a bullet hole parented to a tree mid-hunt adds none.
+    private readonly List<SceneObject> _children = new(4);
     internal readonly List<Component> ComponentList = new();
     private string _tag = "Untagged";
     private int _layer;
@@ -181,6 +182,27 @@ public sealed class SceneObject
         {
             SceneGraph.OnActiveChanged(this, isActive);
         }
+    }
+
+    /// <summary>The object's place among its parent's children (0 is drawn first), or 0 at the root.</summary>
+    public int SiblingIndex => _parent is null ? 0 : _parent._children.IndexOf(this);
+
+    /// <summary>Moves the object to place <paramref name="index"/> among its siblings (clamped), which sets its UI draw order.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null)
+        {
+            return;
+        }
+        var list = _parent._children;
+        int from = list.IndexOf(this);
+        int to = Math.Clamp(index, 0, list.Count - 1);
+        if (from < 0 || from == to)
+        {
+            return;
+        }
+        list.RemoveAt(from);
+        list.Insert(to, this);
     }
 
     /// <summary>Adds a component of type <typeparamref name="T"/>.</summary>
