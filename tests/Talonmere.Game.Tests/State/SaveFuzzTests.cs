@@ -35,38 +35,27 @@ public sealed class SaveFuzzTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void SaveReader_NeverThrows_KeepsDamageAside_AndTheBackupKeepsTheLastGoodProgress()
-    {
-        var failures = new List<string>();
-        int cases = 0;
-        foreach (var (name, bytes) in Mutations(Encoding.UTF8.GetBytes(Save), new System.Random(14), lineBased: false))
-        {
-            cases++;
-            string? problem = RunSaveCase(bytes);
-            if (problem is not null)
-            {
-                failures.Add($"{name}: {problem}");
-            }
-        }
-        Assert.True(cases > 1000, $"only {cases} cases");
-        Assert.True(failures.Count == 0, $"{failures.Count} of {cases} cases failed:\n" + string.Join("\n", failures.Take(15)));
-    }
+    public void SaveReader_NeverThrows_KeepsDamageAside_AndTheBackupKeepsTheLastGoodProgress() =>
+        RunAll(Mutations(Encoding.UTF8.GetBytes(Save), new System.Random(14), lineBased: false), RunSaveCase, atLeast: 1000);
 
     [Fact]
-    public void PrefsReader_NeverThrows_KeepsDamageAside_AndDropsNothingReadable()
+    public void PrefsReader_NeverThrows_KeepsDamageAside_AndDropsNothingReadable() =>
+        RunAll(Mutations(Encoding.UTF8.GetBytes(PrefsFile), new System.Random(6), lineBased: true), RunPrefsCase, atLeast: 500);
+
+    /// <summary>Runs every case, collecting each failure with the case's name.</summary>
+    private static void RunAll(IEnumerable<(string Name, byte[] Bytes)> mutations, Func<byte[], string?> run, int atLeast)
     {
         var failures = new List<string>();
         int cases = 0;
-        foreach (var (name, bytes) in Mutations(Encoding.UTF8.GetBytes(PrefsFile), new System.Random(6), lineBased: true))
+        foreach (var (name, bytes) in mutations)
         {
             cases++;
-            string? problem = RunPrefsCase(bytes);
-            if (problem is not null)
+            if (run(bytes) is { } problem)
             {
                 failures.Add($"{name}: {problem}");
             }
         }
-        Assert.True(cases > 500, $"only {cases} cases");
+        Assert.True(cases >= atLeast, $"only {cases} cases");
         Assert.True(failures.Count == 0, $"{failures.Count} of {cases} cases failed:\n" + string.Join("\n", failures.Take(15)));
     }
 
