@@ -29,14 +29,10 @@ public sealed class HuntRunTests : IClassFixture<ScreenFixture>, IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_bot_hunts_level_one_the_hud_counts_the_kill_and_the_scope_shows_its_overlay()
     {
-        if (_screen.Screen.Display is null)
-        {
-            _out.WriteLine("Skipped: " + _screen.Screen.UnavailableReason + ".");
-            return;
-        }
+        _screen.RequireDisplay();
         string scope = Path.Combine(_temp.FullName, "scope.png");
         string kill = Path.Combine(_temp.FullName, "kill.png");
         var run = GameProcess.Run(
