@@ -29,6 +29,9 @@ public sealed class CommandLine
     /// <summary>Starts in full screen (<c>--fullscreen</c>).</summary>
     public bool Fullscreen { get; private set; }
 
+    /// <summary>Advances every frame by 1/60 s whatever the wall clock did (<c>--fixed-step</c>), for repeatable runs.</summary>
+    public bool FixedStep { get; private set; }
+
     /// <summary>Every argument as given, for the game's start-up.</summary>
     public IReadOnlyList<string> All { get; private set; } = Array.Empty<string>();
 
@@ -99,6 +102,9 @@ public sealed class CommandLine
                     break;
                 case "--fullscreen":
                     c.Fullscreen = true;
+                    break;
+                case "--fixed-step":
+                    c.FixedStep = true;
                     break;
             }
         }
