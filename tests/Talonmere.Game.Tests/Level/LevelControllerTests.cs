@@ -106,17 +106,20 @@ public sealed class LevelControllerTests : IDisposable
     }
 
     // Each case sets up the frame's situation; a kill registers with the level one frame after the death.
+    // The first level has four animals; the cases leave some of them alive.
     [Theory]
-    [InlineData("time runs out with animals left and a protected animal dead", 0.2f, false, 1000f, true, false, Outcome.TimeOut)]
-    [InlineData("time runs out with animals left and the player dead", 0.2f, false, 0f, false, false, Outcome.TimeOut)]
-    [InlineData("the player dies as the last animal falls", 30f, true, 0f, false, false, Outcome.Failed)]
-    [InlineData("a protected animal died as the last animal falls", 30f, true, 1000f, true, false, Outcome.Failed)]
-    [InlineData("a protected animal died with animals left and time", 30f, false, 1000f, true, false, Outcome.Failed)]
-    [InlineData("the last animal falls with time left", 10f, true, 1000f, false, false, Outcome.Completed)]
-    [InlineData("the time-out was used: the offer decides, not the other outcomes", 0.2f, false, 0f, true, true, Outcome.None)]
-    [InlineData("the player's hit points drop just below 1", 30f, false, 0.99f, false, false, Outcome.Failed)]
-    [InlineData("the player hangs on with 1 hit point", 30f, false, 1f, false, false, Outcome.None)]
-    public void Outcomes_FirstMatchWins_AndEachIsReportedOnce(string situation, float timeLeft, bool killAll, float playerHitpoints, bool gameOver, bool timeOutUsed, Outcome expected)
+    [InlineData("time runs out with animals left and a protected animal dead", 0.2f, 4, 1000f, true, false, Outcome.TimeOut)]
+    [InlineData("time runs out with animals left and the player dead", 0.2f, 4, 0f, false, false, Outcome.TimeOut)]
+    [InlineData("time runs out with exactly one animal left", 0.2f, 1, 1000f, false, false, Outcome.TimeOut)]
+    [InlineData("the player dies as the last animal falls", 30f, 0, 0f, false, false, Outcome.Failed)]
+    [InlineData("a protected animal died as the last animal falls", 30f, 0, 1000f, true, false, Outcome.Failed)]
+    [InlineData("a protected animal died with animals left and time", 30f, 4, 1000f, true, false, Outcome.Failed)]
+    [InlineData("the last animal falls with time left", 10f, 0, 1000f, false, false, Outcome.Completed)]
+    [InlineData("one animal is still alive with time left", 10f, 1, 1000f, false, false, Outcome.None)]
+    [InlineData("the time-out was used: the offer decides, not the other outcomes", 0.2f, 4, 0f, true, true, Outcome.None)]
+    [InlineData("the player's hit points drop just below 1", 30f, 4, 0.99f, false, false, Outcome.Failed)]
+    [InlineData("the player hangs on with 1 hit point", 30f, 4, 1f, false, false, Outcome.None)]
+    public void Outcomes_FirstMatchWins_AndEachIsReportedOnce(string situation, float timeLeft, int leftAlive, float playerHitpoints, bool gameOver, bool timeOutUsed, Outcome expected)
     {
         _f.Build(env: 1, level: 0);
         _f.Frame();
@@ -126,12 +129,11 @@ public sealed class LevelControllerTests : IDisposable
         {
             _f.Level.watchVideoAb = 2;
         }
-        if (killAll)
+        var animals = LevelFixture.Tagged("Animal").ToArray();
+        Assert.Equal(4, animals.Length);
+        foreach (var animal in animals.Skip(leftAlive))
         {
-            foreach (var animal in LevelFixture.Tagged("Animal").ToArray())
-            {
-                Messages.SendUpward(animal.FindChild("Hide")!, "Damage", 100f);
-            }
+            Messages.SendUpward(animal.FindChild("Hide")!, "Damage", 100f);
         }
         _f.Player.hitpoints = playerHitpoints;
         _f.Level.isGAmeOver = gameOver;

@@ -49,10 +49,12 @@ public class GunTests
     [InlineData(0, 20, 5, 200, 20, 180)]
     [InlineData(0, 20, 0, 7, 7, 0)]
     [InlineData(0, 20, 5, 3, 3, 0)]     // the bullets left are not given back: the clip even shrinks
+    [InlineData(0, 20, 0, 1, 1, 0)]     // a reserve of one bullet still reloads
     [InlineData(0, 20, 20, 200, 20, 200)] // full clip: the request does nothing
     // other guns: the "Reload" button
     [InlineData(1, 12, 4, 30, 12, 18)]
     [InlineData(1, 12, 0, 5, 5, 0)]
+    [InlineData(1, 12, 0, 1, 1, 0)]
     [InlineData(2, 6, 6, 30, 6, 30)]
     public void A_reload_takes_up_to_a_full_clip_from_the_reserve(int slot, int clip, int left, int reserve, int wantClip, int wantReserve)
     {
