@@ -123,17 +123,26 @@ public sealed class LevelControllerTests : IDisposable
     {
         _f.Build(env: 1, level: 0);
         _f.Frame();
+        var animals = LevelFixture.Tagged("Animal").ToArray();
+        Assert.Equal(4, animals.Length);
+        // Animals shot while others live are counted before the situation: the level sees some left.
+        bool someLeft = leftAlive is > 0 and < 4;
+        if (someLeft)
+        {
+            Kill(animals.Skip(leftAlive));
+            _f.Frame();
+            _f.Frame();
+            Assert.Equal(leftAlive, _f.Level.currentAnimals);
+        }
 
         _f.Level.currentGameTime = timeLeft;
         if (timeOutUsed)
         {
             _f.Level.watchVideoAb = 2;
         }
-        var animals = LevelFixture.Tagged("Animal").ToArray();
-        Assert.Equal(4, animals.Length);
-        foreach (var animal in animals.Skip(leftAlive))
+        if (!someLeft)
         {
-            Messages.SendUpward(animal.FindChild("Hide")!, "Damage", 100f);
+            Kill(animals.Skip(leftAlive));
         }
         _f.Player.hitpoints = playerHitpoints;
         _f.Level.isGAmeOver = gameOver;
@@ -263,6 +272,14 @@ public sealed class LevelControllerTests : IDisposable
         }
 
         Assert.Equal(requests, made);
+    }
+
+    private static void Kill(IEnumerable<SceneObject> animals)
+    {
+        foreach (var animal in animals)
+        {
+            Messages.SendUpward(animal.FindChild("Hide")!, "Damage", 100f);
+        }
     }
 
     private static void StandingAnimal()
