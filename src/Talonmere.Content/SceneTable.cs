@@ -1,4 +1,5 @@
 using Talonmere.Content.Hunt;
+using Talonmere.Content.Menus;
 using Talonmere.Content.Scenes;
 using Talonmere.Engine;
 
@@ -17,10 +18,13 @@ public static class SceneTable
     /// <summary>Every scene of the build, in build order.</summary>
     public static IReadOnlyList<Row> Rows { get; } =
     [
+        new("Splash", SplashScene.BuildIndex, () => SplashScene.Build()),
         new("ForestEnv01", 1, () => HuntingScene.Build(1)),
         new("ForestEnv02", 2, () => HuntingScene.Build(2)),
         new("ForestEnv03", 3, () => HuntingScene.Build(3)),
+        new("MainMenu", MainMenuScene.BuildIndex, () => MainMenuScene.Build()),
         new("MyGameScene", HuntingScene.QuickHuntIndex, () => HuntingScene.Build(1)),
+        new(RenderTestScene.Name, RenderTestScene.BuildIndex, RenderTestScene.Build),
         new(Boot.ShowcaseScene, 100, Showcase.Build),
     ];
 

@@ -19,9 +19,6 @@ public static class HuntingScene
     /// <summary>Build index of the quick-hunt scene.</summary>
     public const int QuickHuntIndex = 5;
 
-    /// <summary>Registers the build's scenes (the hunting scenes among them).</summary>
-    public static void Register() => SceneTable.Register();
-
     /// <summary>What <see cref="Build"/> made, for tests and tools.</summary>
     public sealed class Parts
     {
@@ -67,6 +64,7 @@ public static class HuntingScene
         panels.Hud.FreeTimeWatchAd = freeTime;
         panels.Hud.LegalMenus = [panels.Complete, panels.Fail, freeTime, panels.Pause];
         level.hudmenuController = panels.Hud;
+        LevelDressing.Build(player, [.. level.animals, .. level.innocentanimals]);
 
         if (LaunchOptions.Bot)
         {

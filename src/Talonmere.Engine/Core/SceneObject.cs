@@ -183,6 +183,27 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The object's place among its parent's children (0 is drawn first), or 0 at the root.</summary>
+    public int SiblingIndex => _parent is null ? 0 : _parent._children.IndexOf(this);
+
+    /// <summary>Moves the object to place <paramref name="index"/> among its siblings (clamped), which sets its UI draw order.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null)
+        {
+            return;
+        }
+        var list = _parent._children;
+        int from = list.IndexOf(this);
+        int to = Math.Clamp(index, 0, list.Count - 1);
+        if (from < 0 || from == to)
+        {
+            return;
+        }
+        list.RemoveAt(from);
+        list.Insert(to, this);
+    }
+
     /// <summary>Adds a component of type <typeparamref name="T"/>.</summary>
     public T AddComponent<T>() where T : Component, new()
     {

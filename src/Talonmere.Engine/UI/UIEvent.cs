@@ -9,6 +9,7 @@ namespace Talonmere.Engine;
 public abstract class UIEvent<TListener> where TListener : Delegate
 {
     private readonly List<TListener?> _listeners = new();
+    private readonly List<string> _bindings = new();
     private int _raising;
     private bool _hasHoles;
 
@@ -35,7 +36,42 @@ public abstract class UIEvent<TListener> where TListener : Delegate
         if (listener is not null)
         {
             _listeners.Add(listener);
+            // A named method (not a lambda) is bound under its own name.
+            string name = listener.Method.Name;
+            if (name.IndexOf('<') < 0)
+            {
+                _bindings.Add(name);
+            }
         }
+    }
+
+    /// <summary>Adds a listener bound under <paramref name="bindingName"/>, e.g. "LoadLevel(3)", for tools and scripted input.</summary>
+    public void AddListener(TListener listener, string bindingName)
+    {
+        if (listener is not null)
+        {
+            _listeners.Add(listener);
+            _bindings.Add(bindingName);
+        }
+    }
+
+    /// <summary>Adds a name the event is bound under, for a handler a listener reaches indirectly.</summary>
+    public void AddBindingName(string bindingName) => _bindings.Add(bindingName);
+
+    /// <summary>The names this event is bound under: named methods and the names given with their listeners.</summary>
+    public IReadOnlyList<string> BindingNames => _bindings;
+
+    /// <summary>Whether the event is bound under <paramref name="name"/>, ignoring case.</summary>
+    public bool IsBoundTo(string name)
+    {
+        for (int i = 0; i < _bindings.Count; i++)
+        {
+            if (string.Equals(_bindings[i], name, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Removes one registration of <paramref name="listener"/>.</summary>
@@ -66,6 +102,7 @@ public abstract class UIEvent<TListener> where TListener : Delegate
         {
             _listeners.Clear();
         }
+        _bindings.Clear();
     }
 
     /// <summary>Copies the listeners of <paramref name="other"/> into this event.</summary>
@@ -78,6 +115,7 @@ public abstract class UIEvent<TListener> where TListener : Delegate
                 _listeners.Add(l);
             }
         }
+        _bindings.AddRange(other._bindings);
     }
 
     /// <summary>Calls <paramref name="call"/> for each listener present when raising began.</summary>

@@ -28,14 +28,14 @@ public class FrameAllocationTests
         long steadyBytes = 0;
         int steadyFrames = 0;
         long eventBytes = 0;
-        int previousObjects = Talonmere.Engine.Engine.ObjectCount;
+        int previousObjects = EngineState.ObjectCount;
         bool lastWasEvent = false;
         int killsBefore = DataCentre.BirdHunted;
         for (int i = 0; i < frames; i++)
         {
             int kills = DataCentre.BirdHunted;
             long bytes = Allocations.During(s.Host.Step);
-            int objects = Talonmere.Engine.Engine.ObjectCount;
+            int objects = EngineState.ObjectCount;
             bool isEvent = objects != previousObjects || DataCentre.BirdHunted != kills;
             if (isEvent || lastWasEvent)
             {

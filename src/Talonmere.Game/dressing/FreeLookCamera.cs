@@ -1,7 +1,7 @@
 using System.Numerics;
 using Talonmere.Engine;
 
-namespace Talonmere.Content.Kit;
+namespace Talonmere.Game;
 
 /// <summary>
 /// A simple fly-through camera for looking at a scene: the mouse turns it ("Mouse X", "Mouse Y")
