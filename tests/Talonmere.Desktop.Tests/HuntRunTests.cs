@@ -53,10 +53,11 @@ public sealed class HuntRunTests : IClassFixture<ScreenFixture>, IDisposable
         Assert.Equal(0, run.ExitCode);
 
         // Every frame is 1/60 s of game time, so the bot's hunt is the same frame for frame: its first
-        // kill 4 s into the minute (the picture 0.6 s later), the last of the four with 33 s left.
+        // kill 7 s into the minute, still in the scope (the picture 0.6 s later), the last of the four
+        // with 25 s left. A change to the level, its animals or the bot moves these numbers on purpose.
         Assert.Contains("Moment scope: clock 00:58, quarry 4 / 4, scope up", run.Output);
-        Assert.Contains("Moment kill: clock 00:56, quarry 3 / 4, scope down", run.Output);
-        Assert.Contains("Moment complete: clock 00:33, quarry 0 / 4, scope down", run.Output);
+        Assert.Contains("Moment kill: clock 00:52, quarry 3 / 4, scope up", run.Output);
+        Assert.Contains("Moment complete: clock 00:25, quarry 0 / 4, scope down", run.Output);
 
         // The complete panel paid the first level's 100 coins and 30 bonus onto the starting 1000, and saved.
         DataFolder.Use(data);
