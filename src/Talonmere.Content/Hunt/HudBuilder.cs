@@ -127,9 +127,7 @@ public static class HudBuilder
         var fail = BuildFail(root);
         var pause = BuildPause(root, hud, out var resume);
 
-        pauseButton.OnClick.AddListener(hud.Pause);
-        pauseButton.OnClick.AddListener(pause.Pause);
-        pauseButton.OnClick.AddListener(() => hud.SwitchNextMenu(pause));
+        pauseButton.OnClick.AddListener(() => hud.PauseLevel(pause));
 
         hud.LevelComplete = complete;
         hud.LevelFailed = fail;

@@ -18,6 +18,15 @@ public static class PlayerBuilder
     /// <summary>Layers a shot can hit: everything but the player, the guns, the UI and Ignore Raycast.</summary>
     public const int ShotMask = ~((1 << Layers.Player) | (1 << Layers.Weapon) | (1 << Layers.UI) | (1 << Layers.IgnoreRaycast));
 
+    /// <summary>The hunter's walking pace (m/s).</summary>
+    private const float WalkPace = 2.75f;
+
+    /// <summary>The hunter's running pace (m/s).</summary>
+    private const float RunPace = 6f;
+
+    /// <summary>Upward speed of a jump (m/s).</summary>
+    private const float JumpSpeed = 4.5f;
+
     /// <summary>Builds the player rig into the current scene at a world pose; returns the player object.</summary>
     public static SceneObject Build(Vector3 position, Quaternion rotation)
     {
@@ -87,6 +96,12 @@ public static class PlayerBuilder
         control.head = view.Transform;
         control.mask = ShotMask;
         control.falldamage = 10f;
+        // Paces in metres per second. Every pace short of a run is `crouchspeed`, so it is the
+        // hunter's walk; a jump's upward speed v clears v² / (2 × gravity): 4.5 against 20 is half a metre.
+        control.normalspeed = WalkPace;
+        control.crouchspeed = WalkPace;
+        control.runspeed = RunPace;
+        control.jumpHeight = JumpSpeed;
         control.myAudioSource = moveSound;
         control.myAudioSource2 = bodySound;
         control.walkloop = PlayerParts.StepLoop("walk loop", 2, 0.7f);
@@ -260,11 +275,14 @@ public static class PlayerBuilder
         return smoke;
     }
 
-    /// <summary>A spent case thrown out after a shot; it flies and lands by itself (no physics body).</summary>
+    /// <summary>
+    /// A spent case thrown out after a shot; it flies and lands by itself (no physics body), on the
+    /// weapon layer while it flies and in the world once it lies on the ground.
+    /// </summary>
     private static SceneObject ShellTemplate(GunKind kind)
     {
         var shell = SceneObject.CreateTemplate("Shell " + kind);
-        shell.Layer = Layers.IgnoreRaycast;
+        shell.Layer = Layers.Weapon;
         shell.AddComponent<MeshRenderer>().Mesh = GunModels.ShellMesh(kind);
         shell.AddComponent<SpentCase>().groundMask = ShotMask;
         return shell;

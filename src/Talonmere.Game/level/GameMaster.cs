@@ -55,6 +55,12 @@ public class GameMaster : Behaviour
     private int extraCounterValue = -1;
     private string extraCounterText = "";
 
+    /// <summary>
+    /// Whether the level has decided how it ends: completion or failure for good, the time-out until
+    /// the free-time reward arms it again. While it has, no other outcome is decided.
+    /// </summary>
+    public bool OutcomePending => levelcompleteAb == 2 || levelfailAb == 2 || watchVideoAb == 2;
+
     /// <summary>Player placement, with the level index in memory before this level loads the game state.</summary>
     protected override void OnCreate()
     {
@@ -102,10 +108,10 @@ public class GameMaster : Behaviour
     public void Awake01()
     {
         DataCentre.Load();
+        bool playable = PlayableLevel(out int level);
         int env = DataCentre.EnvID;
-        if (env is 1 or 2 or 3)
+        if (env is 1 or 2 or 3 && playable)
         {
-            int level = DataCentre.CurrentLevel;
             totalAnimals = LevelAnimals[level];
             totalGameTime = GameTimeArray[level];
             currentGameTime = GameTimeArray[level];
@@ -125,8 +131,44 @@ public class GameMaster : Behaviour
         }
     }
 
-    /// <summary>The level tick.</summary>
+    /// <summary>
+    /// The saved level index, brought inside this level's tables: a save from another build (or a
+    /// damaged one) may hold an index past the last level, which would stop the level before its
+    /// outcome guards are armed. Such an index plays the last level, with one log line, and the game
+    /// state follows so that the complete panel pays and unlocks for the level played.
+    /// </summary>
+    private bool PlayableLevel(out int level)
+    {
+        int count = Math.Min(LevelAnimals.Length, GameTimeArray.Length);
+        level = DataCentre.CurrentLevel;
+        if (count == 0)
+        {
+            Log.Warning("This level has no level tables; the scene's animals and clock are kept.");
+            return false;
+        }
+        if (level < 0 || level >= count)
+        {
+            int played = Math.Clamp(level, 0, count - 1);
+            Log.Warning($"Saved level {level} is outside levels 0 to {count - 1}; playing level {played}.");
+            level = played;
+            DataCentre.CurrentLevel = played;
+        }
+        return true;
+    }
+
+    /// <summary>The level tick, one phase after another.</summary>
     protected override void OnFrame()
+    {
+        FindReferences();
+        CollectAnimals();
+        RunClock();
+        var hud = Alive(hudmenuController) ? hudmenuController : null;
+        DecideOutcome(hud);
+        WriteHud(hud);
+        CheckAchievements();
+    }
+
+    private void FindReferences()
     {
         if (!Alive(_playercontroller))
         {
@@ -136,23 +178,38 @@ public class GameMaster : Behaviour
         {
             hudmenuController = FindObjectOfType<HUDMenuController>();
         }
+    }
 
-        CollectAnimals();
+    private void RunClock()
+    {
         currentGameTime = MathF.Max(currentGameTime - Time.DeltaTime, 0f);
         mints = (int)MathF.Floor(currentGameTime / 60f);
         sec = (int)MathF.Floor(currentGameTime - mints * 60);
+    }
 
-        var hud = Alive(hudmenuController) ? hudmenuController : null;
+    /// <summary>
+    /// The outcome check, first match only. A level ends one way: once an outcome is decided the
+    /// others are not tested, so a kill, a death or the clock in the moments before the outcome's
+    /// panel opens cannot open a second one.
+    /// </summary>
+    private void DecideOutcome(HUDMenuController? hud)
+    {
+        bool pending = OutcomePending;
         if (currentAnimals >= 1 && currentGameTime < TimeOutThreshold)
         {
-            if (watchVideoAb == 1)
+            if (watchVideoAb == 1 && !pending)
             {
                 watchVideoAb = 2;
                 Log.Info("Time Video Panel");
                 hud?.OnFreeTimeWatchVideo();
             }
+            return;
         }
-        else if ((Alive(_playercontroller) && _playercontroller!.hitpoints < 1f) || isGAmeOver)
+        if (pending)
+        {
+            return;
+        }
+        if ((Alive(_playercontroller) && _playercontroller!.hitpoints < 1f) || isGAmeOver)
         {
             if (levelfailAb == 1)
             {
@@ -169,20 +226,22 @@ public class GameMaster : Behaviour
                 hud?.OnLevelComplete();
             }
         }
+    }
 
-        if (hud is not null)
+    private void WriteHud(HUDMenuController? hud)
+    {
+        if (hud is null)
         {
-            if (hud.TimeLabel is not null)
-            {
-                hud.TimeLabel.Value = ClockText(mints, sec);
-            }
-            if (hud.BeastsLabel is not null)
-            {
-                hud.BeastsLabel.Value = CounterText(currentAnimals);
-            }
+            return;
         }
-
-        CheckAchievements();
+        if (hud.TimeLabel is not null)
+        {
+            hud.TimeLabel.Value = ClockText(mints, sec);
+        }
+        if (hud.BeastsLabel is not null)
+        {
+            hud.BeastsLabel.Value = CounterText(currentAnimals);
+        }
     }
 
     /// <summary>Shows the banner ad a few real seconds after the level starts.</summary>

@@ -35,9 +35,11 @@ public class LevelFailController : IMenuController
         scoreLabel.Show(TotalScoreText, DataCentre.BirdHunted * 10);
     }
 
+    /// <summary>Home. The panel may stand at time scale 0 (the skipped free-time offer leaves it there), so time runs again first.</summary>
     public void Home()
     {
         LoadingScript.Loading_Index = 0;
+        Time.TimeScale = 1f;
         var menus = MenuManager.Instance;
         if (!Alive(menus))
         {
@@ -51,6 +53,7 @@ public class LevelFailController : IMenuController
     public void Restart()
     {
         LoadingScript.Loading_Index = 0;
+        Time.TimeScale = 1f;
         int env = DataCentre.EnvID;
         var menus = MenuManager.Instance;
         if (env is 1 or 2 or 3 && Alive(menus))

@@ -35,10 +35,18 @@ public class PauseMenuController : IMenuController
         LoadingScript.Loading_Index = 2;
     }
 
+    /// <summary>
+    /// Resume. Back to the level's HUD, time stays stopped until the HUD is on screen again (it
+    /// restarts time when shown), so the loading panel on the way out costs the level clock nothing;
+    /// back to any other panel, time runs again at once.
+    /// </summary>
     public void Resume()
     {
         LoadingScript.Loading_Index = 0;
-        Time.TimeScale = 1f;
+        if (previousMenu is not HUDMenuController)
+        {
+            Time.TimeScale = 1f;
+        }
         CallLater(nameof(ResumeWait), 0.2f);
         // Banner close as when the panel closes.
     }

@@ -32,33 +32,42 @@ public class MenuManager : Singleton<MenuManager>
     /// <summary>Forward switch to <paramref name="nextMenu"/> if its exact class is a legal successor of <paramref name="currentMenu"/>.</summary>
     public void SwitchNextMenu(IMenuController? currentMenu, IMenuController? nextMenu)
     {
-        if (!Alive(currentMenu) || nextMenu is null)
+        if (!IsLegalMenu(currentMenu, nextMenu))
         {
             return;
+        }
+        Log.Info("Switch");
+        TopStack = nextMenu;
+        nextMenu!.setPreviousMenu(currentMenu);
+        currentMenu!.IsFocus(false);
+        if (!IsSubMenu(nextMenu))
+        {
+            currentMenu.Deactivate();
+        }
+        StartRoutine(ActivateMenuWithDelay(nextMenu));
+    }
+
+    /// <summary>Whether <paramref name="nextMenu"/>'s exact class is listed in the live <paramref name="currentMenu"/>'s <see cref="IMenuController.LegalMenus"/>.</summary>
+    public bool IsLegalMenu(IMenuController? currentMenu, IMenuController? nextMenu)
+    {
+        if (!Alive(currentMenu) || nextMenu is null)
+        {
+            return false;
         }
         var legal = currentMenu!.LegalMenus;
         if (legal is null)
         {
-            return;
+            return false;
         }
         var nextType = nextMenu.GetType();
         for (int i = 0; i < legal.Length; i++)
         {
-            if (legal[i] is null || legal[i].GetType() != nextType)
+            if (legal[i] is not null && legal[i].GetType() == nextType)
             {
-                continue;
+                return true;
             }
-            Log.Info("Switch");
-            TopStack = nextMenu;
-            nextMenu.setPreviousMenu(currentMenu);
-            currentMenu.IsFocus(false);
-            if (!IsSubMenu(nextMenu))
-            {
-                currentMenu.Deactivate();
-            }
-            StartRoutine(ActivateMenuWithDelay(nextMenu));
-            return;
         }
+        return false;
     }
 
     /// <summary>Back switch from <paramref name="currentMenu"/> to its previous panel; true when it happened.</summary>

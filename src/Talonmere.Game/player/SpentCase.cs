@@ -7,7 +7,9 @@ namespace Talonmere.Game;
 /// A spent cartridge case in flight: thrown with a push and a spin in its own axes, it falls under
 /// gravity, tumbles, and comes to rest where it meets the ground (anything a ray finds on the
 /// ground layers). It flies on its own, without a physics body, so that throwing cases costs the
-/// physics nothing and never allocates.
+/// physics nothing and never allocates. In flight it is on the weapon layer, drawn by the weapon
+/// camera with the gun it leaves (so at its true size beside the gun, and not at all while the
+/// view is through a scope); once it lies on the ground it is part of the world again.
 /// </summary>
 public class SpentCase : Behaviour
 {
@@ -16,6 +18,12 @@ public class SpentCase : Behaviour
 
     /// <summary>Layers the case lands on.</summary>
     public int groundMask = ~((1 << Layers.Player) | (1 << Layers.Weapon) | (1 << Layers.UI) | (1 << Layers.IgnoreRaycast));
+
+    /// <summary>Layer of the case in flight: the one the weapon camera draws.</summary>
+    public int flightLayer = Layers.Weapon;
+
+    /// <summary>Layer of the case once it has landed.</summary>
+    public int restLayer = Layers.IgnoreRaycast;
 
     /// <summary>Velocity in world units per second.</summary>
     public Vector3 velocity;
@@ -32,6 +40,7 @@ public class SpentCase : Behaviour
         velocity = Transform.TransformDirection(force) * (Time.FixedDeltaTime / MathF.Max(mass, 1e-4f));
         spin = torque * 1.2f;
         flying = true;
+        SceneObject.Layer = flightLayer;
     }
 
     protected override void OnFrame()
@@ -60,6 +69,7 @@ public class SpentCase : Behaviour
             }
             flying = false;
             velocity = Vector3.Zero;
+            SceneObject.Layer = restLayer;
             return;
         }
         Transform.Position = from + step;

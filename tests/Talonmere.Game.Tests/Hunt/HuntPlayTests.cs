@@ -86,16 +86,15 @@ public class HuntPlayTests
         s.Host.RunSeconds(3f);
         Assert.Equal(frozen, s.Level.currentGameTime);
 
+        // Play runs again once the HUD is back behind the loading panel's switch delay.
         ClickOn(s.Host, s.Parts.Panels.ResumeButton);
+        Assert.True(s.Host.RunUntil(() => s.IsOpen(s.Parts.Panels.Hud), 4f), "the HUD did not come back");
         Assert.Equal(1f, Time.TimeScale);
         s.Host.RunSeconds(0.5f);
         Assert.True(s.Level.currentGameTime < frozen);
         Assert.False(look.Enabled);
-        s.Host.RunSeconds(0.3f);
+        s.Host.RunSeconds(0.4f);
         Assert.True(look.Enabled && turn.Enabled);
-
-        // The HUD is back once the loading panel's switch delay has passed.
-        Assert.True(s.Host.RunUntil(() => s.IsOpen(s.Parts.Panels.Hud), 4f), "the HUD did not come back");
     }
 
     [Fact]

@@ -242,27 +242,31 @@ public sealed class LevelPanelTests : IDisposable
         Assert.Equal(2, LoadingScript.Loading_Index);
         Assert.False(body.Enabled || view.Enabled);
         Assert.False(_f.Screen.Hud.SceneObject.ActiveSelf);
-
-        // The pause panel opens behind the 3 s loading panel and stops time.
-        _f.Host.RunSeconds(3.1f);
-        Assert.True(_f.Screen.Pause.SceneObject.ActiveSelf);
+        // Time stops at the press; the pause panel opens behind the 3 s loading panel.
         Assert.Equal(0f, Time.TimeScale);
         float clock = _f.Level.currentGameTime;
+        _f.Host.RunSeconds(3.1f);
+        Assert.True(_f.Screen.Pause.SceneObject.ActiveSelf);
         _f.Host.RunSeconds(2f);
         Assert.Equal(clock, _f.Level.currentGameTime);
 
+        // Resume: the loading panel leads back with time still stopped; play runs when the HUD is back.
         _f.Screen.ResumeButton.Click();
-        Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0, LoadingScript.Loading_Index);
         Assert.False(_f.Screen.Pause.SceneObject.ActiveSelf);
-        _f.Host.RunSeconds(0.75f);
+        _f.Host.RunSeconds(2.9f);
+        Assert.False(_f.Screen.Hud.SceneObject.ActiveSelf);
+        Assert.Equal(clock, _f.Level.currentGameTime);
+        _f.Host.RunSeconds(0.2f);
+        Assert.True(_f.Screen.Hud.SceneObject.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // The look comes back after 0.8 s of play.
+        _f.Host.RunSeconds(0.5f);
         Assert.False(body.Enabled || view.Enabled);
         Assert.True(_f.Level.currentGameTime < clock);
-        _f.Host.RunSeconds(0.1f);
+        _f.Host.RunSeconds(0.3f);
         Assert.True(body.Enabled && view.Enabled);
-
-        _f.Host.RunSeconds(2.3f);
-        Assert.True(_f.Screen.Hud.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -118,14 +118,15 @@ public class PlayerTests
     }
 
     [Theory]
-    [InlineData(0f, 0.5f, false, 1f)]  // half a push walks at full crouching pace
-    [InlineData(0f, 1f, true, 8f)]
-    [InlineData(1f, 0f, true, 8f)]
-    [InlineData(-1f, 0f, false, 1f)]   // left or back never runs
-    [InlineData(0f, -1f, false, 1f)]
-    public void Only_a_full_push_forward_or_right_runs(float h, float v, bool runs, float pace)
+    [InlineData(0f, 0.5f, false)]  // half a push walks at full crouching pace
+    [InlineData(0f, 1f, true)]
+    [InlineData(1f, 0f, true)]
+    [InlineData(-1f, 0f, false)]   // left or back never runs
+    [InlineData(0f, -1f, false)]
+    public void Only_a_full_push_forward_or_right_runs(float h, float v, bool runs)
     {
         using var f = Rig();
+        float pace = runs ? f.Player.runspeed : f.Player.crouchspeed;
         Input.SetAxis("Horizontal", h);
         Input.SetAxis("Vertical", v);
         var start = f.PlayerObject!.Transform.Position;
