@@ -27,6 +27,9 @@ public static class AnimalSelectionScene
         public required Text Name { get; init; }
     }
 
+    /// <summary>The parts of the scene built last.</summary>
+    public static Parts? Current { get; private set; }
+
     /// <summary>Builds the scene into the current scene.</summary>
     public static Parts Build()
     {
@@ -52,15 +55,15 @@ public static class AnimalSelectionScene
         var (name, blurb) = NamePlate(panel);
         Action show = () => ShowName(chooser.index_, name, blurb);
         show();
-        MenuUi.Button("LeftButton", panel, "‹", new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(90f, 90f), MenuArt.Slate, 56)
+        MenuUi.Button("LeftButton", panel, "←", new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(90f, 90f), MenuArt.Slate, 56)
             .Bind(nameof(chooser.Left), () => { chooser.Left(); show(); });
-        MenuUi.Button("RightButton", panel, "›", new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(90f, 90f), MenuArt.Slate, 56)
+        MenuUi.Button("RightButton", panel, "→", new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(90f, 90f), MenuArt.Slate, 56)
             .Bind(nameof(chooser.Right), () => { chooser.Right(); show(); });
         MenuUi.Button("NextButton", panel, "Choose a hunt →", MenuUi.BottomRight, new Vector2(-170f, 56f), new Vector2(280f, 62f), MenuArt.Schemes[0].Accent, 24)
             .Bind(nameof(chooser.next), chooser.next);
         SafariScreen.BackButton(panel).Bind(nameof(chooser.Back), chooser.Back);
         SafariScreen.Finish(root);
-        return new Parts { Chooser = chooser, Animals = animals, Viewpoints = viewpoints, Name = name };
+        return Current = new Parts { Chooser = chooser, Animals = animals, Viewpoints = viewpoints, Name = name };
     }
 
     /// <summary>The four animals in a row, side-on to the view, and a viewpoint facing each one from the south.</summary>

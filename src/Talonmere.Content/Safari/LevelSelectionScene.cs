@@ -26,6 +26,9 @@ public static class LevelSelectionScene
         public required EnvoirnmentSelection TimeOfDay { get; init; }
     }
 
+    /// <summary>The parts of the scene built last.</summary>
+    public static Parts? Current { get; private set; }
+
     /// <summary>Builds the scene into the current scene.</summary>
     public static Parts Build()
     {
@@ -46,7 +49,7 @@ public static class LevelSelectionScene
         (levels.daylevelsPanel, levels.dayLocks) = LevelPanel(root, levels, "DayLevelsPanel", $"{quarry.Name} by day", scheme.Accent, day: true);
         (levels.nightLevelsPanel, levels.nightLocks) = LevelPanel(root, levels, "NightLevelsPanel", $"{quarry.Name} by night", NightAccent, day: false);
         SafariScreen.Finish(root);
-        return new Parts { Levels = levels, TimeOfDay = timeOfDay };
+        return Current = new Parts { Levels = levels, TimeOfDay = timeOfDay };
     }
 
     private static SceneObject TimeOfDayPanel(SceneObject root, EnvoirnmentSelection timeOfDay, MenuArt.Scheme scheme)

@@ -20,6 +20,9 @@ public static class MenuScene
         public required SceneObject Canvas { get; init; }
     }
 
+    /// <summary>The parts of the scene built last.</summary>
+    public static Parts? Current { get; private set; }
+
     /// <summary>Builds the scene into the current scene.</summary>
     public static Parts Build()
     {
@@ -35,7 +38,7 @@ public static class MenuScene
         menu.MainMenuPanel = panel;
         menu.ExitMenuPanel = ExitPanel(root, menu);
         SafariScreen.Finish(root);
-        return new Parts { Menu = menu, Canvas = root };
+        return Current = new Parts { Menu = menu, Canvas = root };
     }
 
     private static void PlayPanel(SceneObject panel, FunctionScript menu)

@@ -35,6 +35,9 @@ public static class WeaponSelectionScene
         public required SceneObject[] Models { get; init; }
     }
 
+    /// <summary>The parts of the scene built last.</summary>
+    public static Parts? Current { get; private set; }
+
     /// <summary>Builds the scene into the current scene.</summary>
     public static Parts Build()
     {
@@ -69,15 +72,15 @@ public static class WeaponSelectionScene
 
         // Paging shows the shop's gun in 3D as well.
         Action showModel = () => ShowModel(models, shop.gunWindowInt);
-        MenuUi.Button("PreviousButton", panel, "‹", new Vector2(0f, 0.5f), new Vector2(80f, 60f), new Vector2(90f, 90f), MenuArt.Slate, 56)
+        MenuUi.Button("PreviousButton", panel, "←", new Vector2(0f, 0.5f), new Vector2(80f, 60f), new Vector2(90f, 90f), MenuArt.Slate, 56)
             .Bind(nameof(shop.PrivousWeapon), () => { shop.PrivousWeapon(); showModel(); });
-        MenuUi.Button("NextGunButton", panel, "›", new Vector2(1f, 0.5f), new Vector2(-80f, 60f), new Vector2(90f, 90f), MenuArt.Slate, 56)
+        MenuUi.Button("NextGunButton", panel, "→", new Vector2(1f, 0.5f), new Vector2(-80f, 60f), new Vector2(90f, 90f), MenuArt.Slate, 56)
             .Bind(nameof(shop.NextWeapon), () => { shop.NextWeapon(); showModel(); });
         ShowModel(models, Math.Clamp(Prefs.GetInt(WeaponSelection.WindowKey), 0, 3));
         SafariScreen.BackButton(panel).Bind(nameof(shop.Back), shop.Back);
         shop.popUp = Popup(root, shop);
         SafariScreen.Finish(root);
-        return new Parts { Shop = shop, Models = models };
+        return Current = new Parts { Shop = shop, Models = models };
     }
 
     /// <summary>The four gun models side-on in front of the backdrop's camera, turning with its view; one is shown.</summary>
