@@ -110,7 +110,8 @@ public static class SafariScreen
         {
             return null;
         }
-        var cover = MenuUi.Box(binding + "Lock", button.SceneObject, MenuUi.Centre, Vector2.Zero, size);
+        // A sibling drawn over the button, not a child: a press on a child would reach the button.
+        var cover = MenuUi.Box(binding + "Lock", parent, MenuUi.Centre, position, size);
         MenuUi.Plate(cover, new Color(0.16f, 0.18f, 0.17f, 0.93f), MathF.Min(size.Y * 0.5f, 24f), blocksPointer: true);
         MenuUi.Icon("Padlock", cover, MenuArt.Padlock, MenuUi.Centre, new Vector2(0f, 4f), new Vector2(size.Y * 0.62f, size.Y * 0.62f), MenuArt.Muted);
         MenuUi.Label("Number", cover, label, 16, MenuArt.Muted, new Vector2(size.X * 0.32f, -size.Y * 0.3f), new Vector2(30f, 20f), bold: true);
