@@ -87,7 +87,7 @@ public static class WeaponSelectionScene
     private static SceneObject[] Models(SceneObject camera)
     {
         var stand = new SceneObject("GunStand", camera);
-        stand.Transform.LocalPosition = new Vector3(0f, 0.28f, 2.1f);
+        stand.Transform.LocalPosition = new Vector3(0f, 0.12f, 1.45f);
         var models = new SceneObject[Guns.Length];
         for (int i = 0; i < Guns.Length; i++)
         {
@@ -150,10 +150,10 @@ public static class WeaponSelectionScene
 
     private static SceneObject LockBadge(SceneObject panel)
     {
-        var badge = MenuUi.Box("GunLocked", panel, MenuUi.Centre, new Vector2(0f, 150f), new Vector2(300f, 130f));
-        MenuUi.Plate(badge, MenuArt.Ink, 24f);
-        MenuUi.Icon("Padlock", badge, MenuArt.Padlock, MenuUi.Centre, new Vector2(0f, 18f), new Vector2(70f, 70f), MenuArt.Gold);
-        MenuUi.Label("Caption", badge, "Not owned yet", 22, MenuArt.Pale, new Vector2(0f, -42f), new Vector2(280f, 30f), bold: true);
+        var badge = MenuUi.Box("GunLocked", panel, MenuUi.Centre, new Vector2(0f, -10f), new Vector2(250f, 52f));
+        MenuUi.Plate(badge, MenuArt.Ink, 26f);
+        MenuUi.Icon("Padlock", badge, MenuArt.Padlock, new Vector2(0f, 0.5f), new Vector2(34f, 0f), new Vector2(36f, 36f), MenuArt.Gold);
+        MenuUi.Label("Caption", badge, "Not owned yet", 22, MenuArt.Pale, new Vector2(18f, 0f), new Vector2(190f, 40f), bold: true);
         badge.SetActive(false);
         return badge;
     }

@@ -201,6 +201,8 @@ internal static class Shaders
                 c += vec3(0.85, 0.88, 1.0) * star * dark * smoothstep(0.04, 0.25, y);
             }
             float s = max(dot(d, uSunDir), 0.0);
+            // Under a dark sky the light is the moon: a crisp pale disc about three degrees across.
+            c = mix(c, vec3(0.86, 0.89, 0.96), dark * smoothstep(0.99955, 0.99968, s));
             c += uSunColor * (pow(s, 900.0) * 1.5 + pow(s, 24.0) * 0.18 + pow(s, 4.0) * 0.05);
             finalColor = vec4(c, 1.0);
         }
