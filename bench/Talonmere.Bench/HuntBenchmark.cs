@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Talonmere.Content;
 using Talonmere.Content.Hunt;
 using Talonmere.Engine;
 using Talonmere.Game;
@@ -28,7 +29,7 @@ internal static class HuntBenchmark
             Random.InitState(1234);
             var build = Stopwatch.StartNew();
             SceneList.Clear();
-            HuntingScene.Register();
+            SceneTable.Register();
             LaunchOptions.Parse(["--env", env.ToString(), "--level", level.ToString(), "--bot"]);
             host.Load(LaunchOptions.Apply()!);
             build.Stop();
@@ -45,7 +46,7 @@ internal static class HuntBenchmark
                 times[i] = watch.Elapsed.TotalMilliseconds;
                 if (Environment.GetEnvironmentVariable("HUNT_TRACE") is not null && times[i] > 5)
                 {
-                    Console.WriteLine($"  frame {i}: {times[i]:F1} ms, kills {DataCentre.BirdHunted}, objects {Talonmere.Engine.Engine.ObjectCount}, gen0 {GC.CollectionCount(0)}");
+                    Console.WriteLine($"  frame {i}: {times[i]:F1} ms, kills {DataCentre.BirdHunted}, objects {EngineState.ObjectCount}, gen0 {GC.CollectionCount(0)}");
                 }
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
@@ -57,7 +58,7 @@ internal static class HuntBenchmark
             double mean = times.Average();
             double p99 = times[(int)(frames * 0.99)];
             const double budget = 1000.0 / 60.0;
-            Console.WriteLine($"hunt: environment {env}, level index {level}, scene built in {build.Elapsed.TotalMilliseconds:F0} ms, {Talonmere.Engine.Engine.ObjectCount} objects");
+            Console.WriteLine($"hunt: environment {env}, level index {level}, scene built in {build.Elapsed.TotalMilliseconds:F0} ms, {EngineState.ObjectCount} objects");
             Console.WriteLine($"  {frames} frames with the bot playing ({kills} kills, {SceneObject.CountWithTag("Animal")} animals left)");
             Console.WriteLine($"  mean frame {mean:F3} ms, median {times[frames / 2]:F3} ms, 99th percentile {p99:F3} ms, slowest {times[^1]:F3} ms");
             Console.WriteLine($"  fraction of a 16.7 ms frame: mean {mean / budget:F3}, 99th percentile {p99 / budget:F3}");

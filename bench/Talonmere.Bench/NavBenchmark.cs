@@ -67,7 +67,7 @@ internal static class NavBenchmark
             p.Y = terrain.SampleHeight(p);
             obstacles.Add(NavObstacle.Box(p, new Vector3(Talonmere.Engine.Random.Range(1f, 4f), 2f, Talonmere.Engine.Random.Range(1f, 4f))));
         }
-        Talonmere.Engine.Engine.FlushCreations();
+        EngineState.FlushCreations();
 
         var bakeWatch = Stopwatch.StartNew();
         NavMesh.Bake(terrain, obstacles, 1f, 40f);

@@ -132,7 +132,7 @@ internal static class PhysicsBenchmark
             host.Step(10);
             double alone = Warmed(() => TimeFrames(host, frames));
             Console.WriteLine(FormattableString.Invariant($"  forest alone on the ground: frame {alone:F1} us, empty frame {bare:F1} us, the still colliders cost {alone - bare:F1} us/frame"));
-            Talonmere.Engine.Engine.Reset();
+            EngineState.Reset();
             return 0;
         }
         finally

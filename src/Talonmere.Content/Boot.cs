@@ -6,19 +6,17 @@ namespace Talonmere.Content;
 
 /// <summary>
 /// Start-up of the game's content: registers the build's scenes and picks the scene the game
-/// opens on. The desktop host calls it once, before the first frame, with the command line.
+/// opens on. The desktop host calls it once, before the first frame, after the launch options were read.
 /// </summary>
 public static class Boot
 {
     /// <summary>Name of the renderer's showcase: the first environment with a free-look camera.</summary>
     public const string ShowcaseScene = "Showcase";
 
-    /// <summary>Registers the scenes and returns the name of the start scene.</summary>
-    public static string Start(IReadOnlyList<string> args)
+    /// <summary>Registers the scenes and returns the name of the start scene, as the options read by <see cref="LaunchOptions.Read"/> ask.</summary>
+    public static string Start()
     {
-        var list = args as string[] ?? [.. args];
         SceneTable.Register();
-        LaunchOptions.Parse(list);
 
         // --env / --level choose a level and open its hunting scene, as the level panel would.
         string? hunt = LaunchOptions.Apply();

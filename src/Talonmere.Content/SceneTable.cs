@@ -34,6 +34,7 @@ public static class SceneTable
         new("DayLevelSelection", 12, DayLevelSelectionScene.Build),
         new("NightLevelSelection", 13, () => NightLevelSelectionScene.Build()),
         new("GameOver", 14, () => GameOverScene.Build()),
+        new(RenderTestScene.Name, RenderTestScene.BuildIndex, RenderTestScene.Build),
         new(Boot.ShowcaseScene, 100, Showcase.Build),
     ];
 

@@ -1,127 +1,76 @@
-using System.Globalization;
+using Talonmere.Content.Hunt;
+using Talonmere.Engine;
 
 namespace Talonmere.Desktop;
 
 /// <summary>
-/// The desktop host's command line. Options it does not know are kept in <see cref="All"/> for
-/// the game's own start-up (for example <c>--env N --level N --bot</c>).
+/// The desktop host's command line: its own options (<c>--scene</c>, <c>--frames</c>...) read from
+/// the one parse of the whole line, which also holds the data folder's and the game's options.
 /// </summary>
 public sealed class CommandLine
 {
     /// <summary>Scene to start in (<c>--scene NAME</c>), or null for the game's default.</summary>
-    public string? Scene { get; private set; }
+    public string? Scene { get; private init; }
 
     /// <summary>Frames to run before quitting (<c>--frames N</c>), 0 to run until quit.</summary>
-    public int Frames { get; private set; }
+    public int Frames { get; private init; }
 
     /// <summary>Where to save the last frame as PNG (<c>--screenshot FILE</c>), absolute.</summary>
-    public string? Screenshot { get; private set; }
+    public string? Screenshot { get; private init; }
 
     /// <summary>Seed for the engine's random source (<c>--seed N</c>).</summary>
-    public int? Seed { get; private set; }
+    public int? Seed { get; private init; }
 
     /// <summary>Runs the loop without a window (<c>--headless</c>).</summary>
-    public bool Headless { get; private set; }
+    public bool Headless { get; private init; }
 
     /// <summary>Runs the render benchmark instead of the game (<c>--bench-render</c>).</summary>
-    public bool BenchRender { get; private set; }
+    public bool BenchRender { get; private init; }
 
     /// <summary>Starts in full screen (<c>--fullscreen</c>).</summary>
-    public bool Fullscreen { get; private set; }
+    public bool Fullscreen { get; private init; }
 
     /// <summary>An input script to play on the frame loop (<c>--script FILE</c>), absolute.</summary>
-    public string? Script { get; private set; }
+    public string? Script { get; private init; }
 
-    /// <summary>Every argument as given, for the game's start-up.</summary>
-    public IReadOnlyList<string> All { get; private set; } = Array.Empty<string>();
+    /// <summary>Every argument as given.</summary>
+    public IReadOnlyList<string> All => Parsed.All;
 
-    /// <summary>Problems found while reading the arguments (one line each).</summary>
-    public List<string> Errors { get; } = new();
+    /// <summary>The whole command line as read, for the data folder and the game's start-up.</summary>
+    public ParsedOptions Parsed { get; private init; } = null!;
 
-    /// <summary>Reads <paramref name="args"/>.</summary>
+    /// <summary>Problems found while reading the arguments (one line each); the host then exits with <see cref="ParsedOptions.BadUsageExitCode"/>.</summary>
+    public IReadOnlyList<string> Errors => Parsed.Errors;
+
+    /// <summary>The host's own options.</summary>
+    public static IReadOnlyList<OptionSpec> Options { get; } =
+    [
+        new("--scene", 1), new("--frames", 1), new("--screenshot", 1), new("--seed", 1),
+        new("--headless"), new("--bench-render"), new("--fullscreen"), new("--script", 1),
+    ];
+
+    /// <summary>
+    /// Reads <paramref name="args"/> against every option of the engine, the host and the game, and
+    /// hands the game's options to its start-up (which checks their values).
+    /// </summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
-        var c = new CommandLine { All = args };
-        for (int i = 0; i < args.Count; i++)
+        var parsed = ParsedOptions.Parse(args, DataFolder.Options, LaunchOptions.Options, Options);
+        var screenshot = parsed.Text("--screenshot");
+        var script = parsed.Text("--script");
+        var c = new CommandLine
         {
-            string a = args[i];
-            string? next = i + 1 < args.Count ? args[i + 1] : null;
-            switch (a)
-            {
-                case "--scene":
-                    if (c.Need(a, next))
-                    {
-                        c.Scene = next;
-                        i++;
-                    }
-                    break;
-                case "--frames":
-                    if (c.Need(a, next))
-                    {
-                        if (int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0)
-                        {
-                            c.Frames = n;
-                        }
-                        else
-                        {
-                            c.Errors.Add($"--frames needs a whole number of frames, not '{next}'.");
-                        }
-                        i++;
-                    }
-                    break;
-                case "--screenshot":
-                    if (c.Need(a, next))
-                    {
-                        c.Screenshot = Path.GetFullPath(next!);
-                        i++;
-                    }
-                    break;
-                case "--seed":
-                    if (c.Need(a, next))
-                    {
-                        if (int.TryParse(next, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))
-                        {
-                            c.Seed = s;
-                        }
-                        else
-                        {
-                            c.Errors.Add($"--seed needs a whole number, not '{next}'.");
-                        }
-                        i++;
-                    }
-                    break;
-                case "--script":
-                    if (c.Need(a, next))
-                    {
-                        c.Script = Path.GetFullPath(next!);
-                        i++;
-                    }
-                    break;
-                case "--data-dir":
-                    // DataFolder.Configure reads it; skip the value here.
-                    i++;
-                    break;
-                case "--headless":
-                    c.Headless = true;
-                    break;
-                case "--bench-render":
-                    c.BenchRender = true;
-                    break;
-                case "--fullscreen":
-                    c.Fullscreen = true;
-                    break;
-            }
-        }
+            Parsed = parsed,
+            Scene = parsed.Text("--scene"),
+            Frames = parsed.Int("--frames", 0) ?? 0,
+            Screenshot = screenshot is null ? null : Path.GetFullPath(screenshot),
+            Seed = parsed.Int("--seed"),
+            Headless = parsed.Has("--headless"),
+            BenchRender = parsed.Has("--bench-render"),
+            Fullscreen = parsed.Has("--fullscreen"),
+            Script = script is null ? null : Path.GetFullPath(script),
+        };
+        LaunchOptions.Read(parsed);
         return c;
-    }
-
-    private bool Need(string option, string? value)
-    {
-        if (value is null)
-        {
-            Errors.Add($"{option} needs a value.");
-            return false;
-        }
-        return true;
     }
 }

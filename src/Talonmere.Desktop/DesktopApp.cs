@@ -14,26 +14,9 @@ internal static class DesktopApp
 
     public static int Run(CommandLine options)
     {
-        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint;
-        if (WantsMultisampling())
+        if (!OpenWindow(options.Fullscreen))
         {
-            flags |= RL.ConfigFlags.Msaa4xHint;
-        }
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(flags);
-        RL.Raylib.InitWindow(1280, 720, "Talonmere");
-        if (!RL.Raylib.IsWindowReady())
-        {
-            Log.Error("The game window could not be opened.");
             return 1;
-        }
-        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        RL.Raylib.SetTargetFPS(60);
-        RL.Raylib.SetWindowMinSize(320, 180);
-        if (options.Fullscreen)
-        {
-            // Borderless at the desktop's resolution: no mode switch, quick to leave.
-            RL.Raylib.ToggleBorderlessWindowed();
         }
 
         var host = new Host();
@@ -72,7 +55,7 @@ internal static class DesktopApp
             float dt = frames == 0 ? 1f / 60f : (float)Math.Min(now - last, MaxFrameSeconds);
             last = now;
 
-            input.Poll();
+            input.Poll(dt);
             script?.BeforeFrame();
             host.RunFrame(dt);
             audio.Update();
@@ -80,21 +63,7 @@ internal static class DesktopApp
             frames++;
             bool lastFrame = options.Frames > 0 && frames >= options.Frames;
 
-            RL.Raylib.BeginDrawing();
-            renderer.Render();
-            if (lastFrame && options.Screenshot is not null)
-            {
-                ScreenCapture.Request(options.Screenshot);
-            }
-            // Read pictures back before the buffers swap.
-            while (ScreenCapture.TryTake(out var asked))
-            {
-                if (SaveScreenshot(asked))
-                {
-                    ScreenCapture.NotifySaved(asked);
-                }
-            }
-            RL.Raylib.EndDrawing();
+            DrawFrame(renderer, lastFrame ? options.Screenshot : null);
             if (lastFrame)
             {
                 Log.Info($"Ran {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s.");
@@ -104,6 +73,53 @@ internal static class DesktopApp
         renderer.Dispose();
         RL.Raylib.CloseWindow();
         return script?.Failed == true ? Scripting.ScriptSession.FailureExitCode : 0;
+    }
+
+    /// <summary>Opens the resizable game window (borderless full screen when asked); false when no window can be had.</summary>
+    private static bool OpenWindow(bool fullscreen)
+    {
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint;
+        if (WantsMultisampling())
+        {
+            flags |= RL.ConfigFlags.Msaa4xHint;
+        }
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(1280, 720, "Talonmere");
+        if (!RL.Raylib.IsWindowReady())
+        {
+            Log.Error("The game window could not be opened.");
+            return false;
+        }
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        RL.Raylib.SetTargetFPS(60);
+        RL.Raylib.SetWindowMinSize(320, 180);
+        if (fullscreen)
+        {
+            // Borderless at the desktop's resolution: no mode switch, quick to leave.
+            RL.Raylib.ToggleBorderlessWindowed();
+        }
+        return true;
+    }
+
+    /// <summary>Draws the frame and saves the pictures asked for (the last frame's when <paramref name="screenshot"/> is set) before the buffers swap.</summary>
+    private static void DrawFrame(Renderer renderer, string? screenshot)
+    {
+        RL.Raylib.BeginDrawing();
+        renderer.Render();
+        if (screenshot is not null)
+        {
+            ScreenCapture.Request(screenshot);
+        }
+        // Read pictures back before the buffers swap.
+        while (ScreenCapture.TryTake(out var asked))
+        {
+            if (SaveScreenshot(asked))
+            {
+                ScreenCapture.NotifySaved(asked);
+            }
+        }
+        RL.Raylib.EndDrawing();
     }
 
     /// <summary>

@@ -6,11 +6,16 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        DataFolder.Configure(args);
         var options = CommandLine.Parse(args);
-        foreach (var e in options.Errors)
+        DataFolder.Configure(options.Parsed);
+        if (options.Errors.Count > 0)
         {
-            Log.Error(e);
+            foreach (var e in options.Errors)
+            {
+                Log.Error(e);
+            }
+            Log.Close();
+            return ParsedOptions.BadUsageExitCode;
         }
         Log.Info("Talonmere starting.");
         try

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Talonmere.Content;
+using Talonmere.Content.Scenes;
 using Talonmere.Desktop.Rendering;
 using Talonmere.Engine;
 using RL = Raylib_cs;
@@ -36,7 +37,7 @@ internal static class RenderBench
         if (options.Scene is null)
         {
             scene = SceneList.ByName(Boot.ShowcaseScene) is not null ? Boot.ShowcaseScene
-                : SceneList.ByName("ForestEnv01") is not null ? "ForestEnv01" : TestScenes.RenderTestScene.Name;
+                : SceneList.ByName("ForestEnv01") is not null ? "ForestEnv01" : RenderTestScene.Name;
         }
         if (scene is null)
         {
@@ -187,7 +188,7 @@ internal static class RenderBench
     {
         int n = 0;
         trees = 0;
-        foreach (var c in Talonmere.Engine.Engine.Components)
+        foreach (var c in EngineState.Components)
         {
             if (c is MeshRenderer { Enabled: true, Mesh: not null } r && r.SceneObject.ActiveInHierarchy)
             {
@@ -208,7 +209,7 @@ internal static class RenderBench
     {
         private readonly Dictionary<Talonmere.Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
         private readonly List<(GpuMesh Mesh, Matrix4x4 Transform)> _draws = new();
-        private readonly MeshBuilder _builder = new();
+        private readonly GpuMeshBuilder _builder = new();
         private RL.Material _material;
 
         public int DrawCalls { get; private set; }
@@ -218,7 +219,7 @@ internal static class RenderBench
         public void Prepare()
         {
             _material = RL.Raylib.LoadMaterialDefault();
-            foreach (var c in Talonmere.Engine.Engine.Components)
+            foreach (var c in EngineState.Components)
             {
                 if (c is MeshRenderer { Enabled: true, Mesh: { } m } r && r.SceneObject.ActiveInHierarchy && m.Indices.Length >= 3)
                 {

@@ -1,4 +1,5 @@
 using Talonmere.Content;
+using Talonmere.Content.Scenes;
 using Talonmere.Engine;
 
 namespace Talonmere.Desktop;
@@ -13,18 +14,17 @@ internal static class Startup
         {
             Talonmere.Engine.Random.InitState(seed);
         }
-        string start = Boot.Start(options.All);
-        TestScenes.RenderTestScene.Register();
+        string start = Boot.Start();
         string scene = options.Scene ?? start;
         if (SceneList.ByName(scene) is null)
         {
-            if (options.Scene is not null || SceneList.ByName(TestScenes.RenderTestScene.Name) is null)
+            if (options.Scene is not null || SceneList.ByName(RenderTestScene.Name) is null)
             {
                 Log.Error($"Scene {scene} is not in the build.");
                 return null;
             }
-            Log.Warning($"Scene {scene} is not in the build; starting in {TestScenes.RenderTestScene.Name}.");
-            scene = TestScenes.RenderTestScene.Name;
+            Log.Warning($"Scene {scene} is not in the build; starting in {RenderTestScene.Name}.");
+            scene = RenderTestScene.Name;
         }
         return scene;
     }

@@ -1,3 +1,4 @@
+using Talonmere.Content.Scenes;
 using Xunit.Abstractions;
 
 namespace Talonmere.Desktop.Tests;
@@ -100,7 +101,7 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         var img = PngImage.Load(shot);
 
         // The rifle is on the weapon layer, which only the weapon camera draws; it sits bottom right, drawn unlit.
-        var metal = TestScenes.RenderTestScene.WeaponMetal;
+        var metal = RenderTestScene.WeaponMetal;
         int gun = Count(img, img.Width / 2, img.Height / 2, img.Width, img.Height, (r, g, b) =>
             Near(r, metal.R) && Near(g, metal.G) && Near(b, metal.B));
         _out.WriteLine($"rifle pixels: {gun}");
@@ -132,7 +133,7 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         {
             return;
         }
-        var marker = TestScenes.RenderTestScene.MarkerColour;
+        var marker = RenderTestScene.MarkerColour;
         int MarkerPixels(int frames)
         {
             string shot = Path.Combine(_temp.FullName, $"marker-{frames}.png");
@@ -144,8 +145,8 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
             return Count(img, 0, 0, img.Width, img.Height, (r, g, b) => Near(r, marker.R) && Near(g, marker.G) && Near(b, marker.B));
         }
         // The board is static, so it is merged with the scenery a frame after the load.
-        int before = MarkerPixels(TestScenes.RenderTestScene.MarkerFrames / 2);
-        int after = MarkerPixels(TestScenes.RenderTestScene.MarkerFrames + 20);
+        int before = MarkerPixels(RenderTestScene.MarkerFrames / 2);
+        int after = MarkerPixels(RenderTestScene.MarkerFrames + 20);
         _out.WriteLine($"marker pixels: {before} before it is switched off, {after} after");
         Assert.True(before > 1000, $"the marker shows in only {before} pixels");
         Assert.Equal(0, after);
@@ -230,6 +231,21 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         Assert.False(run.TimedOut);
         Assert.Equal(1, run.ExitCode);
         Assert.Single(run.Output.Split('\n'), l => l.Contains("Scene NoSuchScene is not in the build.", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--frames", "ten", "--frames needs a whole number from 0 up, not 'ten'.")]
+    [InlineData("--env", "9", "--env needs a whole number from 1 to 3, not '9'.")]
+    public void A_bad_option_value_is_one_line_and_exit_code_two_before_anything_starts(string option, string value, string line)
+    {
+        var run = GameProcess.Run(
+            new[] { "--headless", option, value, "--data-dir", Path.Combine(_temp.FullName, "data") }, _screen.Screen.Environment, WindowTimeout);
+        _out.WriteLine(run.Output);
+        Assert.False(run.TimedOut);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Single(run.Output.Split('\n'), l => l.Contains(line, StringComparison.Ordinal));
+        Assert.DoesNotContain("Talonmere starting.", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain(" at ", run.Output, StringComparison.Ordinal);
     }
 
     private readonly record struct BandStats(double SkyShare, double SkySpread, double NaturalShare, double MeanLuma, int CoarseColours);

@@ -14,6 +14,9 @@ public sealed class HostPartsTests
     [InlineData(new[] { "--frames", "-3" }, null, 0, null, false, 1)]
     [InlineData(new[] { "--seed", "x", "--scene" }, null, 0, null, false, 2)]
     [InlineData(new[] { "--data-dir", "--scene", "--frames", "5" }, null, 5, null, false, 0)]
+    [InlineData(new[] { "--env", "7", "--level", "2" }, null, 0, null, false, 1)]
+    [InlineData(new[] { "--shot-when", "noon", "x.png", "--shot-when", "kill" }, null, 0, null, false, 2)]
+    [InlineData(new[] { "--levle", "3", "--headless" }, null, 0, null, true, 2)]
     public void Command_line_reads_its_options_and_reports_bad_values(string[] args, string? scene, int frames, int? seed, bool headless, int errors)
     {
         var c = CommandLine.Parse(args);
@@ -32,7 +35,7 @@ public sealed class HostPartsTests
         var b = Input.InputBindings.CreateDefault();
         foreach (var axis in Talonmere.Engine.Input.AxisNames)
         {
-            // The wheel axis is written from the wheel and Q/E directly.
+            // The wheel axis is written from the wheel directly.
             if (axis != "Mouse ScrollWheel")
             {
                 Assert.True(b.Axes.TryGetValue(axis, out var list) && list.Count > 0, $"nothing drives the axis {axis}");

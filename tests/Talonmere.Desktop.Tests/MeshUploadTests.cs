@@ -81,7 +81,7 @@ public sealed unsafe class MeshUploadTests : IClassFixture<ScreenFixture>
         {
             // 120 x 120 quads, flat shaded: 86400 corners after unsharing.
             var mesh = Grid(120);
-            var b = new MeshBuilder();
+            var b = new GpuMeshBuilder();
             b.BeginSource(mesh, Matrix4x4.CreateTranslation(5, 2, 0), Talonmere.Engine.Color.White, 0f);
             b.AddAll();
             using var gpu = b.Finish(mesh.Version);
@@ -122,7 +122,7 @@ public sealed unsafe class MeshUploadTests : IClassFixture<ScreenFixture>
         {
             // Turned upside down (x and y negated, no mirror): the faces point down. Mirrored in x only: they stay up.
             var mesh = Grid(4);
-            var b = new MeshBuilder();
+            var b = new GpuMeshBuilder();
             b.BeginSource(mesh, Matrix4x4.CreateScale(-1f, -1f, 1f), Talonmere.Engine.Color.White, 0f);
             b.AddAll();
             using var down = b.Finish(1);
@@ -157,7 +157,7 @@ public sealed unsafe class MeshUploadTests : IClassFixture<ScreenFixture>
         }
         try
         {
-            var b = new MeshBuilder();
+            var b = new GpuMeshBuilder();
             // Fine: quarter-metre quads collapse on a 0.8 m grid.
             var fine = Grid(40, 0.25f);
             b.BeginSource(fine, Matrix4x4.Identity, Talonmere.Engine.Color.White, 0f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talonmere.Content.Kit;
 using Talonmere.Engine;
 using Talonmere.Game;
 
@@ -71,6 +72,67 @@ public static class HudBuilder
         var crosshair = BuildCrosshair(hudObject);
         hud.AIM = crosshair;
 
+        BuildReadouts(hudObject, hud);
+
+        // Round buttons: fire big at the bottom right, zoom above it, reload to its left; pause at the top right.
+        var fire = RoundButton("FireButton", hudObject, "FIRE", Anchor(1f, 1f), new Vector2(-110f, -100f), 150f, Blood, 30);
+        var fireHold = fire.SceneObject.AddComponent<HoldRelay>();
+        fireHold.Pressed += hud.FirePressed;
+        fireHold.Released += hud.FireReleased;
+
+        var zoom = RoundButton("ZoomButton", hudObject, "ZOOM", Anchor(1f, 1f), new Vector2(-260f, -110f), 104f, Slate, 22);
+        zoom.OnClick.AddListener(hud.ZoomPressed);
+        hud.TapOnZoomButton = zoom.SceneObject;
+
+        var reload = RoundButton("ReloadButton", hudObject, "RELOAD", Anchor(1f, 1f), new Vector2(-110f, -252f), 88f, Slate, 18);
+        var reloadHold = reload.SceneObject.AddComponent<HoldRelay>();
+        reloadHold.Pressed += hud.ReloadingPRessed;
+        reloadHold.Released += hud.ReloadingUnpressed;
+        reloadHold.inputButton = "Reload";
+
+        var pauseButton = RoundButton("PauseButton", hudObject, "II", Anchor(1f, 0f), new Vector2(-64f, 64f), 76f, Ink, 30);
+
+        BuildPainFlash(hudObject, hud);
+
+        // The level's panels, hidden until the menu framework opens them.
+        var complete = BuildComplete(root, levelSelection, menuSelection);
+        var fail = BuildFail(root);
+        var pause = BuildPause(root, hud, out var resume);
+
+        pauseButton.OnClick.AddListener(() => hud.PauseLevel(pause));
+
+        hud.LevelComplete = complete;
+        hud.LevelFailed = fail;
+        hud.FreeTimeWatchAd = freeTime;
+        hud.LegalMenus = freeTime is null ? [complete, fail, pause] : [complete, fail, freeTime, pause];
+
+        var relay = hudObject.AddComponent<HudInputRelay>();
+        relay.hud = hud;
+        relay.pauseButton = pauseButton;
+        root.AddComponent<PointerForPanels>().hud = hud;
+        pause.SceneObject.AddComponent<PanelKeyRelay>().button = resume;
+
+        return new Parts
+        {
+            Root = root,
+            Hud = hud,
+            Complete = complete,
+            Fail = fail,
+            Pause = pause,
+            FireButton = fire,
+            ZoomButton = zoom,
+            ReloadButton = reload,
+            PauseButton = pauseButton,
+            FireHold = fireHold,
+            ReloadHold = reloadHold,
+            ResumeButton = resume,
+            Scope = scope,
+        };
+    }
+
+    /// <summary>The clock and quarry counter at the top centre, health at the top left, ammunition at the bottom right.</summary>
+    private static void BuildReadouts(SceneObject hudObject, HUDMenuController hud)
+    {
         // Clock and counter, top centre.
         var clockPlate = Panel("ClockPlate", hudObject, Anchor(0.5f, 0f), new Vector2(0f, 18f), new Vector2(230f, 78f), Ink, 20f, pivot: new Vector2(0.5f, 0f));
         hud.TimeLabel = Label("TimeLabel", clockPlate, "00:00", 56, Pale, Vector2.Zero, new Vector2(230f, 78f), bold: true);
@@ -96,66 +158,17 @@ public static class HudBuilder
         var ammoPlate = Panel("AmmoPlate", hudObject, Anchor(1f, 1f), new Vector2(-24f, -312f), new Vector2(250f, 62f), Ink, 16f, pivot: new Vector2(1f, 1f));
         hud.ammoText = Label("AmmoText", ammoPlate, "", 40, Pale, new Vector2(-6f, 0f), new Vector2(236f, 58f), bold: true, align: TextAlign.MiddleRight);
         hud.grenadeText = Label("GrenadeText", hudObject, "", 22, Gold, new Vector2(-30f, -380f), new Vector2(240f, 30f), anchor: Anchor(1f, 1f), align: TextAlign.MiddleRight, pivot: new Vector2(1f, 1f));
+    }
 
-        // Round buttons: fire big at the bottom right, zoom above it, reload to its left; pause at the top right.
-        var fire = RoundButton("FireButton", hudObject, "FIRE", Anchor(1f, 1f), new Vector2(-110f, -100f), 150f, Blood, 30);
-        var fireHold = fire.SceneObject.AddComponent<HoldRelay>();
-        fireHold.Pressed += hud.FirePressed;
-        fireHold.Released += hud.FireReleased;
-
-        var zoom = RoundButton("ZoomButton", hudObject, "ZOOM", Anchor(1f, 1f), new Vector2(-260f, -110f), 104f, Slate, 22);
-        zoom.OnClick.AddListener(hud.ZoomPressed);
-        hud.TapOnZoomButton = zoom.SceneObject;
-
-        var reload = RoundButton("ReloadButton", hudObject, "RELOAD", Anchor(1f, 1f), new Vector2(-110f, -252f), 88f, Slate, 18);
-        var reloadHold = reload.SceneObject.AddComponent<HoldRelay>();
-        reloadHold.Pressed += hud.ReloadingPRessed;
-        reloadHold.Released += hud.ReloadingUnpressed;
-
-        var pauseButton = RoundButton("PauseButton", hudObject, "II", Anchor(1f, 0f), new Vector2(-64f, 64f), 76f, Ink, 30);
-
-        // The red pain overlay, written by the player when hurt; it never takes the pointer.
+    /// <summary>The red pain overlay, written by the player when hurt; it never takes the pointer.</summary>
+    private static void BuildPainFlash(SceneObject hudObject, HUDMenuController hud)
+    {
         var painObject = Stretch("PainFlash", hudObject);
         var pain = painObject.AddComponent<RawImage>();
-        pain.Texture = HudTextures.PainVignette();
+        pain.Texture = HudTextures.PainVignette;
         pain.Color = new Color(1f, 1f, 1f, 0f);
         pain.RaycastTarget = false;
         hud.painflashtexture = pain;
-
-        // The level's panels, hidden until the menu framework opens them.
-        var complete = BuildComplete(root, levelSelection, menuSelection);
-        var fail = BuildFail(root);
-        var pause = BuildPause(root, hud, out var resume);
-
-        pauseButton.OnClick.AddListener(() => hud.PauseLevel(pause));
-
-        hud.LevelComplete = complete;
-        hud.LevelFailed = fail;
-        hud.FreeTimeWatchAd = freeTime;
-        hud.LegalMenus = freeTime is null ? [complete, fail, pause] : [complete, fail, freeTime, pause];
-
-        var relay = hudObject.AddComponent<HudInputRelay>();
-        relay.hud = hud;
-        relay.pauseButton = pauseButton;
-        root.AddComponent<PointerForPanels>().hud = hud;
-
-
-        return new Parts
-        {
-            Root = root,
-            Hud = hud,
-            Complete = complete,
-            Fail = fail,
-            Pause = pause,
-            FireButton = fire,
-            ZoomButton = zoom,
-            ReloadButton = reload,
-            PauseButton = pauseButton,
-            FireHold = fireHold,
-            ReloadHold = reloadHold,
-            ResumeButton = resume,
-            Scope = scope,
-        };
     }
 
     private static LevelCompleteController BuildComplete(SceneObject root, IMenuController? levelSelection, IMenuController? menuSelection)
@@ -285,7 +298,7 @@ public static class HudBuilder
         var scope = Stretch("ScopeOverlay", parent);
         var square = Box("Reticle", scope, Anchor(0.5f, 0.5f), Vector2.Zero, new Vector2(722f, 722f));
         var reticle = square.AddComponent<RawImage>();
-        reticle.Texture = HudTextures.ScopeReticle();
+        reticle.Texture = HudTextures.ScopeReticle;
         reticle.RaycastTarget = false;
         foreach (var (name, min, max, shift) in new[]
         {
@@ -309,22 +322,12 @@ public static class HudBuilder
 
     private static Vector2 Anchor(float x, float y) => new(x, y);
 
-    private static SceneObject Stretch(string name, SceneObject parent)
-    {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<UIRect>();
-        rect.SetLayout(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        return o;
-    }
+    private static SceneObject Stretch(string name, SceneObject parent) => UiLayout.Stretch(name, parent);
 
     private static SceneObject Box(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
-        var o = new SceneObject(name, parent);
-        var rect = o.AddComponent<UIRect>();
-        var up = new Vector2(anchor.X, 1f - anchor.Y);
         var p = pivot ?? new Vector2(0.5f, 0.5f);
-        rect.SetLayout(up, up, new Vector2(p.X, 1f - p.Y), new Vector2(position.X, -position.Y), size);
-        return o;
+        return UiLayout.Box(name, parent, new Vector2(anchor.X, 1f - anchor.Y), new Vector2(p.X, 1f - p.Y), new Vector2(position.X, -position.Y), size);
     }
 
     private static SceneObject Panel(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Color color, float corner, Vector2? pivot = null)
@@ -394,262 +397,5 @@ public static class HudBuilder
         button.PressedColor = new Color(0.7f, 0.7f, 0.7f);
         Label("Caption", o, caption, fontSize, Pale, Vector2.Zero, new Vector2(diameter, diameter), bold: true);
         return button;
-    }
-}
-
-/// <summary>
-/// Relays a press and a release on its widget: the fire and reload buttons act while held, not on a click.
-/// </summary>
-public sealed class HoldRelay : Behaviour, IPointerDownHandler, IPointerUpHandler
-{
-    /// <summary>Called when the pointer goes down on the widget.</summary>
-    public event Action? Pressed;
-
-    /// <summary>Called when the pointer that pressed goes up, wherever it is.</summary>
-    public event Action? Released;
-
-    /// <summary>Whether the widget is held now.</summary>
-    public bool IsHeld { get; private set; }
-
-    public void OnPointerDown(PointerEventData e) => Press();
-
-    public void OnPointerUp(PointerEventData e) => Release();
-
-    /// <summary>Presses the widget as the pointer would.</summary>
-    public void Press()
-    {
-        IsHeld = true;
-        Pressed?.Invoke();
-    }
-
-    /// <summary>Releases the widget as the pointer would.</summary>
-    public void Release()
-    {
-        IsHeld = false;
-        Released?.Invoke();
-    }
-
-    protected override void OnDisabled()
-    {
-        // A button hidden while held (a panel opens) lets go, so the gun does not keep firing.
-        if (IsHeld)
-        {
-            Release();
-        }
-    }
-}
-
-/// <summary>
-/// The desktop's way into the HUD: the "Fire" and "Reload" buttons act while held, "Aim" toggles the
-/// scope and "Pause" presses the pause button, as the on-screen buttons would.
-/// </summary>
-public sealed class HudInputRelay : Behaviour
-{
-    public HUDMenuController? hud;
-    public Button? pauseButton;
-
-    private bool firing;
-    private bool reloading;
-
-    protected override void OnFrame()
-    {
-        if (hud is null)
-        {
-            return;
-        }
-        bool fire = Input.GetButton("Fire") && !UISystem.IsPointerOverUI;
-        if (fire != firing)
-        {
-            firing = fire;
-            if (fire)
-            {
-                hud.FirePressed();
-            }
-            else
-            {
-                hud.FireReleased();
-            }
-        }
-        bool reload = Input.GetButton("Reload");
-        if (reload != reloading)
-        {
-            reloading = reload;
-            if (reload)
-            {
-                hud.ReloadingPRessed();
-            }
-            else
-            {
-                hud.ReloadingUnpressed();
-            }
-        }
-        if (Input.GetButtonDown("Aim"))
-        {
-            hud.ZoomPressed();
-        }
-        if (Input.GetButtonDown("Pause"))
-        {
-            pauseButton?.Click();
-        }
-    }
-
-    protected override void OnDisabled()
-    {
-        if (firing)
-        {
-            firing = false;
-            hud?.FireReleased();
-        }
-        if (reloading)
-        {
-            reloading = false;
-            hud?.ReloadingUnpressed();
-        }
-    }
-}
-
-/// <summary>
-/// While the HUD is hidden (a loading, result, offer or pause panel is up) the pointer is free for the
-/// panel's buttons and the view stops turning; when the HUD is back, the look controls this turned off
-/// are turned on again (those the pause turned off come back through the HUD's own resume).
-/// </summary>
-public sealed class PointerForPanels : Behaviour
-{
-    public HUDMenuController? hud;
-
-    private bool released;
-    private playerrotate? body;
-    private camerarotate? view;
-
-    protected override void OnLateFrame()
-    {
-        if (!Alive(hud))
-        {
-            return;
-        }
-        bool shown = hud!.SceneObject.ActiveInHierarchy;
-        if (!shown && !released)
-        {
-            released = true;
-            var b = hud.player_rotate ?? FindObjectOfType<playerrotate>();
-            var v = hud.camera_rotate ?? FindObjectOfType<camerarotate>();
-            body = Alive(b) && b!.Enabled ? b : null;
-            view = Alive(v) && v!.Enabled ? v : null;
-            if (body is not null)
-            {
-                body.Enabled = false;
-            }
-            if (view is not null)
-            {
-                view.Enabled = false;
-            }
-        }
-        else if (shown && released)
-        {
-            released = false;
-            if (Alive(body))
-            {
-                body!.Enabled = true;
-            }
-            if (Alive(view))
-            {
-                view!.Enabled = true;
-            }
-            body = null;
-            view = null;
-        }
-        if (released)
-        {
-            Input.PointerLocked = false;
-        }
-    }
-}
-
-/// <summary>Textures the HUD draws, made once.</summary>
-internal static class HudTextures
-{
-    private static Texture2D? reticle;
-    private static Texture2D? pain;
-
-    /// <summary>Black outside a round lens, with fine cross hairs, thick outer posts and a red centre dot.</summary>
-    public static Texture2D ScopeReticle()
-    {
-        if (reticle is not null)
-        {
-            return reticle;
-        }
-        const int size = 512;
-        var t = new Texture2D(size, size, "scope-reticle");
-        float c = (size - 1) * 0.5f;
-        float lens = size * 0.47f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = x - c;
-                float dy = y - c;
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                // Soft dark edge of the lens, then solid black.
-                float edge = Math.Clamp((r - (lens - 40f)) / 40f, 0f, 1f);
-                float alpha = edge * edge;
-                var colour = new Color(0f, 0f, 0f, alpha);
-                float ax = MathF.Abs(dx);
-                float ay = MathF.Abs(dy);
-                bool fine = (ax < 1.1f || ay < 1.1f) && r < lens;
-                bool post = ((ax < 4.5f && ay > lens * 0.42f) || (ay < 4.5f && ax > lens * 0.42f)) && r < lens;
-                bool mark = r < lens * 0.4f && (((ax < 1.1f) && MathF.Abs(ay % 24f) < 1.2f && ay > 8f && ax < 7f) || ((ay < 1.1f) && MathF.Abs(ax % 24f) < 1.2f && ax > 8f && ay < 7f));
-                if (fine || post)
-                {
-                    colour = new Color(0f, 0f, 0f, 0.92f);
-                }
-                if (mark)
-                {
-                    colour = new Color(0f, 0f, 0f, 0.85f);
-                }
-                if (r < 2.6f)
-                {
-                    colour = new Color(0.95f, 0.12f, 0.08f, 1f);
-                }
-                t.SetPixel(x, y, colour);
-            }
-        }
-        // Short horizontal marks across the vertical hair for range.
-        for (int k = 1; k <= 4; k++)
-        {
-            int y = (int)(c + k * 24);
-            for (int x = (int)c - 6; x <= (int)c + 6; x++)
-            {
-                t.SetPixel(x, y, new Color(0f, 0f, 0f, 0.85f));
-            }
-        }
-        t.MarkChanged();
-        reticle = t;
-        return t;
-    }
-
-    /// <summary>Red towards the edges, clear in the middle.</summary>
-    public static Texture2D PainVignette()
-    {
-        if (pain is not null)
-        {
-            return pain;
-        }
-        const int size = 128;
-        var t = new Texture2D(size, size, "pain-vignette");
-        float c = (size - 1) * 0.5f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x - c) / c;
-                float dy = (y - c) / c;
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Math.Clamp((r - 0.35f) / 0.75f, 0f, 1f);
-                t.SetPixel(x, y, new Color(0.75f, 0.02f, 0.02f, 0.25f + 0.75f * a));
-            }
-        }
-        t.MarkChanged();
-        pain = t;
-        return t;
     }
 }

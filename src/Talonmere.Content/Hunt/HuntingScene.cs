@@ -19,9 +19,6 @@ public static class HuntingScene
     /// <summary>Build index of the quick-hunt scene.</summary>
     public const int QuickHuntIndex = 5;
 
-    /// <summary>Registers the build's scenes (the hunting scenes among them).</summary>
-    public static void Register() => SceneTable.Register();
-
     /// <summary>What <see cref="Build"/> made, for tests and tools.</summary>
     public sealed class Parts
     {

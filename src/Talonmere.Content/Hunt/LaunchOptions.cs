@@ -29,42 +29,44 @@ public static class LaunchOptions
     /// <summary><c>--quit-after-shots</c>: end the run once every moment's picture is saved.</summary>
     public static bool QuitAfterShots { get; private set; }
 
-    /// <summary>Reads the hunt's options from <paramref name="args"/>; unknown options are left alone.</summary>
-    public static void Parse(string[] args)
+    /// <summary>The hunt's options and how many values each takes.</summary>
+    public static IReadOnlyList<OptionSpec> Options { get; } =
+    [
+        new("--bot"), new("--quit-after-shots"), new("--env", 1), new("--level", 1), new("--shot-when", 2),
+    ];
+
+    /// <summary>
+    /// Reads the hunt's options from a command line of its own (and the data folder's option), as
+    /// tests and benchmarks start a hunt; a bad value is logged and left out. Returns the problems found.
+    /// </summary>
+    public static IReadOnlyList<string> Parse(IReadOnlyList<string> args)
     {
-        Environment = null;
-        Level = null;
-        Bot = false;
-        MomentShots.Clear();
-        QuitAfterShots = false;
-        for (int i = 0; i < args.Length; i++)
+        var parsed = ParsedOptions.Parse(args, DataFolder.Options, Options);
+        Read(parsed);
+        foreach (var e in parsed.Errors)
         {
-            switch (args[i])
+            Log.Warning(e);
+        }
+        return parsed.Errors;
+    }
+
+    /// <summary>Takes the hunt's options from <paramref name="options"/>; a bad value is an error there and is left out.</summary>
+    public static void Read(ParsedOptions options)
+    {
+        Bot = options.Has("--bot");
+        QuitAfterShots = options.Has("--quit-after-shots");
+        Environment = options.Int("--env", 1, 3);
+        Level = options.Int("--level", 0, 9);
+        MomentShots.Clear();
+        foreach (var values in options.Each("--shot-when"))
+        {
+            if (Array.IndexOf(HuntMoments.Names, values[0]) >= 0)
             {
-                case "--bot":
-                    Bot = true;
-                    break;
-                case "--quit-after-shots":
-                    QuitAfterShots = true;
-                    break;
-                case "--env" when i + 1 < args.Length:
-                    Environment = ReadInt(args[++i], "--env", 1, 3);
-                    break;
-                case "--level" when i + 1 < args.Length:
-                    Level = ReadInt(args[++i], "--level", 0, 9);
-                    break;
-                case "--shot-when" when i + 2 < args.Length:
-                    string moment = args[++i];
-                    string file = args[++i];
-                    if (Array.IndexOf(HuntMoments.Names, moment) >= 0)
-                    {
-                        MomentShots.Add((moment, file));
-                    }
-                    else
-                    {
-                        Log.Warning($"Ignoring --shot-when {moment}: expected one of {string.Join(", ", HuntMoments.Names)}");
-                    }
-                    break;
+                MomentShots.Add((values[0], values[1]));
+            }
+            else
+            {
+                options.AddError($"--shot-when needs a moment ({string.Join(", ", HuntMoments.Names)}), not '{values[0]}'.");
             }
         }
     }
@@ -101,14 +103,4 @@ public static class LaunchOptions
 
     /// <summary>The campaign hunting scene of an environment (1 to 3).</summary>
     public static string SceneNameOf(int env) => "ForestEnv0" + Math.Clamp(env, 1, 3).ToString(CultureInfo.InvariantCulture);
-
-    private static int? ReadInt(string text, string option, int min, int max)
-    {
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max)
-        {
-            return v;
-        }
-        Log.Warning($"Ignoring {option} {text}: expected a number from {min} to {max}");
-        return null;
-    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talonmere.Content.Kit;
 using Talonmere.Engine;
 using Talonmere.Game;
 
@@ -139,19 +140,10 @@ public static class MenuManagerBuilder
     /// <summary>Small layout helpers in reference pixels (1280 × 720, y up from the parent's centre).</summary>
     private static class Ui
     {
-        public static SceneObject Stretch(string name, SceneObject parent)
-        {
-            var obj = new SceneObject(name, parent);
-            obj.AddComponent<UIRect>().SetLayout(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-            return obj;
-        }
+        public static SceneObject Stretch(string name, SceneObject parent) => UiLayout.Stretch(name, parent);
 
-        public static SceneObject Box(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-        {
-            var obj = new SceneObject(name, parent);
-            obj.AddComponent<UIRect>().SetLayout(anchor, anchor, new Vector2(0.5f, 0.5f), position, size);
-            return obj;
-        }
+        public static SceneObject Box(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+            UiLayout.Box(name, parent, anchor, new Vector2(0.5f, 0.5f), position, size);
 
         /// <summary>A centred panel: a rounded frame over a soft drop shadow; content added later is drawn over both.</summary>
         public static SceneObject Framed(string name, SceneObject parent, Vector2 size)

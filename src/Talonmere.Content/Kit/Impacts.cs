@@ -47,7 +47,7 @@ public sealed class ImpactStyle
 public static class Impacts
 {
     /// <summary>The tags that have their own style.</summary>
-    public static readonly string[] Tags = { "Untagged", "concrete", "metal", "wood", "water", "glass", "flesh", "nodecal" };
+    public static readonly string[] Tags = Talonmere.Game.Tags.Surfaces;
 
     private static Color C(string hex) => Color.FromHex(hex);
 

@@ -7,11 +7,16 @@ namespace Talonmere.Desktop.Input;
 
 /// <summary>
 /// Reads the keyboard, mouse and first gamepad each frame and writes the engine's named axes,
-/// buttons, keys and pointer. Applies the pointer lock the game asks for.
+/// buttons, keys and pointer. Applies the pointer lock the game asks for. Every press since the
+/// previous frame is latched, so a tap that comes and goes between two frames still counts once.
 /// </summary>
 public sealed class DesktopInput
 {
-    private const float WheelStep = 0.1f;
+    private const float ScrollWheelStep = 0.1f;
+    private const float StickDeadZone = 0.15f;
+    private static readonly RL.MouseButton[] PointerButtons = { RL.MouseButton.Left, RL.MouseButton.Right, RL.MouseButton.Middle };
+
+    private readonly IRawInput _raw;
     private bool _cursorDisabled;
     // The first reading measures from the window's corner, not a movement.
     private bool _skipDelta = true;
@@ -21,12 +26,55 @@ public sealed class DesktopInput
     private KeyValuePair<string, List<AxisBinding>>[] _axes = Array.Empty<KeyValuePair<string, List<AxisBinding>>>();
     private KeyValuePair<string, List<ButtonBinding>>[] _buttons = Array.Empty<KeyValuePair<string, List<ButtonBinding>>>();
     private KeyValuePair<Key, RL.KeyboardKey>[] _keys = Array.Empty<KeyValuePair<Key, RL.KeyboardKey>>();
+    private List<ButtonBinding>? _run;
     private int _version = -1;
 
+    /// <summary>Desktop input from the window's devices.</summary>
     public DesktopInput(InputBindings bindings)
+        : this(bindings, new RaylibRawInput())
+    {
+    }
+
+    /// <summary>Desktop input from the given raw devices (a script of events in tests).</summary>
+    public DesktopInput(InputBindings bindings, IRawInput raw)
     {
         Bindings = bindings;
+        _raw = raw;
         Snapshot();
+    }
+
+    public InputBindings Bindings { get; }
+
+    /// <summary>
+    /// Writes this frame's input into the engine, before a frame of <paramref name="frameSeconds"/>
+    /// real seconds runs (the mouse's turn is spread over that frame).
+    /// </summary>
+    public void Poll(float frameSeconds)
+    {
+        if (_version != Bindings.Version)
+        {
+            Snapshot();
+        }
+        _raw.BeginPoll();
+        ApplyPointerLock();
+        var delta = ReadMouseMotion();
+        WriteAxes(delta, frameSeconds * Time.TimeScale);
+        WriteButtons();
+        WriteKeys();
+        WritePointer();
+    }
+
+    /// <summary>Hides and captures the cursor while the game locks the pointer, shows it otherwise.</summary>
+    public void ApplyPointerLock()
+    {
+        bool want = EInput.PointerLocked && _raw.WindowFocused;
+        if (want == _cursorDisabled)
+        {
+            return;
+        }
+        _raw.CaptureCursor(want);
+        _cursorDisabled = want;
+        _skipDelta = true;
     }
 
     // The tables are read into arrays so the frame loop walks them without enumerators.
@@ -35,25 +83,15 @@ public sealed class DesktopInput
         _axes = Bindings.Axes.ToArray();
         _buttons = Bindings.Buttons.ToArray();
         _keys = Bindings.Keys.ToArray();
+        _run = Bindings.Buttons.TryGetValue("Run", out var run) ? run : null;
         _version = Bindings.Version;
     }
 
-    public InputBindings Bindings { get; }
-
-    /// <summary>Writes this frame's input into the engine (before the frame runs).</summary>
-    public void Poll()
+    /// <summary>The mouse's movement this frame, without the jumps that are not a look movement.</summary>
+    private Vector2 ReadMouseMotion()
     {
-        if (_version != Bindings.Version)
-        {
-            Snapshot();
-        }
-        ApplyPointerLock();
-        bool pad = RL.Raylib.IsGamepadAvailable(0);
-        // Sticks turn by time, the mouse by distance.
-        float padLook = Bindings.PadLookSpeed * Math.Clamp(RL.Raylib.GetFrameTime() * 60f, 0f, 6f);
-        float wheel = RL.Raylib.GetMouseWheelMove();
-        var mouse = RL.Raylib.GetMousePosition();
-        var delta = RL.Raylib.GetMouseDelta();
+        var mouse = _raw.MousePosition;
+        var delta = _raw.MouseDelta;
         if (!_positionKnown)
         {
             // The window system reports the pointer's place once at some point after start-up;
@@ -69,56 +107,34 @@ public sealed class DesktopInput
             }
             delta = Vector2.Zero;
         }
-        if (_skipDelta || !RL.Raylib.IsWindowFocused())
+        if (_skipDelta || !_raw.WindowFocused)
         {
             // The jump of the cursor when the lock changes is not a look movement.
             delta = Vector2.Zero;
             _skipDelta = false;
         }
+        return delta;
+    }
 
-        bool running = false;
-        if (Bindings.Buttons.TryGetValue("Run", out var runList))
-        {
-            for (int j = 0; j < runList.Count && !running; j++)
-            {
-                running = IsHeld(runList[j], pad, wheel);
-            }
-        }
-
+    private void WriteAxes(Vector2 mouseDelta, float scaledSeconds)
+    {
+        bool running = AnyHeld(_run);
+        // Pixels to the axis rate that turns the view by the pixels' angle over this frame; with the
+        // clock stopped nothing turns.
+        float perPixel = scaledSeconds > 0f
+            ? Bindings.MouseSensitivity * InputBindings.MouseDegreesPerPixel / (InputBindings.LookDegreesPerAxisSecond * scaledSeconds)
+            : 0f;
         for (int i = 0; i < _axes.Length; i++)
         {
-            float v = 0f;
-            var list = _axes[i].Value;
-            // Keys walk; with the run button held they give the full push that runs.
-            float keyPush = running ? 1f : Bindings.WalkScale;
-            for (int j = 0; j < list.Count; j++)
-            {
-                var b = list[j];
-                if (b.Negative != RL.KeyboardKey.Null && RL.Raylib.IsKeyDown(b.Negative))
-                {
-                    v -= keyPush;
-                }
-                if (b.Positive != RL.KeyboardKey.Null && RL.Raylib.IsKeyDown(b.Positive))
-                {
-                    v += keyPush;
-                }
-                if (pad && b.PadAxis is { } axis)
-                {
-                    float a = RL.Raylib.GetGamepadAxisMovement(0, axis);
-                    if (MathF.Abs(a) > 0.15f)
-                    {
-                        v += a * b.PadScale;
-                    }
-                }
-            }
             string name = _axes[i].Key;
+            float v = ReadAxis(_axes[i].Value, running);
             if (name == "Mouse X")
             {
-                v = v * padLook + delta.X * Bindings.MouseSensitivity;
+                v = v * Bindings.PadLookSpeed + mouseDelta.X * perPixel;
             }
             else if (name == "Mouse Y")
             {
-                v = v * padLook - delta.Y * Bindings.MouseSensitivity;
+                v = v * Bindings.PadLookSpeed - mouseDelta.Y * perPixel;
                 if (Bindings.InvertY)
                 {
                     v = -v;
@@ -130,64 +146,123 @@ public sealed class DesktopInput
             }
             EInput.SetAxis(name, v);
         }
+        EInput.SetAxis("Mouse ScrollWheel", _raw.Wheel * ScrollWheelStep);
+    }
 
-        float scroll = wheel * WheelStep;
+    private float ReadAxis(List<AxisBinding> list, bool running)
+    {
+        float v = 0f;
+        for (int j = 0; j < list.Count; j++)
+        {
+            var b = list[j];
+            // Movement keys walk; with the run button held they give the full push that runs.
+            float push = b.Walk && !running ? Bindings.WalkScale : 1f;
+            if (KeyActive(b.Negative))
+            {
+                v -= push;
+            }
+            if (KeyActive(b.Positive))
+            {
+                v += push;
+            }
+            if (PadActive(b.PadNegative))
+            {
+                v -= 1f;
+            }
+            if (PadActive(b.PadPositive))
+            {
+                v += 1f;
+            }
+            if (b.PadAxis is { } axis)
+            {
+                float a = _raw.PadAxis(axis);
+                if (MathF.Abs(a) > StickDeadZone)
+                {
+                    v += a * b.PadScale;
+                }
+            }
+            v += b.WheelScale * _raw.Wheel;
+        }
+        return v;
+    }
+
+    private void WriteButtons()
+    {
         for (int i = 0; i < _buttons.Length; i++)
         {
-            bool held = false;
             var list = _buttons[i].Value;
-            for (int j = 0; j < list.Count && !held; j++)
+            EInput.SetButton(_buttons[i].Key, AnyHeld(list));
+            if (AnyPressed(list))
             {
-                held = IsHeld(list[j], pad, wheel);
+                EInput.LatchButton(_buttons[i].Key);
             }
-            EInput.SetButton(_buttons[i].Key, held);
         }
-        // Q and E step the weapon list like a wheel notch.
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.E))
-        {
-            scroll += WheelStep;
-        }
-        if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.Q))
-        {
-            scroll -= WheelStep;
-        }
-        EInput.SetAxis("Mouse ScrollWheel", scroll);
+    }
 
+    private void WriteKeys()
+    {
         for (int i = 0; i < _keys.Length; i++)
         {
-            EInput.SetKey(_keys[i].Key, RL.Raylib.IsKeyDown(_keys[i].Value));
+            var key = _keys[i].Value;
+            EInput.SetKey(_keys[i].Key, _raw.IsKeyDown(key));
+            if (_raw.WasKeyPressed(key))
+            {
+                EInput.LatchKey(_keys[i].Key);
+            }
         }
-
-        EInput.SetPointerPosition(_cursorDisabled ? new Vector2(RL.Raylib.GetScreenWidth() * 0.5f, RL.Raylib.GetScreenHeight() * 0.5f) : mouse);
-        EInput.SetPointerButton(PointerButton.Left, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left));
-        EInput.SetPointerButton(PointerButton.Right, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right));
-        EInput.SetPointerButton(PointerButton.Middle, RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle));
     }
 
-    /// <summary>Hides and captures the cursor while the game locks the pointer, shows it otherwise.</summary>
-    public void ApplyPointerLock()
+    private void WritePointer()
     {
-        bool want = EInput.PointerLocked && RL.Raylib.IsWindowFocused();
-        if (want == _cursorDisabled)
+        EInput.SetPointerPosition(_cursorDisabled ? new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f) : _raw.MousePosition);
+        for (int i = 0; i < PointerButtons.Length; i++)
         {
-            return;
+            EInput.SetPointerButton((PointerButton)i, _raw.IsMouseDown(PointerButtons[i]));
+            if (_raw.WasMousePressed(PointerButtons[i]))
+            {
+                EInput.LatchPointer((PointerButton)i);
+            }
         }
-        if (want)
-        {
-            RL.Raylib.DisableCursor();
-        }
-        else
-        {
-            RL.Raylib.EnableCursor();
-        }
-        _cursorDisabled = want;
-        _skipDelta = true;
     }
 
-    private static bool IsHeld(ButtonBinding b, bool pad, float wheel) =>
-        (b.Key != RL.KeyboardKey.Null && RL.Raylib.IsKeyDown(b.Key))
-        || (b.Mouse is { } m && RL.Raylib.IsMouseButtonDown(m))
-        || (pad && b.Pad is { } p && RL.Raylib.IsGamepadButtonDown(0, p))
-        || (pad && b.PadTrigger is { } t && RL.Raylib.GetGamepadAxisMovement(0, t) > 0.0f)
-        || (b.Wheel != 0 && MathF.Sign(wheel) == b.Wheel);
+    /// <summary>Whether a key is held or was tapped since the previous frame.</summary>
+    private bool KeyActive(RL.KeyboardKey key) => key != RL.KeyboardKey.Null && (_raw.IsKeyDown(key) || _raw.WasKeyPressed(key));
+
+    /// <summary>Whether a gamepad button is held or was tapped since the previous frame.</summary>
+    private bool PadActive(RL.GamepadButton? button) => button is { } p && (_raw.IsPadDown(p) || _raw.WasPadPressed(p));
+
+    private bool AnyHeld(List<ButtonBinding>? list)
+    {
+        for (int j = 0; list is not null && j < list.Count; j++)
+        {
+            if (IsHeld(list[j]))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool AnyPressed(List<ButtonBinding> list)
+    {
+        for (int j = 0; j < list.Count; j++)
+        {
+            if (WasPressed(list[j]))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool IsHeld(ButtonBinding b) =>
+        (b.Key != RL.KeyboardKey.Null && _raw.IsKeyDown(b.Key))
+        || (b.Mouse is { } m && _raw.IsMouseDown(m))
+        || (b.Pad is { } p && _raw.IsPadDown(p))
+        || (b.PadTrigger is { } t && _raw.PadAxis(t) > 0.0f);
+
+    private bool WasPressed(ButtonBinding b) =>
+        (b.Key != RL.KeyboardKey.Null && _raw.WasKeyPressed(b.Key))
+        || (b.Mouse is { } m && _raw.WasMousePressed(m))
+        || (b.Pad is { } p && _raw.WasPadPressed(p));
 }

@@ -3,9 +3,9 @@ using RL = Raylib_cs;
 
 namespace Talonmere.Desktop.Input;
 
-/// <summary>A source that drives a named button: a key, a mouse button, a gamepad button or the wheel.</summary>
+/// <summary>A source that drives a named button: a key, a mouse button, a gamepad button or trigger.</summary>
 public readonly record struct ButtonBinding(RL.KeyboardKey Key = RL.KeyboardKey.Null, RL.MouseButton? Mouse = null,
-    RL.GamepadButton? Pad = null, int Wheel = 0, RL.GamepadAxis? PadTrigger = null)
+    RL.GamepadButton? Pad = null, RL.GamepadAxis? PadTrigger = null)
 {
     public static ButtonBinding OfKey(RL.KeyboardKey k) => new(Key: k);
 
@@ -13,20 +13,32 @@ public readonly record struct ButtonBinding(RL.KeyboardKey Key = RL.KeyboardKey.
 
     public static ButtonBinding OfPad(RL.GamepadButton b) => new(Pad: b);
 
-    /// <summary>A wheel step in a direction (+1 up, -1 down) holds the button for that frame.</summary>
-    public static ButtonBinding OfWheel(int direction) => new(Wheel: direction);
-
     /// <summary>An analogue trigger pressed beyond half way.</summary>
     public static ButtonBinding OfTrigger(RL.GamepadAxis a) => new(PadTrigger: a);
 }
 
-/// <summary>A key pair or gamepad stick that drives a named axis.</summary>
+/// <summary>
+/// A source that drives a named axis: a key pair, a gamepad stick, a gamepad button pair or the wheel.
+/// Keys marked <see cref="Walk"/> give the walking push unless the run button is held; other key and
+/// button pairs give a full step (-1 or +1) while held or tapped since the previous frame.
+/// </summary>
 public readonly record struct AxisBinding(RL.KeyboardKey Negative = RL.KeyboardKey.Null, RL.KeyboardKey Positive = RL.KeyboardKey.Null,
-    RL.GamepadAxis? PadAxis = null, float PadScale = 1f)
+    RL.GamepadAxis? PadAxis = null, float PadScale = 1f, RL.GamepadButton? PadNegative = null, RL.GamepadButton? PadPositive = null,
+    float WheelScale = 0f, bool Walk = false)
 {
-    public static AxisBinding OfKeys(RL.KeyboardKey negative, RL.KeyboardKey positive) => new(negative, positive);
+    /// <summary>Movement keys: the walking push, the full push with the run button.</summary>
+    public static AxisBinding OfKeys(RL.KeyboardKey negative, RL.KeyboardKey positive) => new(negative, positive, Walk: true);
+
+    /// <summary>Keys that step the axis to -1 or +1.</summary>
+    public static AxisBinding OfStepKeys(RL.KeyboardKey negative, RL.KeyboardKey positive) => new(negative, positive);
 
     public static AxisBinding OfStick(RL.GamepadAxis axis, float scale = 1f) => new(PadAxis: axis, PadScale: scale);
+
+    /// <summary>Gamepad buttons that step the axis to -1 or +1.</summary>
+    public static AxisBinding OfPadButtons(RL.GamepadButton negative, RL.GamepadButton positive) => new(PadNegative: negative, PadPositive: positive);
+
+    /// <summary>The wheel: notches since the previous frame times <paramref name="scale"/> (up positive).</summary>
+    public static AxisBinding OfWheel(float scale = 1f) => new(WheelScale: scale);
 }
 
 /// <summary>
@@ -44,11 +56,27 @@ public sealed class InputBindings
     /// <summary>Engine keys and the keyboard keys behind them.</summary>
     public Dictionary<Key, RL.KeyboardKey> Keys { get; } = new();
 
-    /// <summary>Mouse movement in pixels to the "Mouse X"/"Mouse Y" axes.</summary>
-    public float MouseSensitivity { get; set; } = 0.1f;
+    /// <summary>
+    /// The player's look turns this many degrees per second for each unit of the "Mouse X"/"Mouse Y"
+    /// axes (its sensitivity 6 times its smoothing 0.5, outside the scope).
+    /// </summary>
+    public const float LookDegreesPerAxisSecond = 3f;
 
-    /// <summary>Right-stick deflection to the look axes: what full deflection adds per sixtieth of a second.</summary>
-    public float PadLookSpeed { get; set; } = 1f;
+    /// <summary>Degrees the view turns per pixel of mouse movement at sensitivity 1.</summary>
+    public const float MouseDegreesPerPixel = 0.1f;
+
+    /// <summary>
+    /// Scales the mouse's turn per pixel (1 turns <see cref="MouseDegreesPerPixel"/>). The mouse is a
+    /// displacement: its pixels in a frame become the axis rate that turns the view by that angle in
+    /// that frame, so the turn per pixel is the same at any frame rate.
+    /// </summary>
+    public float MouseSensitivity { get; set; } = 1f;
+
+    /// <summary>
+    /// Right-stick deflection to the look axes, a rate: full deflection is this many axis units, which
+    /// the look turns by per second (40 units: 120 degrees a second outside the scope).
+    /// </summary>
+    public float PadLookSpeed { get; set; } = 40f;
 
     /// <summary>
     /// Share of full speed that the movement keys give without the run button: the player walks,
@@ -83,16 +111,18 @@ public sealed class InputBindings
         };
         b.Axes["Mouse X"] = new() { AxisBinding.OfStick(RL.GamepadAxis.RightX) };
         b.Axes["Mouse Y"] = new() { AxisBinding.OfStick(RL.GamepadAxis.RightY, -1f) };
-        b.Buttons["CycleWeapons"] = new()
+        // +1 is the next weapon, -1 the previous one.
+        b.Axes["CycleWeapons"] = new()
         {
-            ButtonBinding.OfWheel(1), ButtonBinding.OfWheel(-1), ButtonBinding.OfKey(RL.KeyboardKey.Q),
-            ButtonBinding.OfKey(RL.KeyboardKey.E), ButtonBinding.OfPad(RL.GamepadButton.RightFaceUp),
+            AxisBinding.OfWheel(),
+            AxisBinding.OfStepKeys(RL.KeyboardKey.Q, RL.KeyboardKey.E),
+            AxisBinding.OfPadButtons(RL.GamepadButton.LeftTrigger1, RL.GamepadButton.RightTrigger1),
         };
         b.Buttons["Crouch"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.C), ButtonBinding.OfKey(RL.KeyboardKey.LeftControl), ButtonBinding.OfPad(RL.GamepadButton.RightFaceRight) };
         b.Buttons["Jump"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.Space), ButtonBinding.OfPad(RL.GamepadButton.RightFaceDown) };
-        b.Buttons["Aim"] = new() { ButtonBinding.OfMouse(RL.MouseButton.Right), ButtonBinding.OfTrigger(RL.GamepadAxis.LeftTrigger), ButtonBinding.OfPad(RL.GamepadButton.LeftTrigger1) };
+        b.Buttons["Aim"] = new() { ButtonBinding.OfMouse(RL.MouseButton.Right), ButtonBinding.OfTrigger(RL.GamepadAxis.LeftTrigger) };
         b.Buttons["Reload"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.R), ButtonBinding.OfPad(RL.GamepadButton.RightFaceLeft) };
-        b.Buttons["Fire"] = new() { ButtonBinding.OfMouse(RL.MouseButton.Left), ButtonBinding.OfTrigger(RL.GamepadAxis.RightTrigger), ButtonBinding.OfPad(RL.GamepadButton.RightTrigger1) };
+        b.Buttons["Fire"] = new() { ButtonBinding.OfMouse(RL.MouseButton.Left), ButtonBinding.OfTrigger(RL.GamepadAxis.RightTrigger) };
         b.Buttons["Run"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.LeftShift), ButtonBinding.OfKey(RL.KeyboardKey.RightShift), ButtonBinding.OfPad(RL.GamepadButton.LeftThumb) };
         b.Buttons["Pause"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.Escape), ButtonBinding.OfKey(RL.KeyboardKey.P), ButtonBinding.OfPad(RL.GamepadButton.MiddleRight) };
 

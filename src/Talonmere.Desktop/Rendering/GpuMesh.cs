@@ -117,12 +117,12 @@ internal sealed class GpuMesh : IDisposable
 /// raylib meshes of at most 65535 vertices each. Used when a mesh is first drawn and when static
 /// scenery is merged, never per frame.
 /// </summary>
-internal sealed class MeshBuilder
+internal sealed class GpuMeshBuilder
 {
     private const int MaxVertices = 65535;
 
     /// <summary>A builder that uploads as it goes (drawing thread), or one that leaves it to <see cref="GpuMesh.Upload"/> (any thread).</summary>
-    public MeshBuilder(bool deferUpload = false)
+    public GpuMeshBuilder(bool deferUpload = false)
     {
         _deferUpload = deferUpload;
     }

@@ -35,7 +35,7 @@ internal sealed unsafe class Renderer : IDisposable
     // rlgl's cull modes.
     private const int CullFrontFaces = 0, CullBackFaces = 1;
 
-    private readonly MeshBuilder _builder = new();
+    private readonly GpuMeshBuilder _builder = new();
     private readonly Dictionary<Talonmere.Engine.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Talonmere.Engine.Mesh> _evict = new();
     private readonly StaticBatches _static = new();
@@ -180,7 +180,7 @@ internal sealed unsafe class Renderer : IDisposable
     private void FindSun()
     {
         Light? sun = null;
-        var components = Talonmere.Engine.Engine.Components;
+        var components = EngineState.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Light { Type: LightType.Directional } l && l.IsActiveAndEnabled)
@@ -204,7 +204,7 @@ internal sealed unsafe class Renderer : IDisposable
     private void CollectCameras()
     {
         _cameras.Clear();
-        var components = Talonmere.Engine.Engine.Components;
+        var components = EngineState.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Camera c && !c.IsRemoved && c.IsActiveAndEnabled)
@@ -224,7 +224,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         _dynamicCount = 0;
         Particles.BeginFrame();
-        var components = Talonmere.Engine.Engine.Components;
+        var components = EngineState.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is ParticleSystem ps)
@@ -589,7 +589,7 @@ internal sealed unsafe class Renderer : IDisposable
     private void FindLamp()
     {
         Light? lamp = null;
-        var components = Talonmere.Engine.Engine.Components;
+        var components = EngineState.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Light { Type: LightType.Spot } l && l.IsActiveAndEnabled && (lamp is null || l.Intensity > lamp.Intensity))

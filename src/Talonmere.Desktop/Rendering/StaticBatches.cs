@@ -90,7 +90,7 @@ internal sealed class StaticBatches : IDisposable
         /// <summary>Builds the merged mesh and its far copy in main memory (any thread).</summary>
         public void Build(Key key)
         {
-            var b = new MeshBuilder(deferUpload: true);
+            var b = new GpuMeshBuilder(deferUpload: true);
             foreach (var job in Jobs)
             {
                 b.BeginSource(job.Mesh, job.World, job.Tint, job.Sway);
@@ -122,7 +122,7 @@ internal sealed class StaticBatches : IDisposable
         Clear();
         var groups = new Dictionary<Key, Group>();
         int source = 0;
-        var components = Talonmere.Engine.Engine.Components;
+        var components = EngineState.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is MeshRenderer r && r.IsStatic && r.Enabled && !r.IsRemoved && r.Mesh is { } mesh &&

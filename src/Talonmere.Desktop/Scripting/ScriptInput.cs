@@ -47,7 +47,7 @@ public static class ScriptInput
     /// </summary>
     public static (Button Button, Vector2 Point)? FindButton(string name)
     {
-        foreach (var c in Engine.Engine.Components)
+        foreach (var c in EngineState.Components)
         {
             if (c is not Button b || !b.IsInteractableNow || !Matches(b, name))
             {
@@ -95,7 +95,7 @@ public static class ScriptInput
     /// <summary>The first object called <paramref name="name"/>, shown or hidden, or null.</summary>
     public static SceneObject? FindObject(string name)
     {
-        foreach (var c in Engine.Engine.Components)
+        foreach (var c in EngineState.Components)
         {
             if (c.SceneObject is { IsDestroyed: false } o && string.Equals(o.Name, name, StringComparison.Ordinal))
             {

@@ -48,19 +48,20 @@ public static class DataFolder
         }
     }
 
+    /// <summary>The data folder's option: <c>--data-dir DIR</c>.</summary>
+    public static IReadOnlyList<OptionSpec> Options { get; } = [new("--data-dir", 1)];
+
     /// <summary>
-    /// Applies <c>--data-dir</c> from <paramref name="args"/>, else the environment variable,
+    /// Applies <c>--data-dir</c> from <paramref name="options"/>, else the environment variable,
     /// else the platform default.
     /// </summary>
-    public static void Configure(IReadOnlyList<string> args)
+    public static void Configure(ParsedOptions options)
     {
-        for (int i = 0; i < args.Count - 1; i++)
+        var dir = options.Text("--data-dir");
+        if (dir is not null)
         {
-            if (args[i] == "--data-dir")
-            {
-                Use(args[i + 1]);
-                return;
-            }
+            Use(dir);
+            return;
         }
         var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
         Use(string.IsNullOrWhiteSpace(env) ? DefaultPath() : env);

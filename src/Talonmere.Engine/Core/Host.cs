@@ -19,7 +19,7 @@ public class Host
     {
         if (reset)
         {
-            Engine.Reset();
+            EngineState.Reset();
         }
     }
 
@@ -68,7 +68,7 @@ public class Host
 }
 
 /// <summary>Engine-wide reset and queries used by hosts and tests.</summary>
-public static class Engine
+public static class EngineState
 {
     /// <summary>Clears the scene, routines, delayed calls, pending loads, time and input.</summary>
     public static void Reset()

@@ -206,28 +206,3 @@ public static class Prefs
         return sb.ToString();
     }
 }
-
-/// <summary>Writes files so that a crash never leaves a half-written file in place.</summary>
-public static class AtomicFile
-{
-    /// <summary>
-    /// Writes <paramref name="text"/> (UTF-8, no byte-order mark) to a temporary file in the same
-    /// folder, flushes it to disk, then moves it over <paramref name="path"/> in one rename.
-    /// </summary>
-    public static void WriteAllText(string path, string text, string? backupPath = null)
-    {
-        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
-        var temp = System.IO.Path.Combine(dir, System.IO.Path.GetFileName(path) + ".tmp");
-        var bytes = new UTF8Encoding(false).GetBytes(text);
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(true);
-        }
-        if (backupPath is not null && File.Exists(path))
-        {
-            File.Copy(path, backupPath, overwrite: true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
-}

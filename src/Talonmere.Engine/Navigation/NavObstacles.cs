@@ -10,7 +10,7 @@ public static class NavObstacles
     /// </summary>
     public static void CollectStaticColliders(List<NavObstacle> into, int ignoreLayerMask)
     {
-        var components = Engine.Components;
+        var components = EngineState.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Collider c || !c.IsAlive || c.IsTrigger || c is TerrainCollider)

@@ -1221,8 +1221,8 @@ internal static partial class PhysicsWorld
             {
                 continue;
             }
-            Engine.DeliverContact(oa, ob);
-            Engine.DeliverContact(ob, oa);
+            EngineState.DeliverContact(oa, ob);
+            EngineState.DeliverContact(ob, oa);
         }
         Began.Clear();
     }

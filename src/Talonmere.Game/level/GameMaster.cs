@@ -309,7 +309,7 @@ public class GameMaster : Behaviour
 
     private void CollectAnimals()
     {
-        var tagged = Engine.Engine.Tagged("Animal");
+        var tagged = EngineState.Tagged("Animal");
         int n = tagged.Count;
         if (CurrentAnimals is null || CurrentAnimals.Length != n)
         {

@@ -189,7 +189,7 @@ public class GameOverLevelCompleted : Behaviour
 
     private static SceneObject[] CollectAnimals(SceneObject[] previous)
     {
-        var tagged = Engine.Engine.Tagged("Animal");
+        var tagged = EngineState.Tagged("Animal");
         int n = tagged.Count;
         // Resized only when the count changes (a kill), not in a steady frame.
         var result = previous.Length == n ? previous : n == 0 ? [] : new SceneObject[n];

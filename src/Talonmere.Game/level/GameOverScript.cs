@@ -23,7 +23,7 @@ public class GameOverScript : Behaviour
         int raid = Prefs.GetInt(NightLevelSelection.LevelKey);
         if (raid is 6 or 12)
         {
-            var tagged = Engine.Engine.Tagged("Next");
+            var tagged = EngineState.Tagged("Next");
             for (int i = 0; i < tagged.Count; i++)
             {
                 SceneScreens.SetShown(tagged[i], false);

@@ -30,7 +30,7 @@ public static class SettingsStore
     public const string BackupSuffix = ".bak";
 
     /// <summary>Suffix of the file a flush writes before renaming it over the save.</summary>
-    public const string TempSuffix = ".tmp";
+    public const string TempSuffix = AtomicFile.TempSuffix;
 
     /// <summary>Start of the suffix under which an unparseable save is kept aside.</summary>
     public const string UnreadableSuffix = ".unreadable-";
@@ -156,27 +156,13 @@ public static class SettingsStore
         int byteCount = Encode(table);
         try
         {
-            // The bytes go to the temporary file and are forced to disk before the rename, so a crash
-            // leaves either the old save or the complete new one under the save's name.
-            using (var handle = File.OpenHandle(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(handle, _bytes.AsSpan(0, byteCount), fileOffset: 0);
-                RandomAccess.FlushToDisk(handle);
-            }
-            if (File.Exists(_path))
-            {
-                // Keeps the file being replaced as the backup; the save's name never goes missing.
-                File.Replace(_tempPath, _path, _backupPath, ignoreMetadataErrors: true);
-            }
-            else
-            {
-                File.Move(_tempPath, _path, overwrite: true);
-            }
+            // A crash leaves either the old save or the complete new one under the save's name, and
+            // the file being replaced is kept as the backup.
+            AtomicFile.WriteAllBytes(_path, _bytes.AsSpan(0, byteCount), _backupPath, _tempPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Save file {_path} cannot be written: {e.Message}");
-            TryDelete(_tempPath);
         }
     }
 
@@ -343,18 +329,6 @@ public static class SettingsStore
     }
 
     private static string Unescape(string text) => text.Replace("\\:", ":").Replace("\\;", ";");
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A leftover temporary file is harmless: the next flush recreates it.
-        }
-    }
 
     // ---- Writing ----------------------------------------------------------------------------------
 

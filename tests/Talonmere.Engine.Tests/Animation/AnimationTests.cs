@@ -49,7 +49,7 @@ public sealed class AnimationTests : IDisposable
         var arm = new SceneObject("Arm", body);
         var player = root.AddComponent<ClipPlayer>();
         player.Clips.AddRange(clips);
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         return (player, arm.Transform);
     }
 
@@ -148,7 +148,7 @@ public sealed class AnimationTests : IDisposable
         walk.Events.Add((0.1f, "Step"));
         var (player, _) = MakeRig(shot, walk);
         var counter = player.SceneObject.AddComponent<EventCounter>();
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
 
         player.Play("shot");
         _host.Step(20);
@@ -211,7 +211,7 @@ public sealed class AnimationTests : IDisposable
         player.Clips.Add(Pose("attack", 0.5f, false, Raised, Vector3.Zero));
         var animator = root.AddComponent<Animator>();
         animator.Graph = SoldierGraph();
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
 
         _host.Step();
         Assert.Equal("idle", animator.CurrentState);
@@ -263,7 +263,7 @@ public sealed class AnimationTests : IDisposable
         var o = new SceneObject("Head");
         var animator = o.AddComponent<Animator>();
         animator.Graph = SoldierGraph();
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         animator.SetFloat("speed", 10f, 2f, 2f);
         Assert.Equal(10f * (1f - MathF.Exp(-1f)), animator.GetFloat("speed"), 4);
         for (int i = 0; i < 200; i++)
@@ -286,7 +286,7 @@ public sealed class AnimationTests : IDisposable
         var player = root.AddComponent<ClipPlayer>();
         player.Clips.Add(new AnimationClip("wave", 1f, true, new BoneTrack("Arm", _ => Raised)));
         player.Clips.Add(new AnimationClip("kick", 1f, true, new BoneTrack("Leg", _ => Quaternion.Identity, _ => new Vector3(0f, 2f, 0f))));
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         player.Play("wave");
         _host.Step();
         Assert.Equal(90f, ArmAngle(arm), 1);
@@ -319,7 +319,7 @@ public sealed class AnimationTests : IDisposable
         g.States.Add(new AnimatorState("fly"));
         g.Transitions.Add(new AnimatorTransition("perch", "fly", 0f, new AnimatorCondition("height", mode, threshold)));
         animator.Graph = g;
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         if (mode is ConditionMode.EqualTo or ConditionMode.NotEqualTo)
         {
             animator.SetInteger("height", (int)value);

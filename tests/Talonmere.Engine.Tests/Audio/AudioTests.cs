@@ -31,7 +31,7 @@ public sealed class AudioTests : IDisposable
         var o = new SceneObject(name);
         o.Transform.Position = new Vector3(1f, 2f, 3f);
         var s = o.AddComponent<AudioSource>();
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         return s;
     }
 

@@ -13,7 +13,7 @@ public sealed class FrameAllocationTests
         ground.Resolution = 65;
         ground.Size = 64f;
         ground.Heights = new float[65 * 65];
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         NavMesh.Bake(ground, new[] { NavObstacle.Circle(new Vector3(32f, 0f, 32f), 3f) }, 1f, 40f);
 
         var deer = new SceneObject("Deer");
@@ -35,7 +35,7 @@ public sealed class FrameAllocationTests
         source.Clip = AudioClip.Silence("steps", 0.25f);
         source.Loop = true;
         var bleat = AudioClip.Silence("bleat", 0.1f);
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         source.Play();
         agent.SetDestination(new Vector3(59f, 0f, 32f));
 

@@ -47,7 +47,7 @@ public sealed class NavigationTests : IDisposable
                 t.Heights[z * 65 + x] = h;
             }
         }
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         return t;
     }
 
@@ -56,7 +56,7 @@ public sealed class NavigationTests : IDisposable
         var o = new SceneObject("Deer");
         o.Transform.Position = at;
         var a = o.AddComponent<NavAgent>();
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         return a;
     }
 
@@ -222,7 +222,7 @@ public sealed class NavigationTests : IDisposable
         ((BoxCollider)Place<BoxCollider>("Fence", new Vector3(30f, 3f, 30f), layer: 5)).Size = new Vector3(4f, 2f, 4f);
         ((SphereCollider)Place<SphereCollider>("Bird", new Vector3(50f, 9f, 30f))).Radius = 1f;
         ((BoxCollider)Place<BoxCollider>("Plank", new Vector3(10f, 2.05f, 50f))).Size = new Vector3(4f, 0.1f, 4f);
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         NavMesh.IgnoreLayerMask = 1 << 5;
         try
         {

@@ -26,7 +26,7 @@ public class ParticleSystemTests : IDisposable
         var p = o.AddComponent<ParticleSystem>();
         p.PlayOnAwake = false;
         setup(p);
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         return p;
     }
 

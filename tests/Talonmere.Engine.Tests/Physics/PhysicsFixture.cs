@@ -20,7 +20,7 @@ internal sealed class PhysicsFixture : IDisposable
 
     public void Dispose()
     {
-        Engine.Reset();
+        EngineState.Reset();
         try
         {
             Directory.Delete(_dir, true);

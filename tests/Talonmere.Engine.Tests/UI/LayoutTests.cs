@@ -21,7 +21,7 @@ public class LayoutTests
         // A strip along the panel's bottom, stretched to its width less 20 on each side, 10 up from the bottom.
         var strip = new SceneObject("Strip", panel.SceneObject).AddComponent<UIRect>();
         strip.SetLayout(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(-40, 50));
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
 
         Assert.Equal(new Rect(px, py, pw, ph), panel.ScreenRect);
         Assert.Equal(new Rect(cx, cy, cw, ch), strip.ScreenRect);
@@ -35,7 +35,7 @@ public class LayoutTests
         var canvas = UiFixture.MakeCanvas("Canvas");
         var panel = UiFixture.MakeRect("Panel", canvas.SceneObject, Vector2.Zero, new Vector2(200, 200));
         var child = UiFixture.MakeRect("Child", panel.SceneObject, new Vector2(0, 50), new Vector2(20, 20));
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         Assert.Equal(new Rect(630, 300, 20, 20), child.ScreenRect);
 
         panel.AnchoredPosition = new Vector2(100, 0);
@@ -65,7 +65,7 @@ public class LayoutTests
         var hidden = UiFixture.MakeRect("Hidden", back.SceneObject, Vector2.Zero, new Vector2(10, 10));
         hidden.SceneObject.AddComponent<Image>();
         var disabled = UiFixture.MakeRect("Disabled", back.SceneObject, Vector2.Zero, new Vector2(10, 10)).SceneObject.AddComponent<Image>();
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         hidden.SceneObject.SetActive(false);
         disabled.Enabled = false;
 
@@ -88,7 +88,7 @@ public class LayoutTests
         var cam = new SceneObject("Cam").AddComponent<Camera>();
         back.Mode = CanvasMode.Camera;
         back.WorldCamera = cam;
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         UISystem.CollectDrawList(list);
         Assert.Contains(d, list);
         cam.Enabled = false;

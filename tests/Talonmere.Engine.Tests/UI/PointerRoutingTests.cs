@@ -12,7 +12,7 @@ public class PointerRoutingTests
         var clicks = new List<string>();
         UiFixture.MakeButton("Below", canvas.SceneObject, new Vector2(-50, 0), new Vector2(200, 100), clicks);
         UiFixture.MakeButton("Above", canvas.SceneObject, new Vector2(50, 0), new Vector2(200, 100), clicks);
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
 
         f.ClickAt(640, 360); // inside both
         f.ClickAt(500, 360); // only inside "Below" (490..690; "Above" spans 540..740)
@@ -30,7 +30,7 @@ public class PointerRoutingTests
         UiFixture.MakeButton("OnBottomCanvas", bottom.SceneObject, Vector2.Zero, new Vector2(400, 400), clicks);
         var parent = UiFixture.MakeButton("Parent", top.SceneObject, Vector2.Zero, new Vector2(200, 200), clicks);
         UiFixture.MakeButton("Child", parent.SceneObject, Vector2.Zero, new Vector2(50, 50), clicks);
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
 
         f.ClickAt(640, 360); // child, parent and the bottom canvas's button all overlap here
         f.ClickAt(560, 360); // parent only on the top canvas
@@ -49,7 +49,7 @@ public class PointerRoutingTests
         var below = UiFixture.MakeButton("Below", canvas.SceneObject, Vector2.Zero, new Vector2(200, 100), clicks);
         var above = UiFixture.MakeButton("Above", canvas.SceneObject, Vector2.Zero, new Vector2(200, 100), clicks);
         above.Interactable = false;
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
 
         f.Pointer(640, 360, false);
         Assert.False(below.IsHovered);
@@ -75,7 +75,7 @@ public class PointerRoutingTests
         decoration.SceneObject.AddComponent<Image>().RaycastTarget = false;
         var disabledImage = UiFixture.MakeRect("DisabledImage", canvas.SceneObject, Vector2.Zero, new Vector2(200, 100));
         disabledImage.SceneObject.AddComponent<Image>().Enabled = false;
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         inactive.SceneObject.SetActive(false);
 
         f.ClickAt(640, 360);
@@ -84,7 +84,7 @@ public class PointerRoutingTests
         var hiddenCanvas = UiFixture.MakeCanvas("Hidden", sortOrder: 10);
         UiFixture.MakeButton("OnHiddenCanvas", hiddenCanvas.SceneObject, Vector2.Zero, new Vector2(200, 100), clicks);
         hiddenCanvas.Enabled = false;
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         f.ClickAt(640, 360);
         Assert.Equal(new[] { "Below", "Below" }, clicks);
     }
@@ -97,7 +97,7 @@ public class PointerRoutingTests
         var clicks = new List<string>();
         var left = UiFixture.MakeButton("Left", canvas.SceneObject, new Vector2(-200, 0), new Vector2(100, 100), clicks);
         var right = UiFixture.MakeButton("Right", canvas.SceneObject, new Vector2(200, 0), new Vector2(100, 100), clicks);
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         var image = left.TargetGraphic!;
 
         f.Pointer(440, 360, false);
@@ -126,7 +126,7 @@ public class PointerRoutingTests
         var canvas = UiFixture.MakeCanvas("Canvas");
         var clicks = new List<string>();
         var button = UiFixture.MakeButton("Button", canvas.SceneObject, Vector2.Zero, new Vector2(200, 100), clicks);
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
         Input.PointerLocked = true;
 
         f.ClickAt(640, 360);
@@ -172,7 +172,7 @@ public class PointerRoutingTests
         // The row itself draws nothing; its item is what the pointer hits, and the drag climbs to the row.
         var item = UiFixture.MakeRect("Item", rowRect.SceneObject, Vector2.Zero, new Vector2(80, 80));
         item.SceneObject.AddComponent<Image>();
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
 
         f.Pointer(640, 360, false);
         f.Pointer(640, 360, true);
@@ -203,7 +203,7 @@ public class PointerRoutingTests
         bar.HandleRect = handle;
         var seen = new List<float>();
         bar.OnValueChanged.AddListener(seen.Add);
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
 
         bar.Value = 0.5f;
         bar.Value = 0.5f; // unchanged: no second call
@@ -246,7 +246,7 @@ public class PointerRoutingTests
         button.OnClick.AddListener(once);
         button.OnClick.AddListener(() => throw new InvalidOperationException("broken handler"));
         button.OnClick.AddListener(() => clicks.Add("after"));
-        Engine.FlushCreations();
+        EngineState.FlushCreations();
 
         f.ClickAt(640, 360);
         f.ClickAt(640, 360);

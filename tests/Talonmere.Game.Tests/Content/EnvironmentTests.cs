@@ -16,7 +16,7 @@ public class EnvironmentTests
     {
         _ = new HeadlessHost();
         var env = EnvironmentBuilder.Build(envId, night);
-        Engine.Engine.FlushCreations();
+        EngineState.FlushCreations();
 
         Assert.True(env.TreeCount >= 2000, $"only {env.TreeCount} trees");
         var trees = env.Root.FindChild("Trees")!;
@@ -57,7 +57,7 @@ public class EnvironmentTests
     {
         var host = new HeadlessHost();
         var env = EnvironmentBuilder.Build(1);
-        Engine.Engine.FlushCreations();
+        EngineState.FlushCreations();
         host.Step(1);
 
         // The nearest tree to the clearing's centre, shot at from the middle at chest height.
@@ -82,7 +82,7 @@ public class EnvironmentTests
         var walker = new SceneObject("Walker");
         walker.Transform.Position = start + new Vector3(0, 0.05f, 0);
         var mover = walker.AddComponent<CharacterMover>();
-        Engine.Engine.FlushCreations();
+        EngineState.FlushCreations();
         host.Step(1);
         var step = Vector3.Normalize(new Vector3(trunk.X - start.X, 0, trunk.Z - start.Z)) * 0.1f;
         float closest = float.MaxValue;
@@ -140,7 +140,7 @@ public class ShowcaseTests
         var terrain = Terrain.Active!;
         Assert.True(cam.Transform.Position.Y > terrain.SampleHeight(cam.Transform.Position) + 2f,
             $"camera {cam.SceneObject.Name} at {cam.Transform.Position}, ground {terrain.SampleHeight(cam.Transform.Position)} of {terrain.SceneObject.Name} under {terrain.SceneObject.Parent?.Name}");
-        Assert.Contains(Engine.Engine.Objects, o => o.GetComponent<Talonmere.Content.Kit.AnimalBody>() is not null);
+        Assert.Contains(EngineState.Objects, o => o.GetComponent<Talonmere.Content.Kit.AnimalBody>() is not null);
 
         // Holding forward moves the camera along its view; the mouse alone does not turn it.
         var before = cam.Transform.Position;
@@ -162,11 +162,11 @@ public class ShowcaseTests
             Input.SetPointerButton(PointerButton.Right, true);
         };
         host.Step(11);
-        Assert.Equal(MathX.Wrap360(yaw + 10 * 2.5f), cam.Transform.EulerAngles.Y, 1);
+        Assert.Equal(MathX.Wrap360(yaw + 10 * 3f / 60f), cam.Transform.EulerAngles.Y, 1);
 
         // A wild jump of the pointer turns it by at most the per-frame limit.
-        host.Script = _ => Input.SetAxis("Mouse X", 500f);
+        host.Script = _ => Input.SetAxis("Mouse X", 50000f);
         host.Step(1);
-        Assert.Equal(MathX.Wrap360(yaw + 10 * 2.5f + 20f), cam.Transform.EulerAngles.Y, 1);
+        Assert.Equal(MathX.Wrap360(yaw + 10 * 3f / 60f + 20f), cam.Transform.EulerAngles.Y, 1);
     }
 }

@@ -86,16 +86,26 @@ public class HudTextureTests
     private static float Alpha(Texture2D t, int x, int y) => t.Pixels[(y * t.Width + x) * 4 + 3] / 255f;
 
     [Fact]
-    public void Scope_reticle_is_black_outside_clear_inside_with_a_crosshair()
+    public void Scope_reticle_is_black_outside_clear_inside_with_dark_hairs_and_a_red_dot()
     {
         var t = HudTextures.BuildScopeReticle(256);
         int c = 128;
-        Assert.Equal(1f, Alpha(t, 2, 2));                 // corner: the tube
-        Assert.Equal(1f, Alpha(t, c, c));                 // centre: the cross
-        Assert.Equal(0f, Alpha(t, c + 40, c + 40));       // between the hairs: clear
-        Assert.Equal(1f, Alpha(t, c + 60, c));            // on the horizontal hair
-        Assert.Equal(1f, Alpha(t, c, c - 100));           // the thick post
-        Assert.Equal(0, t.Pixels[(c * 256 + c) * 4]);     // black, not grey
+        Assert.Equal(1f, Alpha(t, 2, 2));                  // corner: the tube
+        Assert.Equal(0f, Alpha(t, c + 40, c + 40));        // between the hairs: clear
+        Assert.True(Alpha(t, c + 60, c) > 0.9f);           // on the horizontal hair
+        Assert.Equal(0, t.Pixels[(c * 256 + c + 60) * 4]); // black, not grey
+        Assert.True(Alpha(t, c, c - 100) > 0.9f);          // the thick post
+        Assert.Equal(1f, Alpha(t, c, c));                  // the centre dot, solid and red
+        Assert.True(t.Pixels[(c * 256 + c) * 4] > 200 && t.Pixels[(c * 256 + c) * 4 + 1] < 60);
+    }
+
+    [Fact]
+    public void Pain_overlay_is_red_and_strongest_at_the_edge()
+    {
+        var t = HudTextures.BuildPainVignette(128);
+        Assert.True(Alpha(t, 0, 0) > 0.95f);
+        Assert.InRange(Alpha(t, 64, 64), 0.2f, 0.3f);
+        Assert.True(t.Pixels[0] > 180 && t.Pixels[1] < 20);
     }
 
     [Fact]
@@ -283,9 +293,9 @@ public class FontTests
     [Fact]
     public void Bundled_fonts_and_their_licence_are_copied_beside_the_game()
     {
-        foreach (var file in new[] { Fonts.Regular, Fonts.Bold, Fonts.Display })
+        foreach (var file in new[] { FontFiles.Regular, FontFiles.Bold, FontFiles.Display })
         {
-            var path = Fonts.PathOf(file);
+            var path = FontFiles.PathOf(file);
             Assert.True(File.Exists(path), $"missing {path}");
             var head = new byte[4];
             using (var f = File.OpenRead(path))
@@ -295,6 +305,6 @@ public class FontTests
             // A TrueType file starts with the version 1.0 tag.
             Assert.Equal(new byte[] { 0, 1, 0, 0 }, head);
         }
-        Assert.Contains("Bitstream", File.ReadAllText(Fonts.PathOf(Fonts.Licence)));
+        Assert.Contains("Bitstream", File.ReadAllText(FontFiles.PathOf(FontFiles.Licence)));
     }
 }

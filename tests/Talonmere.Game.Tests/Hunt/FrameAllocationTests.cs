@@ -27,7 +27,7 @@ public class FrameAllocationTests
         long steadyBytes = 0;
         int steadyFrames = 0;
         long eventBytes = 0;
-        int previousObjects = Talonmere.Engine.Engine.ObjectCount;
+        int previousObjects = EngineState.ObjectCount;
         bool lastWasEvent = false;
         int killsBefore = DataCentre.BirdHunted;
         for (int i = 0; i < frames; i++)
@@ -36,7 +36,7 @@ public class FrameAllocationTests
             long before = GC.GetAllocatedBytesForCurrentThread();
             s.Host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            int objects = Talonmere.Engine.Engine.ObjectCount;
+            int objects = EngineState.ObjectCount;
             bool isEvent = objects != previousObjects || DataCentre.BirdHunted != kills;
             if (isEvent || lastWasEvent)
             {

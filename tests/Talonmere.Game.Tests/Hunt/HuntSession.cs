@@ -1,3 +1,4 @@
+using Talonmere.Content;
 using Talonmere.Content.Hunt;
 using Talonmere.Engine;
 using Talonmere.Game;
@@ -19,7 +20,7 @@ internal sealed class HuntSession : IDisposable
         _folder = new SaveFolder();
         Random.InitState(seed);
         SceneList.Clear();
-        HuntingScene.Register();
+        SceneTable.Register();
         LaunchOptions.Parse(bot ? ["--env", env.ToString(), "--level", level.ToString(), "--bot"] : ["--env", env.ToString(), "--level", level.ToString()]);
         string scene = LaunchOptions.Apply()!;
         Host.Load(scene);

@@ -1,3 +1,4 @@
+using Talonmere.Content;
 using Talonmere.Content.Hunt;
 using Talonmere.Engine;
 using Talonmere.Game.Tests.State;
@@ -22,7 +23,7 @@ public class HuntingSceneTests
         var host = new HeadlessHost();
         using var folder = new SaveFolder();
         SceneList.Clear();
-        HuntingScene.Register();
+        SceneTable.Register();
         Assert.Equal(buildIndex, SceneList.ByName(scene)!.BuildIndex);
         host.Load(scene);
         var parts = HuntingScene.Current!;

@@ -88,7 +88,7 @@ public sealed class AnimalTemplateTests : IDisposable
         Assert.True(quarry.IsDestroyed);
         Assert.Equal(7, _f.Level.currentAnimals);
         Assert.Equal("7 / 8", _f.Screen.Hud.BeastsLabel!.Value);
-        Assert.Contains(Engine.Engine.Objects, o => o.Name.EndsWith("Carcass", StringComparison.Ordinal) && !o.IsDestroyed);
+        Assert.Contains(EngineState.Objects, o => o.Name.EndsWith("Carcass", StringComparison.Ordinal) && !o.IsDestroyed);
     }
 
     [Theory]

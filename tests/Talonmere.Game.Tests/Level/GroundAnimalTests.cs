@@ -253,7 +253,7 @@ public sealed class GroundAnimalTests : IDisposable
         var other = new SceneObject("Other") { Tag = tag };
         var at = drift.Transform.Position;
 
-        Engine.Engine.DeliverContact(drift.SceneObject, other);
+        EngineState.DeliverContact(drift.SceneObject, other);
 
         Assert.Equal(moved, at != drift.Transform.Position);
         Assert.True(InBox(drift.Transform.Position));

@@ -147,7 +147,7 @@ internal sealed class LevelFixture : IDisposable
     public void Frame() => Host.Step();
 
     /// <summary>Every live object tagged <paramref name="tag"/>.</summary>
-    public static IReadOnlyList<SceneObject> Tagged(string tag) => Engine.Engine.Tagged(tag);
+    public static IReadOnlyList<SceneObject> Tagged(string tag) => EngineState.Tagged(tag);
 
     public void Dispose()
     {

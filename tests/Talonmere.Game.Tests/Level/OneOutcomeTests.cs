@@ -1,3 +1,4 @@
+using Talonmere.Content;
 using Talonmere.Content.Hunt;
 using Talonmere.Engine;
 using Talonmere.Game;
@@ -175,7 +176,7 @@ public sealed class OneOutcomeTests
             DataCentre.Save();
             SaveFolder.Restart();
             SceneList.Clear();
-            HuntingScene.Register();
+            SceneTable.Register();
             LaunchOptions.Parse(["--env", "1"]);
             Host.Load(LaunchOptions.Apply()!);
             Parts = HuntingScene.Current!;

@@ -50,7 +50,7 @@ public sealed class SingletonAndLoadTests : IDisposable
         Assert.Same(first.SceneObject, firstLoading.SceneObject.Parent);
         Assert.Null(SceneObject.Find("Home First"));
         Assert.NotNull(SceneObject.Find("Home Second"));
-        var names = Talonmere.Engine.Engine.Objects.Select(o => o.Name).ToList();
+        var names = EngineState.Objects.Select(o => o.Name).ToList();
         Assert.DoesNotContain("MenuManager Second", names);
         Assert.DoesNotContain("GameManager Second", names);
         Assert.Single(names, n => n == "LoadingScreen");

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Talonmere.Engine;
 using Talonmere.Game;
-using EngineState = Talonmere.Engine.Engine;
 
 namespace Talonmere.Game.Tests.Player;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Talonmere.Content.Hunt;
 using Talonmere.Engine;
 using Talonmere.Game;
-using EngineState = Talonmere.Engine.Engine;
 
 namespace Talonmere.Game.Tests.Player;
 

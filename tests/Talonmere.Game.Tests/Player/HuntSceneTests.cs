@@ -1,3 +1,4 @@
+using Talonmere.Content;
 using Talonmere.Content.Hunt;
 using Talonmere.Engine;
 using Talonmere.Game;
@@ -22,7 +23,7 @@ public class HuntSceneTests
                 Prefs.SetInt(key, value);
             }
             SceneList.Clear();
-            HuntingScene.Register();
+            SceneTable.Register();
             LaunchOptions.Parse(["--env", "1", "--level", "0"]);
             Host.Load(LaunchOptions.Apply()!);
             Parts = HuntingScene.Current!;

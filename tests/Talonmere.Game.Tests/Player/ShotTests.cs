@@ -60,7 +60,7 @@ public class ShotTests
 
     private static List<SceneObject> Effects(string name) => EngineObjects().Where(o => o.Name == name && o.ActiveSelf).ToList();
 
-    private static IEnumerable<SceneObject> EngineObjects() => Talonmere.Engine.Engine.Objects.Where(o => !o.IsDestroyed);
+    private static IEnumerable<SceneObject> EngineObjects() => EngineState.Objects.Where(o => !o.IsDestroyed);
 
     [Theory]
     [InlineData("Untagged", true)]
@@ -166,14 +166,14 @@ public class ShotTests
         var shot = Shooter();
         Target("concrete");
         f.Host.Step(2);
-        int objects = Talonmere.Engine.Engine.ObjectCount;
+        int objects = EngineState.ObjectCount;
         var seen = new List<SceneObject>();
         for (int i = 0; i < 7; i++)
         {
             shot.firebullet();
             seen.Add(shot.PoolOf(shot.impactconcrete)!.Last!);
         }
-        Assert.Equal(objects, Talonmere.Engine.Engine.ObjectCount);
+        Assert.Equal(objects, EngineState.ObjectCount);
         Assert.Equal(3, seen.Distinct().Count());
         Assert.Same(seen[0], seen[3]);
         Assert.Same(seen[1], seen[4]);
@@ -185,9 +185,9 @@ public class ShotTests
         using var f = new HuntFixture();
         var shot = Shooter();
         f.Host.Step(2);
-        int objects = Talonmere.Engine.Engine.ObjectCount;
+        int objects = EngineState.ObjectCount;
         shot.fire();
         Assert.False(shot.lastHitSomething);
-        Assert.Equal(objects, Talonmere.Engine.Engine.ObjectCount);
+        Assert.Equal(objects, EngineState.ObjectCount);
     }
 }

@@ -138,7 +138,7 @@ public class ForestTests
         s.Host.Step(4);
         Assert.True(SafariSession.Shown("RewardedVideoPanel"));
         Assert.Equal(0f, Time.TimeScale);
-        Assert.False(Engine.Engine.Components.OfType<Button>().Single(b => b.OnClick.IsBoundTo("GetReward")).IsInteractableNow);
+        Assert.False(EngineState.Components.OfType<Button>().Single(b => b.OnClick.IsBoundTo("GetReward")).IsInteractableNow);
         SafariSession.Press("Skip");
         s.Host.Step(2);
         Assert.True(SafariSession.Shown("GameOverPanel"));

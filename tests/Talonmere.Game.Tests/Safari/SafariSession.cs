@@ -59,7 +59,7 @@ internal sealed class SafariSession : IDisposable
 
     /// <summary>The first object called <paramref name="name"/>, shown or hidden.</summary>
     public static SceneObject Object(string name) =>
-        Engine.Engine.Components.Select(c => c.SceneObject).First(o => !o.IsDestroyed && o.Name == name);
+        EngineState.Components.Select(c => c.SceneObject).First(o => !o.IsDestroyed && o.Name == name);
 
     /// <summary>Whether the object called <paramref name="name"/> is on screen.</summary>
     public static bool Shown(string name) => Object(name).ActiveInHierarchy;
@@ -67,7 +67,7 @@ internal sealed class SafariSession : IDisposable
     /// <summary>Presses the shown button bound to <paramref name="binding"/>, as a click would.</summary>
     public static void Press(string binding)
     {
-        var button = Engine.Engine.Components.OfType<Button>().First(b => b.SceneObject.ActiveInHierarchy && b.OnClick.IsBoundTo(binding));
+        var button = EngineState.Components.OfType<Button>().First(b => b.SceneObject.ActiveInHierarchy && b.OnClick.IsBoundTo(binding));
         Assert.True(button.IsInteractableNow, $"{binding} cannot be pressed");
         button.Click();
     }

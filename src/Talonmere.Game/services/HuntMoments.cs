@@ -1,7 +1,6 @@
 using Talonmere.Engine;
-using Talonmere.Game;
 
-namespace Talonmere.Content.Hunt;
+namespace Talonmere.Game;
 
 /// <summary>
 /// Saves a picture of the screen at chosen moments of a hunt: the scope coming up, the first kill,

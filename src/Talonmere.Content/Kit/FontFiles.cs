@@ -4,7 +4,7 @@ namespace Talonmere.Content.Kit;
 /// The bundled typefaces (DejaVu, under the Bitstream Vera licence with DejaVu's changes in the
 /// public domain; the licence text lies beside them). The build copies them to Assets/Fonts.
 /// </summary>
-public static class Fonts
+public static class FontFiles
 {
     /// <summary>Body text.</summary>
     public const string Regular = "DejaVuSans.ttf";

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Talonmere.Engine;
 
-namespace Talonmere.Desktop.TestScenes;
+namespace Talonmere.Content.Scenes;
 
 /// <summary>Small low-poly mesh generators for the renderer's own test scene.</summary>
 internal sealed class LowPolyMeshes

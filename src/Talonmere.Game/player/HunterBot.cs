@@ -1,8 +1,7 @@
 using System.Numerics;
 using Talonmere.Engine;
-using Talonmere.Game;
 
-namespace Talonmere.Content.Hunt;
+namespace Talonmere.Game;
 
 /// <summary>
 /// The scripted hunter of <c>--bot</c>. It plays with the inputs a player has: it turns toward the
@@ -44,7 +43,7 @@ public sealed class HunterBot : Behaviour
     internal float MouseY;
     internal float Forward;
 
-    /// <summary>Adds the bot to a player rig built by <see cref="PlayerBuilder"/>.</summary>
+    /// <summary>Adds the bot to a player rig (the object carrying <see cref="playerrotate"/> and <see cref="weaponselector"/>).</summary>
     public static HunterBot Attach(SceneObject player) => player.AddComponent<HunterBot>();
 
     protected override void OnCreate()
@@ -185,7 +184,7 @@ public sealed class HunterBot : Behaviour
     {
         var previous = target;
         target = null;
-        var animals = Talonmere.Engine.Engine.Tagged("Animal");
+        var animals = EngineState.Tagged("Animal");
         var here = Transform.Position;
         float best = float.MaxValue;
         for (int i = 0; i < animals.Count; i++)
@@ -258,37 +257,5 @@ public sealed class HunterBot : Behaviour
             return (_aimCollider.BoundsMin + _aimCollider.BoundsMax) * 0.5f;
         }
         return target!.Transform.Position + new Vector3(0f, 0.8f, 0f);
-    }
-
-    /// <summary>Writes the bot's look and walk axes at the start of each frame, after the host's input.</summary>
-    private sealed class BotInput : IEngineSystem
-    {
-        private static BotInput? _instance;
-
-        internal static HunterBot? Active;
-
-        internal static void Register()
-        {
-            if (_instance is null)
-            {
-                _instance = new BotInput();
-                EngineSystems.Register(_instance);
-            }
-        }
-
-        public void FrameBegin()
-        {
-            var bot = Active;
-            if (bot is null || !bot.IsActiveAndEnabled)
-            {
-                return;
-            }
-            Input.SetAxis("Mouse X", bot.MouseX);
-            Input.SetAxis("Mouse Y", bot.MouseY);
-            Input.SetAxis("Vertical", bot.Forward);
-            Input.SetAxis("Horizontal", 0f);
-        }
-
-        public void Reset() => Active = null;
     }
 }

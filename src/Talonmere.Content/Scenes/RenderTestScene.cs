@@ -1,7 +1,8 @@
 using System.Numerics;
 using Talonmere.Engine;
+using Talonmere.Game;
 
-namespace Talonmere.Desktop.TestScenes;
+namespace Talonmere.Content.Scenes;
 
 /// <summary>
 /// The renderer's own outdoor scene: rolling ground, a few thousand trees, rocks and swaying
@@ -31,17 +32,22 @@ public static class RenderTestScene
     /// <summary>Trees placed by the builder.</summary>
     public static int TreeCount { get; set; } = 2500;
 
-    /// <summary>Registers the scene (once).</summary>
-    public static void Register()
-    {
-        if (SceneList.ByName(Name) is null && SceneList.ByIndex(BuildIndex) is null)
-        {
-            SceneList.Add(Name, BuildIndex, Build);
-        }
-    }
-
     /// <summary>Builds the scene's objects.</summary>
     public static void Build()
+    {
+        SetUpSkyAndSun();
+        var terrain = BuildTerrain();
+        var kit = new LowPolyMeshes();
+        ScatterScenery(kit, terrain);
+        AddDeer(kit, terrain);
+        AddMarker(kit);
+        AddAmbienceAndSmoke();
+        AddCameras(kit);
+        BuildHud();
+    }
+
+    /// <summary>A clear sky with fog, whose red below the horizon shows any ground left undrawn, and a low sun.</summary>
+    private static void SetUpSkyAndSun()
     {
         RenderSettings.Reset();
         RenderSettings.SkyTop = new Color(0.30f, 0.50f, 0.84f);
@@ -59,7 +65,11 @@ public static class RenderTestScene
         light.Color = new Color(1f, 0.94f, 0.82f);
         light.Intensity = 1f;
         sun.Transform.EulerAngles = new Vector3(42f, -35f, 0f);
+    }
 
+    /// <summary>Rolling ground 256 m square.</summary>
+    private static Terrain BuildTerrain()
+    {
         var terrainObj = new SceneObject("Terrain") { Layer = Layers.Terrain };
         var terrain = terrainObj.AddComponent<Terrain>();
         terrain.Resolution = 129;
@@ -74,8 +84,12 @@ public static class RenderTestScene
             }
         }
         terrain.Mesh = TerrainMesh(terrain);
+        return terrain;
+    }
 
-        var kit = new LowPolyMeshes();
+    /// <summary>Pines, broadleaves, rocks and grass scattered over the ground, in one repeatable order.</summary>
+    private static void ScatterScenery(LowPolyMeshes kit, Terrain terrain)
+    {
         var pines = new Mesh[3];
         for (int k = 0; k < pines.Length; k++)
         {
@@ -99,7 +113,7 @@ public static class RenderTestScene
         var grass = kit.Build("grass");
 
         var scenery = new SceneObject("Scenery");
-        var r = new Rng(1234);
+        var r = new ScatterSequence(1234);
         for (int i = 0; i < TreeCount; i++)
         {
             var p = Scatter(ref r, terrain);
@@ -118,7 +132,11 @@ public static class RenderTestScene
             var p = Scatter(ref r, terrain);
             Place(scenery, "Grass", grass, p, r.Next01() * 360f, new Vector3(0.8f + 0.6f * r.Next01()), 1f);
         }
+    }
 
+    /// <summary>A few box deer walking in circles: moving meshes among the static ones.</summary>
+    private static void AddDeer(LowPolyMeshes kit, Terrain terrain)
+    {
         kit.Box(new Vector3(-0.5f, 0.6f, -1f), new Vector3(0.5f, 1.5f, 1f), new Color(0.62f, 0.42f, 0.25f));
         kit.Box(new Vector3(-0.25f, 1.2f, 0.9f), new Vector3(0.25f, 1.9f, 1.5f), new Color(0.55f, 0.37f, 0.22f));
         kit.Box(new Vector3(-0.45f, 0f, -0.9f), new Vector3(-0.25f, 0.7f, -0.7f), new Color(0.4f, 0.28f, 0.18f));
@@ -130,13 +148,16 @@ public static class RenderTestScene
         {
             var o = new SceneObject("Deer") { Layer = Layers.Animal };
             o.AddComponent<MeshRenderer>().Mesh = deer;
-            var wander = o.AddComponent<Wander>();
+            var wander = o.AddComponent<CircleWander>();
             wander.Centre = new Vector3(118f + i * 4f, 0, 70f + (i % 3) * 5f);
             wander.Phase = i * 1.3f;
             wander.Terrain = terrain;
         }
+    }
 
-        // A static marker board that is taken down after a while: merged scenery that goes away.
+    /// <summary>A static marker board that is taken down after a while: merged scenery that goes away.</summary>
+    private static void AddMarker(LowPolyMeshes kit)
+    {
         kit.Box(new Vector3(-2f, 0f, -0.2f), new Vector3(2f, 3f, 0.2f), MarkerColour);
         var marker = new SceneObject("Marker");
         var markerAt = new Vector3(122f, 0f, 58f);
@@ -148,15 +169,18 @@ public static class RenderTestScene
         var remover = new SceneObject("Marker Remover").AddComponent<RemoveAfterFrames>();
         remover.Target = marker;
         remover.Frames = MarkerFrames;
+    }
 
-        // A breeze that loops, and a bird that calls now and then.
+    /// <summary>A breeze that loops, a bird that calls now and then, and a plume of smoke from a camp in the clearing.</summary>
+    private static void AddAmbienceAndSmoke()
+    {
         var ambience = new SceneObject("Ambience");
         var wind = ambience.AddComponent<AudioSource>();
         wind.Clip = AudioClip.FromGenerator("breeze", 2f, t => 0.15f * MathF.Sin(t * 180f) * (0.6f + 0.4f * MathF.Sin(t * MathF.PI)));
         wind.Loop = true;
         wind.PlayOnAwake = true;
         wind.Volume = 0.4f;
-        var bird = ambience.AddComponent<Caller>();
+        var bird = ambience.AddComponent<RepeatingCall>();
         bird.Call = AudioClip.FromGenerator("call", 0.25f, t => 0.3f * MathF.Sin(t * MathF.Tau * (2400f + 1600f * t)) * (1f - t * 4f));
 
         // A plume of smoke from a camp in the clearing.
@@ -175,7 +199,11 @@ public static class RenderTestScene
         ps.Gravity = -0.02f;
         ps.StartColor = new Color(0.92f, 0.92f, 0.9f, 0.75f);
         ps.EndColor = new Color(0.75f, 0.78f, 0.8f, 0f);
+    }
 
+    /// <summary>The eye-height camera and, under it, the weapon in hand with its own camera.</summary>
+    private static void AddCameras(LowPolyMeshes kit)
+    {
         var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60f;
@@ -203,8 +231,6 @@ public static class RenderTestScene
         var gunRenderer = gun.AddComponent<MeshRenderer>();
         gunRenderer.Mesh = kit.Build("rifle");
         gunRenderer.Unlit = true;
-
-        BuildHud();
     }
 
     /// <summary>A small overlay: a rounded panel with a title and text, a filled bar and a radial dial.</summary>
@@ -266,7 +292,7 @@ public static class RenderTestScene
     public static float Height(float x, float z) =>
         LowPolyMeshes.Noise(x / 48f, z / 48f) * 14f + LowPolyMeshes.Noise(x / 13f + 7f, z / 13f) * 3f;
 
-    private static Vector3 Scatter(ref Rng r, Terrain t)
+    private static Vector3 Scatter(ref ScatterSequence r, Terrain t)
     {
         float x, z;
         do
@@ -336,65 +362,14 @@ public static class RenderTestScene
 }
 
 /// <summary>A small repeatable sequence for placing scenery, independent of the game's random source.</summary>
-internal struct Rng
+internal struct ScatterSequence
 {
     private int _n;
 
-    public Rng(int seed)
+    public ScatterSequence(int seed)
     {
         _n = seed;
     }
 
     public float Next01() => LowPolyMeshes.Hash(_n++ * 2654435 + 17);
-}
-
-/// <summary>Switches an object off once the given number of frames has run.</summary>
-public sealed class RemoveAfterFrames : Behaviour
-{
-    public SceneObject? Target;
-    public int Frames = 40;
-
-    protected override void OnFrame()
-    {
-        if (Target is not null && Time.FrameCount >= Frames)
-        {
-            Target.SetActive(false);
-            Target = null;
-        }
-    }
-}
-
-/// <summary>Plays a short call every so often on the object's audio source.</summary>
-public sealed class Caller : Behaviour
-{
-    public AudioClip? Call;
-    public float Every = 0.4f;
-    private float _next;
-
-    protected override void OnFrame()
-    {
-        if (Call is null || Time.TimeSinceStart < _next)
-        {
-            return;
-        }
-        _next = (float)Time.TimeSinceStart + Every;
-        GetComponent<AudioSource>()?.PlayOneShot(Call, 0.6f);
-    }
-}
-
-/// <summary>Walks a prop slowly in a circle over the ground (moving meshes for the renderer).</summary>
-public sealed class Wander : Behaviour
-{
-    public Vector3 Centre;
-    public float Phase;
-    public Terrain? Terrain;
-
-    protected override void OnFrame()
-    {
-        float a = (float)Time.TimeSinceStart * 0.3f + Phase;
-        var p = Centre + new Vector3(MathF.Cos(a) * 3f, 0, MathF.Sin(a) * 3f);
-        p.Y = Terrain is null ? 0 : Terrain.SampleHeight(p);
-        Transform.Position = p;
-        Transform.EulerAngles = new Vector3(0, -a * MathX.Rad2Deg, 0);
-    }
 }

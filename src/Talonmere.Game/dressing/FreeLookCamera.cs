@@ -1,7 +1,7 @@
 using System.Numerics;
 using Talonmere.Engine;
 
-namespace Talonmere.Content.Kit;
+namespace Talonmere.Game;
 
 /// <summary>
 /// A simple fly-through camera for looking at a scene: the mouse turns it ("Mouse X", "Mouse Y")
@@ -11,8 +11,8 @@ namespace Talonmere.Content.Kit;
 /// </summary>
 public sealed class FreeLookCamera : Behaviour
 {
-    /// <summary>Degrees turned per unit of mouse axis.</summary>
-    public float LookSpeed = 2.5f;
+    /// <summary>Degrees turned per second per unit of the look axes (a rate, as the player's view reads them).</summary>
+    public float LookSpeed = 3f;
 
     /// <summary>Metres per second.</summary>
     public float MoveSpeed = 8f;
@@ -51,8 +51,8 @@ public sealed class FreeLookCamera : Behaviour
         // The first frame of looking only catches the pointer up.
         if (looking && _wasLooking)
         {
-            float dx = Math.Clamp(Input.GetAxis("Mouse X") * LookSpeed, -MaxTurnPerFrame, MaxTurnPerFrame);
-            float dy = Math.Clamp(Input.GetAxis("Mouse Y") * LookSpeed, -MaxTurnPerFrame, MaxTurnPerFrame);
+            float dx = Math.Clamp(Input.GetAxis("Mouse X") * LookSpeed * Time.DeltaTime, -MaxTurnPerFrame, MaxTurnPerFrame);
+            float dy = Math.Clamp(Input.GetAxis("Mouse Y") * LookSpeed * Time.DeltaTime, -MaxTurnPerFrame, MaxTurnPerFrame);
             _yaw += dx;
             _pitch = Math.Clamp(_pitch - dy, -85f, 85f);
         }

@@ -1,0 +1,17 @@
+namespace Talonmere.Game;
+
+/// <summary>
+/// Every tag the game gives its objects or looks for. A scene tags its objects only with these;
+/// the content lint holds every scene to it.
+/// </summary>
+public static class Tags
+{
+    /// <summary>The surfaces a bullet can strike, each with its own impact.</summary>
+    public static readonly string[] Surfaces = ["Untagged", "concrete", "metal", "wood", "water", "glass", "flesh", "nodecal"];
+
+    /// <summary>The objects the game finds by tag: the player, the main camera, huntable and protected animals, the raids' next button.</summary>
+    public static readonly string[] Roles = ["Player", "MainCamera", "Animal", "InnocentAnimal", "Next"];
+
+    /// <summary>Every known tag.</summary>
+    public static readonly string[] All = [.. Surfaces, .. Roles];
+}
