@@ -41,10 +41,8 @@ public sealed class SafariRunTests : IDisposable
         return run;
     }
 
-    // From the main menu to the level screen of the bear (two steps right of the stag) by night.
-    private const string ToBearByNight = """
-        expect-scene MainMenu
-        click Safari
+    // From the Safari's menu to the level screen of the bear (two steps right of the stag) by night.
+    private const string MenuToBearByNight = """
         expect-scene Menu
         click Play
         expect-scene AnimalSelection
@@ -55,6 +53,9 @@ public sealed class SafariRunTests : IDisposable
         click Night
         expect-shown NightLevelsPanel
         """;
+
+    // The same from the campaign's main menu, through its Safari button.
+    private const string ToBearByNight = "expect-scene MainMenu\nclick Safari\n" + MenuToBearByNight;
 
     // Back from the level panel to the animal screen, which opens on the stag; left then right stores the stag.
     private const string ThenStagByNight = """
@@ -67,7 +68,6 @@ public sealed class SafariRunTests : IDisposable
         expect-scene LevelSelection
         click Night
         expect-shown Night2Lock
-        expect-hidden Night1
         """;
 
     [Fact]
@@ -83,17 +83,10 @@ public sealed class SafariRunTests : IDisposable
             expect-shown LevelCompletedPanel 120
             expect-pref Animal2NightL1 1
             click Menu
-            expect-scene Menu
-            click Play
-            expect-scene AnimalSelection
-            click Right
-            click Right
-            click next
-            expect-scene LevelSelection
-            click Night
+            """ + "\n" + MenuToBearByNight + "\n" + """
             expect-hidden Night2Lock
             expect-shown Night3Lock
-            """ + "\n" + ThenStagByNight.Replace("expect-hidden Night1", "") + "\nquit\n");
+            """ + "\n" + ThenStagByNight + "\nquit\n");
 
         var save = File.ReadAllText(Path.Combine(Data, "a.bin"));
         Assert.Matches(@"(^| )Coins : 1050 : System\.Int32", save);
@@ -108,7 +101,7 @@ public sealed class SafariRunTests : IDisposable
             expect-pref Animal2NightL1 1
             expect-hidden Night2Lock
             expect-shown Night3Lock
-            """ + "\n" + ThenStagByNight.Replace("expect-hidden Night1", "expect-pref Animal0NightL1 0") + "\nquit\n");
+            """ + "\n" + ThenStagByNight + "\nexpect-pref Animal0NightL1 0\nquit\n");
         Assert.Matches(@"(^| )Coins : 1050 : System\.Int32", File.ReadAllText(Path.Combine(Data, "a.bin")));
     }
 
