@@ -36,6 +36,7 @@ public static class SceneTable
         new("GameOver", 14, () => GameOverScene.Build()),
         new(RenderTestScene.Name, RenderTestScene.BuildIndex, RenderTestScene.Build),
         new(Boot.ShowcaseScene, 100, Showcase.Build),
+        new(Services.ServicesPreviewScene.Name, Services.ServicesPreviewScene.BuildIndex, Services.ServicesPreviewScene.Build),
     ];
 
     /// <summary>Replaces the engine's scene list with the rows of this table.</summary>

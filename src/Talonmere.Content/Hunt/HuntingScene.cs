@@ -61,9 +61,12 @@ public static class HuntingScene
 
         var panels = HudBuilder.Build(level);
         var freeTime = MenuManagerBuilder.BuildFreeTime(panels.Root, panels.Fail);
+        Services.ServicesBuilder.Build(freeTime);
         panels.Hud.FreeTimeWatchAd = freeTime;
         panels.Hud.LegalMenus = [panels.Complete, panels.Fail, freeTime, panels.Pause];
         level.hudmenuController = panels.Hud;
+        LevelDressing.Build(player, [.. level.animals, .. level.innocentanimals]);
+        WildlifeBuilder.Build(world, level);
 
         if (LaunchOptions.Bot)
         {

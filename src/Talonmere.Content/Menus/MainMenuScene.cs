@@ -43,7 +43,9 @@ public static class MainMenuScene
         // The saved state decides which environment the diorama shows and where the scene opens.
         DataCentre.Load();
         int shown = Math.Max(1, MainMenuController.CountOpen(DataCentre.UnlockEnvironment));
-        bool toLevels = DataCentre.backButtonDisable && DataCentre.EnvID is 1 or 2 or 3;
+        // A level's next button sends the player back to the level panel (after an environment's
+        // tenth level, to the main panel, where the next environment is open).
+        bool toLevels = DataCentre.backButtonDisable && DataCentre.EnvID is 1 or 2 or 3 && DataCentre.CurrentLevel <= 8;
         var diorama = MenuDiorama.Build(toLevels ? DataCentre.EnvID : shown);
         var ownManager = MenuManagerBuilder.Build();
 

@@ -121,72 +121,54 @@ public static class MenuArt
         return t;
     }
 
-    private static Texture2D BuildPadlock(int size)
+    /// <summary>A square picture painted pixel by pixel from (x, y) in 0..1 across it.</summary>
+    private static Texture2D Paint(int size, string name, Func<float, float, Color> pixel)
     {
-        var t = new Texture2D(size, size, "Padlock");
-        float s = size;
+        var t = new Texture2D(size, size, name);
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
             {
-                float fx = (x + 0.5f) / s, fy = (y + 0.5f) / s;
-                // The body: a rounded box in the lower part.
-                float body = RoundBox(fx - 0.5f, fy - 0.66f, 0.30f, 0.22f, 0.06f);
-                // The shackle: a ring's upper half above the body.
-                float dx = fx - 0.5f, dy = fy - 0.44f;
-                float ring = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - 0.19f) - 0.055f;
-                float shackle = dy < 0.02f ? ring : MathF.Max(ring, MathF.Abs(dx) < 0.13f ? 1f : ring);
-                float d = MathF.Min(body, shackle);
-                float alpha = Math.Clamp(0.5f - d * s, 0f, 1f);
-                // The keyhole.
-                float kx = fx - 0.5f, ky = fy - 0.64f;
-                bool hole = (kx * kx + ky * ky < 0.045f * 0.045f) || (MathF.Abs(kx) < 0.018f && ky > 0f && ky < 0.1f);
-                t.SetPixel(x, y, hole && body < 0f ? new Color(0.2f, 0.2f, 0.2f, alpha) : Color.White.WithAlpha(alpha));
+                t.SetPixel(x, y, pixel((x + 0.5f) / size, (y + 0.5f) / size));
             }
         }
         t.MarkChanged();
         return t;
     }
 
-    private static Texture2D BuildCoin(int size)
+    private static Texture2D BuildPadlock(int size) => Paint(size, "Padlock", (fx, fy) =>
     {
-        var t = new Texture2D(size, size, "Coin");
-        float c = (size - 1) * 0.5f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / (size * 0.5f);
-                float alpha = Math.Clamp((0.98f - d) * size * 0.5f, 0f, 1f);
-                var col = d > 0.78f ? new Color(0.80f, 0.58f, 0.16f) : d > 0.70f ? new Color(1f, 0.88f, 0.45f) : new Color(0.95f, 0.74f, 0.25f);
-                t.SetPixel(x, y, col.WithAlpha(alpha));
-            }
-        }
-        t.MarkChanged();
-        return t;
-    }
+        // The body: a rounded box in the lower part.
+        float body = RoundBox(fx - 0.5f, fy - 0.66f, 0.30f, 0.22f, 0.06f);
+        // The shackle: a ring's upper half above the body.
+        float dx = fx - 0.5f, dy = fy - 0.44f;
+        float ring = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - 0.19f) - 0.055f;
+        float shackle = dy < 0.02f ? ring : MathF.Max(ring, MathF.Abs(dx) < 0.13f ? 1f : ring);
+        float alpha = Math.Clamp(0.5f - MathF.Min(body, shackle) * size, 0f, 1f);
+        // The keyhole.
+        float kx = fx - 0.5f, ky = fy - 0.64f;
+        bool hole = (kx * kx + ky * ky < 0.045f * 0.045f) || (MathF.Abs(kx) < 0.018f && ky > 0f && ky < 0.1f);
+        return hole && body < 0f ? new Color(0.2f, 0.2f, 0.2f, alpha) : Color.White.WithAlpha(alpha);
+    });
 
-    private static Texture2D BuildStar(int size)
+    private static Texture2D BuildCoin(int size) => Paint(size, "Coin", (fx, fy) =>
     {
-        var t = new Texture2D(size, size, "Star");
-        float c = (size - 1) * 0.5f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x - c) / (size * 0.5f), dy = (y - c) / (size * 0.5f);
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                float ang = MathF.Atan2(dx, -dy);
-                // Five points: the radius swings between 0.42 and 0.95 around the circle.
-                float k = MathF.Abs(((ang / MathF.Tau * 5f) % 1f + 1f) % 1f - 0.5f) * 2f;
-                float edge = 0.42f + 0.53f * MathF.Pow(k, 1.6f);
-                float alpha = Math.Clamp((edge - r) * size * 0.5f, 0f, 1f);
-                t.SetPixel(x, y, new Color(0.95f, 0.93f, 0.82f, alpha));
-            }
-        }
-        t.MarkChanged();
-        return t;
-    }
+        float d = MathF.Sqrt((fx - 0.5f) * (fx - 0.5f) + (fy - 0.5f) * (fy - 0.5f)) * 2f;
+        float alpha = Math.Clamp((0.98f - d) * size * 0.5f, 0f, 1f);
+        var col = d > 0.78f ? new Color(0.80f, 0.58f, 0.16f) : d > 0.70f ? new Color(1f, 0.88f, 0.45f) : new Color(0.95f, 0.74f, 0.25f);
+        return col.WithAlpha(alpha);
+    });
+
+    private static Texture2D BuildStar(int size) => Paint(size, "Star", (fx, fy) =>
+    {
+        float dx = fx * 2f - 1f, dy = fy * 2f - 1f;
+        float r = MathF.Sqrt(dx * dx + dy * dy);
+        float ang = MathF.Atan2(dx, -dy);
+        // Five points: the radius swings between 0.42 and 0.95 around the circle.
+        float k = MathF.Abs(((ang / MathF.Tau * 5f) % 1f + 1f) % 1f - 0.5f) * 2f;
+        float edge = 0.42f + 0.53f * MathF.Pow(k, 1.6f);
+        return new Color(0.95f, 0.93f, 0.82f, Math.Clamp((edge - r) * size * 0.5f, 0f, 1f));
+    });
 
     private static float RoundBox(float x, float y, float hw, float hh, float r)
     {

@@ -29,17 +29,20 @@ public static class MenuDiorama
         var world = EnvironmentBuilder.Build(env, colliders: false);
         var eye = world.OnGround(0f, 0f) + new Vector3(0f, 2.3f, 0f);
 
-        var camObj = new SceneObject("MenuCamera") { Tag = "MainCamera" };
-        camObj.Transform.Position = eye;
-        camObj.Transform.Rotation = MathX.Euler(6f, 0f, 0f);
+        // The rig turns about the world's up axis; the camera under it looks a little down, so the
+        // horizon stays level all the way round.
+        var rig = new SceneObject("MenuCameraRig");
+        rig.Transform.Position = eye;
+        rig.AddComponent<MenuCameraRotate>();
+        var camObj = new SceneObject("MenuCamera", rig) { Tag = "MainCamera" };
+        camObj.Transform.LocalRotation = MathX.Euler(6f, 0f, 0f);
         var camera = camObj.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.FarClip = 600f;
-        camObj.AddComponent<MenuCameraRotate>();
         var music = MusicPlayer(camObj);
 
         var animals = PlaceAnimals(world, env);
-        var lantern = PlaceLantern(world, new Vector3(3.2f, 0f, 6.5f));
+        var lantern = Lantern(world, new Vector3(6.5f, 0f, -5f));
         PlaceVane(world, new Vector3(-5.5f, 0f, 8f));
         return new Parts { Camera = camera, Music = music, Lantern = lantern, Animals = animals };
     }
@@ -84,14 +87,10 @@ public static class MenuDiorama
         return result;
     }
 
-    private static Light PlaceLantern(EnvironmentInfo world, Vector3 flat)
+    /// <summary>A lantern on a post at (<paramref name="flat"/>.X, <paramref name="flat"/>.Z), its light flickering.</summary>
+    public static Light Lantern(EnvironmentInfo world, Vector3 flat)
     {
-        var ground = world.OnGround(flat.X, flat.Z);
-        var post = new SceneObject("LanternPost") { Transform = { Position = ground } };
-        var mb = new MeshBuilder();
-        mb.Box(new Vector3(0f, 0.9f, 0f), new Vector3(0.12f, 1.8f, 0.12f), world.Palette.Bark);
-        mb.Box(new Vector3(0.22f, 1.74f, 0f), new Vector3(0.5f, 0.08f, 0.08f), world.Palette.Bark);
-        post.AddComponent<MeshRenderer>().Mesh = mb.ToMesh("LanternPost");
+        var post = Post(world, flat, "LanternPost", 1.8f, 0.12f, arm: true);
 
         var lamp = new SceneObject("Lantern", post);
         lamp.Transform.LocalPosition = new Vector3(0.42f, 1.5f, 0f);
@@ -110,11 +109,7 @@ public static class MenuDiorama
 
     private static void PlaceVane(EnvironmentInfo world, Vector3 flat)
     {
-        var ground = world.OnGround(flat.X, flat.Z);
-        var pole = new SceneObject("VanePole") { Transform = { Position = ground } };
-        var mb = new MeshBuilder();
-        mb.Box(new Vector3(0f, 1.4f, 0f), new Vector3(0.08f, 2.8f, 0.08f), world.Palette.Bark);
-        pole.AddComponent<MeshRenderer>().Mesh = mb.ToMesh("VanePole");
+        var pole = Post(world, flat, "VanePole", 2.8f, 0.08f, arm: false);
 
         var vane = new SceneObject("Vane", pole);
         vane.Transform.LocalPosition = new Vector3(0f, 2.85f, 0f);
@@ -125,5 +120,19 @@ public static class MenuDiorama
         var spin = vane.AddComponent<Rotator>();
         spin.direction_y = 1f;
         spin.speed = 0.6f;
+    }
+
+    /// <summary>A wooden post of <paramref name="height"/> on the ground at (x, z), with an arm at the top for a lantern.</summary>
+    private static SceneObject Post(EnvironmentInfo world, Vector3 flat, string name, float height, float thickness, bool arm)
+    {
+        var post = new SceneObject(name) { Transform = { Position = world.OnGround(flat.X, flat.Z) } };
+        var mb = new MeshBuilder();
+        mb.Box(new Vector3(0f, height * 0.5f, 0f), new Vector3(thickness, height, thickness), world.Palette.Bark);
+        if (arm)
+        {
+            mb.Box(new Vector3(0.22f, height - 0.06f, 0f), new Vector3(0.5f, 0.08f, 0.08f), world.Palette.Bark);
+        }
+        post.AddComponent<MeshRenderer>().Mesh = mb.ToMesh(name);
+        return post;
     }
 }

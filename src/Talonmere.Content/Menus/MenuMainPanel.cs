@@ -19,9 +19,7 @@ public static class MenuMainPanel
     {
         var panel = MenuUi.Stretch("MainMenuPanel", canvas);
         var main = panel.AddComponent<MainMenuController>();
-        Header(panel, "TALONMERE", "Choose where to hunt");
-        main.TotalCashText = MenuUi.Counter("Coins", panel, MenuArt.Coin, new Vector2(-115f, -46f));
-        main.TotalScoreText = MenuUi.Counter("Score", panel, MenuArt.Star, new Vector2(-320f, -46f));
+        (main.TotalCashText, main.TotalScoreText) = Header(panel, "TALONMERE", "Choose where to hunt");
 
         var (view, cards) = MenuCarousel.Build("Environments", panel, new Vector2(0f, 50f), MenuCarousel.Environments, 3,
             i => MenuArt.EnvironmentCard(i + 1), i => $"Environment0{i + 1}");
@@ -35,13 +33,16 @@ public static class MenuMainPanel
         return main;
     }
 
-    /// <summary>The panel's title and subtitle at the top left (shared by the menu panels).</summary>
-    public static void Header(SceneObject panel, string title, string subtitle)
+    /// <summary>A menu panel's header band: title and subtitle at the top left, coins and score at the top right; returns the two counters.</summary>
+    public static (Text Coins, Text Score) Header(SceneObject panel, string title, string subtitle)
     {
         var band = MenuUi.Box("HeaderBand", panel, MenuUi.Top, new Vector2(0f, -60f), new Vector2(1280f, 120f));
         MenuUi.Plate(band, new Color(0.02f, 0.03f, 0.02f, 0.55f), 0f);
         MenuUi.Title("Title", panel, title, 56, MenuArt.Gold, MenuUi.TopLeft, new Vector2(250f, -48f), new Vector2(460f, 72f), TextAlign.MiddleLeft);
         MenuUi.Label("Subtitle", panel, subtitle, 22, MenuArt.Pale, new Vector2(250f, -94f), new Vector2(460f, 30f), anchor: MenuUi.TopLeft, align: TextAlign.MiddleLeft);
+        var coins = MenuUi.Counter("Coins", panel, MenuArt.Coin, new Vector2(-115f, -46f));
+        var score = MenuUi.Counter("Score", panel, MenuArt.Star, new Vector2(-320f, -46f));
+        return (coins, score);
     }
 
     /// <summary>Binds the bottom rows: the panels they open and the links they follow.</summary>

@@ -18,16 +18,9 @@ public static class MenuSelectionPanels
     {
         var panel = MenuUi.Stretch("QuarryPanel", canvas);
         var quarry = panel.AddComponent<BirdSelectionController>();
-        MenuMainPanel.Header(panel, "QUARRY", "What you hunt here, and what you spare");
-        quarry.TotalCoinsText = MenuUi.Counter("Coins", panel, MenuArt.Coin, new Vector2(-115f, -46f));
-        quarry.TotalScoreText = MenuUi.Counter("Score", panel, MenuArt.Star, new Vector2(-320f, -46f));
+        (quarry.TotalCoinsText, quarry.TotalScoreText) = MenuMainPanel.Header(panel, "QUARRY", "What you hunt here, and what you spare");
         var centring = panel.AddComponent<SettingCurrentBird>();
-        var sets = new SceneObject[3];
-        var views = new EnhanceScrollViewHorizontal[3];
-        for (int env = 1; env <= 3; env++)
-        {
-            (sets[env - 1], views[env - 1]) = QuarrySet(panel, env);
-        }
+        var (sets, views) = PerEnvironment(env => QuarrySet(panel, env));
         quarry.AllBirdsEnv01 = sets[0];
         quarry.AllBirdsEnv02 = sets[1];
         quarry.AllBirdsEnv03 = sets[2];
@@ -44,15 +37,8 @@ public static class MenuSelectionPanels
     {
         var panel = MenuUi.Stretch("LevelPanel", canvas);
         var levels = panel.AddComponent<LevelSelectionController>();
-        MenuMainPanel.Header(panel, "LEVELS", "Ten hunts, each opening the next");
-        levels.TotalCoinsText = MenuUi.Counter("Coins", panel, MenuArt.Coin, new Vector2(-115f, -46f));
-        levels.TotalScoreText = MenuUi.Counter("Score", panel, MenuArt.Star, new Vector2(-320f, -46f));
-        var sets = new SceneObject[3];
-        var views = new EnhanceScrollViewHorizontal[3];
-        for (int env = 1; env <= 3; env++)
-        {
-            (sets[env - 1], views[env - 1]) = LevelSet(panel, env, levels);
-        }
+        (levels.TotalCoinsText, levels.TotalScoreText) = MenuMainPanel.Header(panel, "LEVELS", "Ten hunts, each opening the next");
+        var (sets, views) = PerEnvironment(env => LevelSet(panel, env, levels));
         levels.Levels01 = sets[0];
         levels.Levels02 = sets[1];
         levels.Levels03 = sets[2];
@@ -84,6 +70,18 @@ public static class MenuSelectionPanels
     {
         MenuUi.Button("HomeButton", levels.SceneObject, "Home", MenuUi.BottomRight, new Vector2(-120f, 56f), new Vector2(180f, 58f), MenuArt.Slate, 24)
             .SwitchesTo(levels, main);
+    }
+
+    /// <summary>One set and its carousel for each of the three environments.</summary>
+    private static (SceneObject[] Sets, EnhanceScrollViewHorizontal[] Views) PerEnvironment(Func<int, (SceneObject, EnhanceScrollViewHorizontal)> build)
+    {
+        var sets = new SceneObject[3];
+        var views = new EnhanceScrollViewHorizontal[3];
+        for (int env = 1; env <= 3; env++)
+        {
+            (sets[env - 1], views[env - 1]) = build(env);
+        }
+        return (sets, views);
     }
 
     private static (SceneObject, EnhanceScrollViewHorizontal) QuarrySet(SceneObject panel, int env)
@@ -139,7 +137,9 @@ public static class MenuSelectionPanels
         MenuUi.Label("Caption", obj, "LEVEL", 20, scheme.Light, new Vector2(0f, 90f), new Vector2(180f, 28f), bold: true);
         MenuUi.Title("Number", obj, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 76, MenuArt.Pale, MenuUi.Centre, new Vector2(0f, 36f), new Vector2(180f, 90f));
         int seconds = DataCentre.totalGameTime[Math.Clamp(index, 0, DataCentre.totalGameTime.Length - 1)];
-        MenuUi.Label("Clock", obj, $"{seconds} s on the clock", 16, MenuArt.Pale, new Vector2(0f, -22f), new Vector2(190f, 24f));
+        var clock = MenuUi.Label("Clock", obj, $"{seconds} s on the clock", 16, MenuArt.Pale, new Vector2(0f, -22f), new Vector2(190f, 24f), bold: true);
+        clock.Outline = true;
+        clock.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
         var tapObj = MenuUi.Box("TapToPlay", obj, MenuUi.Centre, new Vector2(0f, -90f), new Vector2(180f, 34f));
         var tapText = tapObj.AddComponent<Text>();
         tapText.FontSize = 20;

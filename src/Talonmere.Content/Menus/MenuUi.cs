@@ -110,7 +110,7 @@ public static class MenuUi
         s.NormalColor = Color.White;
         s.HoverColor = new Color(1.22f, 1.22f, 1.18f, 1f);
         s.PressedColor = new Color(0.72f, 0.72f, 0.72f, 1f);
-        s.DisabledColor = new Color(0.55f, 0.55f, 0.55f, 0.55f);
+        s.DisabledColor = new Color(0.6f, 0.6f, 0.6f, 0.88f);
     }
 
     /// <summary>Binds <paramref name="handler"/> to <paramref name="button"/> under <paramref name="name"/>.</summary>

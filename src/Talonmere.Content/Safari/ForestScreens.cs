@@ -60,9 +60,10 @@ public static class ForestScreens
     }
 
     /// <summary>
-    /// The HUD stays for play (crosshair, ammunition, buttons, the counter the level writes); the
-    /// campaign's result, pause and free-time panels go, so the level's outcomes open nothing of
-    /// theirs, and the clock and the pause button pass to the results.
+    /// The HUD stays for play (crosshair, ammunition, buttons, the counter the level writes). It no
+    /// longer knows the campaign's result, pause and free-time panels, which stay hidden (the run's
+    /// reward manager is handed the free-time offer), so the level's outcomes open nothing of
+    /// theirs; the clock and the pause button pass to the results.
     /// </summary>
     private static void TakeOverHud(HuntingScene.Parts hunt, GameOverLevelCompleted results)
     {
@@ -72,10 +73,6 @@ public static class ForestScreens
         hud.LevelFailed = null;
         hud.FreeTimeWatchAd = null;
         hud.LegalMenus = [];
-        Behaviour.Destroy(panels.Complete.SceneObject);
-        Behaviour.Destroy(panels.Fail.SceneObject);
-        Behaviour.Destroy(panels.Pause.SceneObject);
-        Behaviour.Destroy(hunt.FreeTime.SceneObject);
         results.TimeLAbel = hud.TimeLabel?.SceneObject;
         hud.TimeLabel = null;
         panels.PauseButton.OnClick.RemoveAllListeners();
@@ -104,7 +101,7 @@ public static class ForestScreens
 
     private static SceneObject PauseScreen(SceneObject root, GameOverLevelCompleted results, string hunted)
     {
-        var screen = Screen(root, "PausePanel", "PAUSED", hunted, MenuArt.Slate, new Vector2(640f, 340f), out var frame);
+        var screen = Screen(root, "HuntPausePanel", "PAUSED", hunted, MenuArt.Slate, new Vector2(640f, 340f), out var frame);
         MenuUi.Button("ResumeButton", frame, "Resume", MenuUi.Centre, new Vector2(0f, -110f), new Vector2(180f, 60f), MenuArt.Schemes[0].Accent, 24)
             .Bind(nameof(results.Resume), results.Resume);
         RestartAndMenu(frame, results, -110f);
@@ -118,7 +115,7 @@ public static class ForestScreens
         MenuUi.Plate(reward, MenuArt.Ink, 20f);
         MenuUi.Icon("Coin", reward, MenuArt.Coin, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(44f, 44f));
         results.LevelCompleteCoinsLabel = MenuUi.Label("RewardText", reward, "", 26, MenuArt.Gold, new Vector2(24f, 0f), new Vector2(480f, 60f), bold: true).SceneObject;
-        results.next = MenuUi.Button("NextButton", frame, "Next →", MenuUi.Centre, new Vector2(0f, -90f), new Vector2(180f, 60f), accent, 24)
+        results.next = MenuUi.Button("NextLevelButton", frame, "Next →", MenuUi.Centre, new Vector2(0f, -90f), new Vector2(180f, 60f), accent, 24)
             .Bind(nameof(results.Next), results.Next).SceneObject;
         RestartAndMenu(frame, results, -90f);
         MenuUi.Button("RateButton", frame, "Rate", MenuUi.Centre, new Vector2(-90f, -164f), new Vector2(150f, 42f), MenuArt.Slate, 18)

@@ -115,15 +115,7 @@ public sealed class ScriptRunner
                 SetBot(step.A > 0.5f);
                 return true;
             case StepKind.Shot:
-                if (_canShoot)
-                {
-                    ScreenCapture.Request(step.Name);
-                }
-                else
-                {
-                    Log.Warning($"Script line {step.Line}: 'shot' saves a picture only in a window run.");
-                }
-                return true;
+                return Shot(step);
             default:
                 Application.Quit();
                 Finished = true;
@@ -168,6 +160,24 @@ public sealed class ScriptRunner
         EInput.SetPointerButton(PointerButton.Left, _phase == 1);
         _phase++;
         return _phase > 3;
+    }
+
+    /// <summary>Asks for this frame's picture; the next step waits for the next frame, so its input is not in the picture.</summary>
+    private bool Shot(ScriptStep step)
+    {
+        if (_phase++ > 0)
+        {
+            return true;
+        }
+        if (_canShoot)
+        {
+            ScreenCapture.Request(step.Name);
+        }
+        else
+        {
+            Log.Warning($"Script line {step.Line}: 'shot' saves a picture only in a window run.");
+        }
+        return false;
     }
 
     private bool Press(ScriptStep step)

@@ -32,19 +32,6 @@ public sealed class Curve
         }
     }
 
-    /// <summary>A straight line from (<paramref name="t0"/>, <paramref name="v0"/>) to (<paramref name="t1"/>, <paramref name="v1"/>), held beyond both ends.</summary>
-    public static Curve Linear(float t0, float v0, float t1, float v1)
-    {
-        var c = new Curve(new Vector2(t0, v0), new Vector2(t1, v1));
-        float slope = t1 > t0 ? (v1 - v0) / (t1 - t0) : 0f;
-        c._slopes[0] = slope;
-        c._slopes[1] = slope;
-        return c;
-    }
-
-    /// <summary>The keys, sorted by time.</summary>
-    public IReadOnlyList<Vector2> Keys => _keys;
-
     /// <summary>The curve's value at <paramref name="t"/>.</summary>
     public float Evaluate(float t)
     {

@@ -2,13 +2,15 @@ using Talonmere.Engine;
 
 namespace Talonmere.Game;
 
-/// <summary>Sets its audio source to the stored effects volume once, before the first frame.</summary>
+/// <summary>
+/// Sets its object's effect sources to the stored effects volume once, before the first frame. An
+/// object with several sources (steps, breath and weapon switch on the player) has each one set.
+/// </summary>
 public class SOUNDScript : Behaviour
 {
     protected override void OnStart()
     {
-        var source = GetComponent<AudioSource>();
-        if (source is not null)
+        foreach (var source in SceneObject.GetComponents<AudioSource>())
         {
             source.Volume = DataCentre.SOUND;
         }

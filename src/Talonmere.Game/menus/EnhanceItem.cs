@@ -89,6 +89,9 @@ public abstract class EnhanceItem : Behaviour
         ApplyToRect(xValue, yValue, scaleValue);
     }
 
+    /// <summary>Puts the item at place depth × count among its siblings (the fraction dropped): deeper items draw later, in front.</summary>
+    protected void DrawAtDepth(float depthCurveValue, float itemCount) => SceneObject.SetSiblingIndex((int)(depthCurveValue * itemCount));
+
     /// <summary>Whether the item can be laid out; the horizontal item skips the layout without a transform.</summary>
     protected virtual bool HasLayoutTarget() => true;
 

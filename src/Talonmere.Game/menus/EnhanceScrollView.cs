@@ -42,7 +42,8 @@ public abstract class EnhanceScrollView<TItem> : Behaviour where TItem : Enhance
     /// <summary>The current view of this orientation: the one created last.</summary>
     protected static EnhanceScrollView<TItem>? instance;
 
-    internal const string StartIndexError = "## startCenterIndex < 0 || startCenterIndex >= listEnhanceItems.Count  out of index ##";
+    /// <summary>The log line of an out-of-range start index.</summary>
+    public const string StartIndexError = "## startCenterIndex < 0 || startCenterIndex >= listEnhanceItems.Count  out of index ##";
 
     private static readonly Comparison<TItem> ByPosition = SortPosition;
 

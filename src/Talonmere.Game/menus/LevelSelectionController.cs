@@ -66,6 +66,8 @@ public class LevelSelectionController : IMenuController
     public void LoadLevel(int levelNumber)
     {
         DataCentre.CurrentLevel = levelNumber;
+        // A new hunt starts: only its own next button may send the player back to this panel.
+        DataCentre.backButtonDisable = false;
         var menus = MenuManager.Instance;
         if (DataCentre.EnvID is 1 or 2 or 3 && Alive(menus))
         {

@@ -48,6 +48,9 @@ public class MainMenuController : IMenuController
         cashLabel.Show(TotalCashText, DataCentre.Coins);
         scoreLabel.Show(TotalScoreText, DataCentre.BirdHunted);
         setPreviousMenu(null);
+        // Back at the root the level panel's back button works again: a later home button from a
+        // level must bring the player here, not to the level panel a next button asks for.
+        DataCentre.backButtonDisable = false;
         // Banner swap (standard and rectangle hidden, second shown) goes here once ads are in the build.
         Platform.SetSleepTimeout(Platform.NeverSleep);
     }

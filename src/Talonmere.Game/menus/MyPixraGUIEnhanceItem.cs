@@ -17,7 +17,7 @@ public class MyPixraGUIEnhanceItemHorizontal : EnhanceItemHorizontal
     public bool isBird01_Env02;
     public bool isBird01_Env03;
 
-    internal static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+    public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
     /// <summary>
     /// Nothing before the first frame. The item stays with its carousel: lifting it out of the menu to
@@ -27,21 +27,10 @@ public class MyPixraGUIEnhanceItemHorizontal : EnhanceItemHorizontal
     {
     }
 
-    /// <summary>Caches the picture and the button and lets the button centre this item.</summary>
-    public void CacheAndRegister()
-    {
-        rawImage = GetComponent<RawImage>();
-        uButton = GetComponent<Button>();
-        uButton?.OnClick.AddListener(OnClickPixraGUIButton);
-    }
-
     public void OnClickPixraGUIButton() => OnClickEnhanceItem();
 
     /// <summary>Draws the item in the order its depth gives among its siblings.</summary>
-    public override void SetItemDepth(float depthCurveValue, int depthFactor, float itemCount)
-    {
-        SceneObject.SetSiblingIndex((int)(depthCurveValue * itemCount));
-    }
+    public override void SetItemDepth(float depthCurveValue, int depthFactor, float itemCount) => DrawAtDepth(depthCurveValue, itemCount);
 
     public override void SetSelectState(bool isCenter)
     {
@@ -108,10 +97,7 @@ public class MyPixraGUIEnhanceItemVertical : EnhanceItemVertical
 
     public void OnClickPixraGUIButton() => OnClickEnhanceItem();
 
-    public override void SetItemDepth(float depthCurveValue, int depthFactor, float itemCount)
-    {
-        SceneObject.SetSiblingIndex((int)(depthCurveValue * itemCount));
-    }
+    public override void SetItemDepth(float depthCurveValue, int depthFactor, float itemCount) => DrawAtDepth(depthCurveValue, itemCount);
 
     public override void SetSelectState(bool isCenter)
     {

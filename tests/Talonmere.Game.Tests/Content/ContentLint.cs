@@ -34,10 +34,24 @@ internal static class ContentLint
         ["HUDMenuController.loading"] = "not read by the HUD's code",
         ["LevelCompleteController.NextButton02"] = "not read by the panel's code",
         ["LevelCompleteController.birdSelection"] = "not read by the panel's code",
-        ["LevelCompleteController.levelSelection"] = "the level chooser lives in a menu scene the build does not have yet; Next then only loads the next scene",
-        ["LevelCompleteController.menuSelection"] = "the environment chooser lives in a menu scene the build does not have yet; Next then only loads the next scene",
+        ["LevelCompleteController.levelSelection"] = "the level chooser lives in the main menu scene; Next loads it and the main menu opens on its level panel",
+        ["LevelCompleteController.menuSelection"] = "the environment chooser lives in the main menu scene, which Next loads",
         ["HunterBot.target"] = "the animal the bot is after, chosen while it plays",
-        ["MenuFocus.focused"] = "the widget with keyboard focus: empty until a key moves the focus",
+        ["EnhanceScrollViewHorizontal.curCenterItem"] = "the carousel's centre item, chosen when the carousel starts",
+        ["EnhanceScrollViewHorizontal.preCenterItem"] = "the carousel's previous centre item, set when the centre moves",
+        ["EnhanceScrollViewHorizontal.sourceCamera"] = "not read by the carousel's code",
+        ["UDragEnhanceViewHorizontal.enhanceScrollView"] = "set by its carousel when the carousel starts with drag input",
+        ["MyPixraGUIEnhanceItemHorizontal.mTrs"] = "the item's own transform, cached when the item's panel is first shown",
+        ["LevelLocking.TaptoPlay"] = "a level card shows its play label through its own TaptoPlayORLocked; only the padlock is switched",
+        ["LevelLocking.Info"] = "the level cards carry no information badge",
+        ["MenuFocus.focused"] = "the widget with keyboard focus, chosen while the menu is used",
+        ["BGMUSICForBIRDSCRIPT.crowBG"] = "held for the scene, not read by the code",
+        ["BGMUSICForBIRDSCRIPT.duckBG"] = "held for the scene, not read by the code",
+        ["BGMUSICForBIRDSCRIPT.eagleBG"] = "held for the scene, not read by the code",
+        ["BGMUSICForBIRDSCRIPT.pigeonBG"] = "held for the scene, not read by the code",
+        ["BGMUSICForBIRDSCRIPT.seagulBG"] = "held for the scene, not read by the code",
+        ["BGMUSICForBIRDSCRIPT.owlBG"] = "held for the scene, not read by the code",
+        ["BGMUSICForBIRDSCRIPT.sparrowBG"] = "held for the scene, not read by the code",
         ["WeaponSelection.freecashPanelAds"] = "the free-cash panel is not in the rifle shop's scene yet; the popup's OK then only closes it",
         ["HUDMenuController.LevelComplete"] = "the Safari's hunt ends through its own result screens, not the campaign's panels",
         ["HUDMenuController.LevelFailed"] = "the Safari's hunt ends through its own result screens, not the campaign's panels",
@@ -321,8 +335,8 @@ internal static class ContentLint
     // ---- Rule 4: buttons bound -----------------------------------------------------------------
 
     /// <summary>
-    /// Every button has a click handler whose behaviour is still in the scene, or a behaviour beside it
-    /// that takes the pointer's press itself (a hold button).
+    /// Every button that can be pressed has a click handler whose behaviour is still in the scene, or a
+    /// behaviour beside it that takes the pointer's press itself (a hold button).
     /// </summary>
     public static IEnumerable<string> UnboundButtons(IEnumerable<SceneObject> objects)
     {
@@ -332,7 +346,8 @@ internal static class ContentLint
             {
                 var handlers = Listeners(button.OnClick);
                 bool pressHandled = o.Components.Any(c => c is IPointerDownHandler && c is not Selectable);
-                if (handlers.Count == 0 && !pressHandled)
+                // A button built never to be pressed (a greyed look-alike) needs no handler.
+                if (handlers.Count == 0 && !pressHandled && button.Interactable)
                 {
                     yield return $"{PathOf(o)}: button has no handler";
                 }

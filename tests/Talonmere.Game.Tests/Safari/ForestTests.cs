@@ -43,8 +43,10 @@ public class ForestTests
         var hunted = SceneObject.FindObjectsWithTag("Animal");
         Assert.Equal(count, hunted.Length);
         Assert.All(hunted, a => Assert.StartsWith(kind, a.Name));
-        Assert.All(SceneObject.FindObjectsWithTag("InnocentAnimal"), a => Assert.StartsWith(kept, a.Name));
-        Assert.Equal(count, SceneObject.CountWithTag("InnocentAnimal"));
+        // As many protected animals graze among them (and the home ground's patrolling ones walk their rounds).
+        var spared = SceneObject.FindObjectsWithTag("InnocentAnimal");
+        Assert.All(spared, a => Assert.Contains(kept, a.Name));
+        Assert.Equal(count, spared.Count(a => a.Name.StartsWith(kept, StringComparison.Ordinal)));
         Assert.Equal(seconds, forest.Hunt.Level.totalGameTime);
         Assert.Equal((seconds - 1).ToString(), forest.Results.TimeLAbel!.GetComponent<Text>()!.Value);
         Assert.Equal(7, DataCentre.CurrentLevel);
@@ -92,8 +94,10 @@ public class ForestTests
         Assert.Equal(1, Prefs.GetInt("Animal2NightL1"));
         Assert.Equal(0, Prefs.GetInt("Animal0NightL1"));
 
-        s.Host.Step(10);
+        // Later passes keep the screen up without paying again, and the campaign's complete panel never opens.
+        s.Host.RunSeconds(6f);
         Assert.Equal(coins + 50, DataCentre.Coins);
+        Assert.False(forest.Hunt.Panels.Complete.SceneObject.ActiveInHierarchy);
         s.ReloadLikeNewRun();
         Assert.Equal(coins + 50, DataCentre.Coins);
 
@@ -115,7 +119,7 @@ public class ForestTests
         using var _s = s;
         KillAll("Animal");
         s.Host.Step(3);
-        Assert.True(SafariSession.Shown("NextButton"));
+        Assert.True(SafariSession.Shown("NextLevelButton"));
         SafariSession.Press("Next");
         s.FollowLoad();
         Assert.Equal(24, Prefs.GetInt("LevelD"));
@@ -124,7 +128,7 @@ public class ForestTests
         KillAll("Animal");
         s.Host.Step(3);
         Assert.True(SafariSession.Shown("LevelCompletedPanel"));
-        Assert.False(SafariSession.Shown("NextButton"));
+        Assert.False(SafariSession.Shown("NextLevelButton"));
         ForestScene.Current!.Results.Next();
         Assert.Equal(24, Prefs.GetInt("LevelD"));
     }
@@ -165,10 +169,13 @@ public class ForestTests
         s.Host.Step(4);
         Assert.True(SafariSession.Shown("GameOverPanel"), "the game-over screen did not open");
         Assert.False(SafariSession.Shown("HUD"));
-        // Nothing of the campaign's panels opens over it.
-        Assert.False(SafariSession.Shown("LevelCompletedPanel"));
         KillAll("Animal");
         s.Host.Step(3);
+        // Nothing else opens over it: not the hunt-won screen, nor any of the campaign's panels.
+        s.Host.RunSeconds(6f);
+        Assert.False(SafariSession.Shown("LevelCompletedPanel"));
+        Assert.False(forest.Hunt.Panels.Fail.SceneObject.ActiveInHierarchy);
+        Assert.False(forest.Hunt.Panels.Complete.SceneObject.ActiveInHierarchy);
         Assert.True(SafariSession.Shown("GameOverPanel"));
         Assert.Equal(coins, DataCentre.Coins);
         Assert.Equal(0, Prefs.GetInt("Animal2NightL1"));
@@ -181,7 +188,7 @@ public class ForestTests
         using var _ = s;
         SafariSession.Press("Pause");
         s.Host.Step();
-        Assert.True(SafariSession.Shown("PausePanel"));
+        Assert.True(SafariSession.Shown("HuntPausePanel"));
         Assert.Equal(0f, Time.TimeScale);
         SafariSession.Press("Resume");
         s.Host.Step();

@@ -1,0 +1,236 @@
+using System.Globalization;
+using Talonmere.Content;
+using Talonmere.Content.Hunt;
+using Talonmere.Content.Menus;
+using Talonmere.Desktop.Scripting;
+using Talonmere.Engine;
+using Talonmere.Game;
+
+namespace Talonmere.Desktop.Tests;
+
+/// <summary>
+/// The campaign played headless through the same step runner <c>--script</c> uses: a first run from
+/// the splash to a won first level and back, and a second run that finds the same progress in the save.
+/// </summary>
+public sealed class ScriptJourneyTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "talonmere-journey-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _log = [];
+    private readonly bool _console;
+    private HeadlessHost _host = null!;
+
+    public ScriptJourneyTests()
+    {
+        _console = Log.ToConsole;
+        Log.ToConsole = false;
+        Log.LineWritten += OnLine;
+    }
+
+    public void Dispose()
+    {
+        Log.LineWritten -= OnLine;
+        Log.ToConsole = _console;
+        Content.Hunt.LaunchOptions.Parse([]);
+        SettingsStore.ResetForTests();
+        DataCentre.ResetToInitialValues();
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private void OnLine(LogLevel level, string text) => _log.Add(text);
+
+    /// <summary>A fresh program start on the data folder: state forgotten, scenes registered, the splash loaded.</summary>
+    private void StartRun()
+    {
+        _host = new HeadlessHost(1f / 60f);
+        DataFolder.Use(_dir);
+        SettingsStore.ResetForTests();
+        DataCentre.ResetToInitialValues();
+        LaunchOptions.Parse([]);
+        string start = Boot.Start();
+        Assert.Equal("Splash", start);
+        _host.Load(start);
+    }
+
+    /// <summary>Plays <paramref name="script"/> to its end; fails the test with the runner's own line if a step fails.</summary>
+    private void Play(string script, float maxSeconds = 200f)
+    {
+        var (steps, error) = ScriptParser.Parse(script);
+        Assert.Null(error);
+        var runner = new ScriptRunner(steps, canShoot: false);
+        int frames = (int)(maxSeconds * 60f);
+        for (int i = 0; i < frames && !runner.Finished; i++)
+        {
+            runner.BeforeFrame();
+            _host.Step();
+        }
+        Assert.True(runner.Finished, "the script did not finish; at " + runner.Current?.Text);
+        Assert.Null(runner.Failure);
+    }
+
+    private static string Coins() => DataCentre.Coins.ToString(CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void First_run_hunts_level_one_with_the_bot_and_a_second_run_reads_the_progress_back()
+    {
+        StartRun();
+        Play("""
+            expect-scene Splash
+            expect-scene MainMenu
+            expect-panel MainMenuController
+            click Environment01
+            expect-panel BirdSelectionController
+            click SwitchNextMenu(LevelSelectionController)
+            expect-panel LevelSelectionController
+            bot on
+            click LoadLevel(0)
+            expect-scene ForestEnv01
+            wait 45
+            expect-panel LevelCompleteController
+            click NextButton
+            expect-scene MainMenu
+            expect-panel LevelSelectionController
+            """);
+        // Back on the level panel with level 2 open and centred, and its card pressable.
+        var menu = MainMenuScene.Current!;
+        Assert.True(DataCentre.UnlockCrowBird_Environment01[1]);
+        var centre = menu.Levels.levelEnv01!.curCenterItem!;
+        Assert.Equal(1, ((MyPixraGUIEnhanceItemHorizontal)centre).buttonId);
+        Assert.True(centre.GetComponent<Button>()!.Interactable);
+        Assert.Equal("Tap to Play", centre.SceneObject.FindDescendant("TapToPlay")!.GetComponent<Text>()!.Value);
+        Assert.Equal(1000 + DataCentre.LevelCompleteCash[0] + DataCentre.LevelCompleteBonus[0], DataCentre.Coins);
+
+        // Level 2 at once; its pause panel's home button leads to the main menu, not back to the levels.
+        Play("""
+            click LoadLevel(1)
+            expect-scene ForestEnv01
+            bot off
+            wait 1
+            key Pause
+            expect-panel PauseMenuController
+            click HOME
+            expect-scene MainMenu
+            expect-panel MainMenuController
+            frames 2
+            """);
+        Assert.Equal(Coins(), MainMenuScene.Current!.Main.TotalCashText!.Value);
+        Assert.Equal(1, DataCentre.CurrentLevel);
+        int coins = DataCentre.Coins;
+
+        // A second run: everything comes from "a.bin".
+        StartRun();
+        Assert.Equal(1000, DataCentre.Coins);
+        Play("""
+            expect-scene MainMenu
+            expect-panel MainMenuController
+            frames 2
+            """);
+        Assert.Equal(coins, DataCentre.Coins);
+        Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), MainMenuScene.Current!.Main.TotalCashText!.Value);
+        Play("""
+            click Environment01
+            expect-panel BirdSelectionController
+            click Choose a level →
+            expect-panel LevelSelectionController
+            frames 2
+            """);
+        Assert.Equal(1, ((MyPixraGUIEnhanceItemHorizontal)MainMenuScene.Current!.Levels.levelEnv01!.curCenterItem!).buttonId);
+        Play("""
+            click LoadLevel(1)
+            expect-scene ForestEnv01
+            """);
+        Assert.Equal(1, DataCentre.CurrentLevel);
+    }
+
+    [Fact]
+    public void Every_main_menu_button_leads_somewhere_and_the_quit_popup_quits()
+    {
+        StartRun();
+        Play("""
+            expect-scene MainMenu
+            click Armoury
+            expect-panel MenuFrame
+            click SwitchPreviousMenu
+            expect-panel MainMenuController
+            click Daily reward
+            expect-panel MenuFrame
+            key Escape
+            expect-panel MainMenuController
+            click FreeCashButton
+            expect-panel MenuFrame
+            click ← Back
+            click Cash store
+            expect-panel MenuFrame
+            click ← Back
+            click Settings
+            expect-panel SettingsMenuController
+            click Done
+            expect-panel MainMenuController
+            click Rate us
+            click More games
+            click Leaderboard
+            click Achievements
+            click QuitGameButton
+            click NoButton
+            click Quit
+            click Yes, quit
+            """);
+        Assert.True(Application.QuitRequested);
+        // The store links are real addresses: none was refused.
+        Assert.DoesNotContain(_log, l => l.StartsWith("Refused to open address", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("expect-scene Splash\nclick NoSuchButton\n", 2, "no such button")]
+    [InlineData("frames 1\nexpect-panel LevelCompleteController\n", 2, "no such panel")]
+    [InlineData("expect-scene Nowhere\n", 1, "no such scene")]
+    public void A_failing_step_names_itself_and_its_line(string script, int line, string why)
+    {
+        StartRun();
+        var (steps, error) = ScriptParser.Parse(script);
+        Assert.Null(error);
+        var runner = new ScriptRunner(steps, canShoot: false);
+        for (int i = 0; i < 60 * 20 && !runner.Finished; i++)
+        {
+            runner.BeforeFrame();
+            _host.Step();
+        }
+        Assert.NotNull(runner.Failure);
+        Assert.Contains($"line {line} ", runner.Failure);
+        Assert.Contains(why, runner.Failure);
+    }
+
+    [Theory]
+    [InlineData("wait 1\nfly 3\n", 2)]
+    [InlineData("# comment\n\nclick\n", 3)]
+    [InlineData("frames -2", 1)]
+    [InlineData("key NotAKey", 1)]
+    [InlineData("move 1 0", 1)]
+    public void A_line_that_does_not_parse_is_reported_with_its_number(string script, int line)
+    {
+        var (_, error) = ScriptParser.Parse(script);
+        Assert.NotNull(error);
+        Assert.StartsWith($"Script line {line}:", error);
+    }
+
+    [Fact]
+    public void The_game_exits_3_on_a_failed_script_and_0_on_quit()
+    {
+        Directory.CreateDirectory(_dir);
+        string bad = Path.Combine(_dir, "bad.txt");
+        File.WriteAllText(bad, "expect-scene Splash\nsing loudly\n");
+        var failed = GameProcess.Run(["--headless", "--script", bad, "--data-dir", Path.Combine(_dir, "data")], null, TimeSpan.FromSeconds(60));
+        Assert.Equal(3, failed.ExitCode);
+        Assert.Contains("Script line 2:", failed.Output);
+
+        string good = Path.Combine(_dir, "good.txt");
+        File.WriteAllText(good, "expect-scene Splash\nexpect-scene MainMenu\nexpect-panel MainMenuController\nquit\n");
+        var quit = GameProcess.Run(["--headless", "--script", good, "--data-dir", Path.Combine(_dir, "data")], null, TimeSpan.FromSeconds(60));
+        Assert.Equal(0, quit.ExitCode);
+    }
+}
