@@ -30,6 +30,9 @@ public sealed class CommandLine
     /// <summary>Starts in full screen (<c>--fullscreen</c>).</summary>
     public bool Fullscreen { get; private init; }
 
+    /// <summary>Advances every frame by 1/60 s whatever the wall clock did (<c>--fixed-step</c>), for repeatable runs.</summary>
+    public bool FixedStep { get; private init; }
+
     /// <summary>An input script to play on the frame loop (<c>--script FILE</c>), absolute.</summary>
     public string? Script { get; private init; }
 
@@ -53,6 +56,7 @@ public sealed class CommandLine
         OptionSpec.Flag("--bench-render", "run the render benchmark instead of the game"),
         OptionSpec.Flag("--fullscreen", "start full screen"),
         OptionSpec.Text("--script", "FILE", "play an input script on the frame loop"),
+        OptionSpec.Flag("--fixed-step", "advance every windowed frame by 1/60 s, whatever the wall clock did"),
     ];
 
     /// <summary>Whether <c>--help</c> was given: the host prints <see cref="ParsedOptions.WriteHelp"/> and exits.</summary>
@@ -77,6 +81,7 @@ public sealed class CommandLine
             Headless = parsed.Has("--headless"),
             BenchRender = parsed.Has("--bench-render"),
             Fullscreen = parsed.Has("--fullscreen"),
+            FixedStep = parsed.Has("--fixed-step"),
             Script = script is null ? null : Path.GetFullPath(script),
         };
         LaunchOptions.Read(parsed);
