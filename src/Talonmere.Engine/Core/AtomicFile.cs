@@ -74,9 +74,18 @@ public static class AtomicFile
     private static void KeepBackup(string path, string backupPath)
     {
         string temp = backupPath + TempSuffix;
+        byte[]? buffer = null;
         try
         {
-            WriteAndFlush(temp, File.ReadAllBytes(path));
+            // A pooled buffer: saving (on every kill, on every slider move) copies without allocating.
+            int length;
+            using (var source = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                long size = RandomAccess.GetLength(source);
+                buffer = System.Buffers.ArrayPool<byte>.Shared.Rent((int)Math.Min(size, int.MaxValue - 64));
+                length = ReadAll(source, buffer);
+            }
+            WriteAndFlush(temp, buffer.AsSpan(0, length));
             File.Move(temp, backupPath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -84,6 +93,24 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        finally
+        {
+            if (buffer is not null)
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+    }
+
+    private static int ReadAll(Microsoft.Win32.SafeHandles.SafeFileHandle source, byte[] buffer)
+    {
+        int total = 0;
+        int read;
+        while (total < buffer.Length && (read = RandomAccess.Read(source, buffer.AsSpan(total), total)) > 0)
+        {
+            total += read;
+        }
+        return total;
     }
 
     private static void WriteAndFlush(string path, ReadOnlySpan<byte> bytes)
