@@ -243,7 +243,7 @@ public static class HudBuilder
         home.OnClick.AddListener(panel.Home);
         var restart = TextButton("RestartButton", frame, "RESTART", new Vector2(0f, 112f), new Vector2(150f, 64f), Slate);
         restart.OnClick.AddListener(panel.Restart);
-        Menus.SettingsPanel.OpenFrom(panel, TextButton("SettingsButton", frame, "SETTINGS", new Vector2(164f, 112f), new Vector2(150f, 64f), Slate), root);
+        Menus.SettingsPanel.BuildForHunt(panel, TextButton("SettingsButton", frame, "SETTINGS", new Vector2(164f, 112f), new Vector2(150f, 64f), Slate), root);
         panelObject.SetActive(false);
         return panel;
     }

@@ -48,15 +48,33 @@ public static class SettingsPanel
         return settings;
     }
 
+    /// <summary>Sort order of a hunt's settings canvas: above the level's canvas, below the loading panel.</summary>
+    public const int HuntCanvasSortOrder = 20;
+
     /// <summary>
-    /// The settings panel of a hunt: built under <paramref name="canvas"/>, opened by <paramref name="button"/>
-    /// from <paramref name="pause"/> (time stays stopped), and "Done" leads back to the pause panel.
+    /// The settings of a hunt: the panel on a canvas of its own (the interface scale leaves it alone),
+    /// opened by <paramref name="button"/> from <paramref name="pause"/> with time kept stopped, "Done"
+    /// leading back to the pause panel; and on <paramref name="levelCanvas"/> the captions line and the
+    /// behaviour that applies the HUD's settings.
     /// </summary>
-    public static SettingsMenuController OpenFrom(PauseMenuController pause, Button button, SceneObject canvas)
+    public static SettingsMenuController BuildForHunt(PauseMenuController pause, Button button, SceneObject levelCanvas)
     {
-        var settings = Build(canvas);
+        var root = new SceneObject("SettingsCanvas");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.Overlay;
+        canvas.SortOrder = HuntCanvasSortOrder;
+        root.AddComponent<UIRect>();
+        var settings = Build(root);
         pause.LegalMenus = [.. pause.LegalMenus, settings];
         button.SwitchesTo(pause, settings);
+
+        var hudObject = levelCanvas.FindDescendant("HUD") ?? levelCanvas;
+        var captions = hudObject.AddComponent<CaptionFeed>();
+        captions.text = MenuUi.Label("Captions", hudObject, "", 24, MenuArt.Pale, new Vector2(0f, 200f), new Vector2(760f, 110f), bold: true, anchor: MenuUi.Bottom, align: TextAlign.LowerCenter);
+        captions.text.Outline = true;
+        captions.text.OutlineColor = new Color(0f, 0f, 0f, 0.9f);
+        var applier = levelCanvas.AddComponent<HuntSettings>();
+        applier.hudCanvas = levelCanvas.GetComponent<Canvas>();
         return settings;
     }
 
