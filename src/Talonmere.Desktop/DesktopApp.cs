@@ -70,6 +70,7 @@ internal static class DesktopApp
             frames++;
             bool lastFrame = options.Frames > 0 && frames >= options.Frames;
 
+            renderer.ResolutionScale = Talonmere.Game.GameSettings.Get(Talonmere.Game.Setting.ResolutionScale);
             DrawFrame(renderer, lastFrame ? options.Screenshot : null);
             if (lastFrame)
             {

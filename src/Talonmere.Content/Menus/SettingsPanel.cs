@@ -133,8 +133,8 @@ public static class SettingsPanel
         if (spec.Kind == SettingKind.Slider)
         {
             float sliderWidth = rest - 120f;
-            row.slider = MenuUi.Slider("Slider", rowObj, new Vector2(-width * 0.5f + captionWidth + sliderWidth * 0.5f, 0f), new Vector2(sliderWidth - 16f, 20f), MenuArt.Schemes[0].Accent);
-            row.slider.OnValueChanged.AddListener(_ => row.SliderMoved(), nameof(row.SliderMoved));
+            row.Slider = MenuUi.Slider("Slider", rowObj, new Vector2(-width * 0.5f + captionWidth + sliderWidth * 0.5f, 0f), new Vector2(sliderWidth - 16f, 20f), MenuArt.Schemes[0].Accent);
+            row.Slider.OnValueChanged.AddListener(_ => row.SliderMoved(), nameof(row.SliderMoved));
             row.valueButton = MenuUi.Button("Value", rowObj, "", MenuUi.Centre, new Vector2(width * 0.5f - 56f, 0f), new Vector2(108f, 38f), MenuArt.Ink, 19);
         }
         else

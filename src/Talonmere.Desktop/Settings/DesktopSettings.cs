@@ -36,6 +36,11 @@ public sealed class DesktopSettings
         _bindings = bindings;
         _raw = raw;
         _window = window;
+        if (window)
+        {
+            // A window on the desktop has a mouse: the on-screen buttons start hidden.
+            GameSettings.SetPlatformDefault(Setting.TouchButtons, 0f);
+        }
         Rebinding = new Rebinding(bindings, raw);
         ControlBindings.Current = Rebinding;
     }

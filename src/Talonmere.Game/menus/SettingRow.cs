@@ -13,7 +13,9 @@ public sealed class SettingRow : Behaviour
     private static readonly Key[] Digits = [Key.Alpha0, Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8, Key.Alpha9];
 
     public Setting setting;
-    public Scrollbar? slider;
+    /// <summary>The slider of a slider row; none on a toggle or a choice.</summary>
+    public Scrollbar? Slider { get; set; }
+
     public Button? valueButton;
     public Text? valueText;
 
@@ -27,12 +29,12 @@ public sealed class SettingRow : Behaviour
     /// <summary>The slider moved: the setting takes the value under the handle.</summary>
     public void SliderMoved()
     {
-        if (slider is null)
+        if (Slider is null)
         {
             return;
         }
         var spec = GameSettings.Specs[(int)setting];
-        GameSettings.Set(setting, spec.Min + slider.Value * (spec.Max - spec.Min));
+        GameSettings.Set(setting, spec.Min + Slider.Value * (spec.Max - spec.Min));
     }
 
     /// <summary>The value button: a toggle switches, a choice steps on, a slider's number starts typing.</summary>
@@ -141,9 +143,9 @@ public sealed class SettingRow : Behaviour
     {
         shownVersion = GameSettings.Version;
         var spec = GameSettings.Specs[(int)setting];
-        if (slider is not null && spec.Max > spec.Min)
+        if (Slider is not null && spec.Max > spec.Min)
         {
-            slider.SetValueWithoutNotify((GameSettings.Get(setting) - spec.Min) / (spec.Max - spec.Min));
+            Slider.SetValueWithoutNotify((GameSettings.Get(setting) - spec.Min) / (spec.Max - spec.Min));
         }
         if (valueText is not null)
         {

@@ -18,7 +18,8 @@ public class SettingsMenuController : IMenuController
     /// <summary>The tabs' pages and buttons, in the same order.</summary>
     public SceneObject[] pages = [];
     public Button[] tabButtons = [];
-    public int currentTab;
+    /// <summary>The tab shown; the panel opens on the audio tab with the two volumes, then on the tab last shown.</summary>
+    public int currentTab = 2;
 
     private static readonly Color ActiveTab = new(1.35f, 1.3f, 1.1f, 1f);
 

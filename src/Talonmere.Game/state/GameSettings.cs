@@ -92,7 +92,7 @@ public static class GameSettings
         new("Settings.FrameCap", "Frame-rate cap", SettingKind.Choice, 1f, 0f, 4f, ["30", "60", "120", "144", "Unlimited"]),
         new("Settings.FieldOfView", "Field of view", SettingKind.Slider, 75f, 60f, 110f, Unit: "°", Step: 1f),
         new("Settings.ResolutionScale", "Resolution scale", SettingKind.Slider, 1f, 0.5f, 1f, ShowScale: 100f, Unit: "%", Step: 0.05f),
-        new("Settings.TouchButtons", "On-screen buttons", SettingKind.Toggle, 0f, 0f, 1f),
+        new("Settings.TouchButtons", "On-screen buttons", SettingKind.Toggle, 1f, 0f, 1f),
         new("Settings.MasterVolume", "Master volume", SettingKind.Slider, 1f, 0f, 1f, ShowScale: 100f, Unit: "%", Step: 0.01f),
         new("Settings.MuteOnFocusLoss", "Mute when in background", SettingKind.Toggle, 1f, 0f, 1f),
         new("Settings.PauseOnFocusLoss", "Pause when in background", SettingKind.Toggle, 1f, 0f, 1f),
@@ -106,7 +106,23 @@ public static class GameSettings
     ];
 
     private static readonly float[] Values = new float[Specs.Length];
+    private static readonly float[] Defaults = [.. Specs.Select(s => s.Default)];
     private static bool _loaded;
+
+    static GameSettings() => DataFolder.Changed += Reload;
+
+    /// <summary>
+    /// The platform's own default for <paramref name="setting"/> (the desktop, which has a mouse, hides
+    /// the on-screen buttons unless the player shows them); used where nothing is stored and by resets.
+    /// </summary>
+    public static void SetPlatformDefault(Setting setting, float value)
+    {
+        Defaults[(int)setting] = Normalise(Specs[(int)setting], value);
+        Reload();
+    }
+
+    /// <summary>The default of <paramref name="setting"/> on this platform.</summary>
+    public static float DefaultOf(Setting setting) => Defaults[(int)setting];
 
     /// <summary>Grows with every change of any value, so appliers notice without comparing them all.</summary>
     public static int Version { get; private set; }
@@ -156,7 +172,7 @@ public static class GameSettings
     {
         for (int i = 0; i < Specs.Length; i++)
         {
-            Set((Setting)i, Specs[i].Default);
+            Set((Setting)i, Defaults[i]);
         }
     }
 
@@ -165,7 +181,7 @@ public static class GameSettings
     {
         foreach (var s in settings)
         {
-            Set(s, Specs[(int)s].Default);
+            Set(s, Defaults[(int)s]);
         }
     }
 
@@ -221,27 +237,27 @@ public static class GameSettings
         _loaded = true;
         for (int i = 0; i < Specs.Length; i++)
         {
-            Values[i] = Read(Specs[i]);
+            Values[i] = Read(Specs[i], Defaults[i]);
         }
     }
 
     /// <summary>The stored value of <paramref name="spec"/>, or its default (with one log line when the stored text is bad).</summary>
-    private static float Read(SettingSpec spec)
+    private static float Read(SettingSpec spec, float fallback)
     {
         if (!Prefs.HasKey(spec.Key))
         {
-            return spec.Default;
+            return fallback;
         }
         string text = Prefs.GetString(spec.Key, "");
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
         {
-            Log.Warning($"{spec.Key} holds \"{text}\", which is no number; using {Show(spec.Default)}.");
-            return spec.Default;
+            Log.Warning($"{spec.Key} holds \"{text}\", which is no number; using {Show(fallback)}.");
+            return fallback;
         }
         if (v < spec.Min || v > spec.Max)
         {
-            Log.Warning($"{spec.Key} holds {Show(v)}, outside {Show(spec.Min)} to {Show(spec.Max)}; using {Show(spec.Default)}.");
-            return spec.Default;
+            Log.Warning($"{spec.Key} holds {Show(v)}, outside {Show(spec.Min)} to {Show(spec.Max)}; using {Show(fallback)}.");
+            return fallback;
         }
         return Normalise(spec, v);
     }
