@@ -161,25 +161,31 @@ public static class SettingsPanel
     {
         var holder = MenuUi.Box("Bindings", page, MenuUi.Centre, centre, new Vector2(620f, 420f));
         var table = holder.AddComponent<BindingsTable>();
+        // The platform's table fills the rows when the panel shows; a scene built before it is known
+        // gets rows for the desktop's fourteen actions.
         var controls = ControlBindings.Current;
-        int actions = controls?.ActionCount ?? 0;
-        int slots = controls?.Slots ?? 0;
+        int actions = controls?.ActionCount ?? 14;
+        int slots = controls?.Slots ?? SlotCaptions.Length;
         const float rowStep = 27f;
         float top = 196f;
         for (int s = 0; s < slots; s++)
         {
             MenuUi.Label("Header" + s, holder, SlotCaptions[Math.Min(s, SlotCaptions.Length - 1)], 16, MenuArt.Muted, new Vector2(-60f + 150f * s, top), new Vector2(140f, 22f), bold: true);
         }
+        table.slots = slots;
+        table.rows = new SceneObject[actions];
+        table.actionCaptions = new Text[actions];
         table.captions = new Text[actions * slots];
         table.buttons = new Button[actions * slots];
         for (int a = 0; a < actions; a++)
         {
-            float y = top - rowStep * (a + 1);
-            MenuUi.Label("Action" + a, holder, controls!.ActionCaption(a), 17, MenuArt.Pale, new Vector2(-230f, y), new Vector2(160f, 24f), align: TextAlign.MiddleLeft);
+            var row = MenuUi.Box("Action" + a, holder, MenuUi.Centre, new Vector2(0f, top - rowStep * (a + 1)), new Vector2(620f, 26f));
+            table.rows[a] = row;
+            table.actionCaptions[a] = MenuUi.Label("Caption", row, controls?.ActionCaption(a) ?? "", 17, MenuArt.Pale, new Vector2(-230f, 0f), new Vector2(160f, 24f), align: TextAlign.MiddleLeft);
             for (int s = 0; s < slots; s++)
             {
                 int index = a * slots + s;
-                var button = MenuUi.Button($"Bind{a}_{s}", holder, "", MenuUi.Centre, new Vector2(-60f + 150f * s, y), new Vector2(142f, 24f), MenuArt.Ink, 15)
+                var button = MenuUi.Button($"Bind{a}_{s}", row, "", MenuUi.Centre, new Vector2(-60f + 150f * s, 0f), new Vector2(142f, 24f), MenuArt.Ink, 15)
                     .Bind($"Rebind({index})", () => table.Rebind(index));
                 table.buttons[index] = button;
                 table.captions[index] = button.SceneObject.FindDescendant("Caption")!.GetComponent<Text>()!;

@@ -9,7 +9,10 @@ namespace Talonmere.Game;
 /// </summary>
 public sealed class BindingsTable : Behaviour
 {
-    /// <summary>The slot buttons' captions, action by action (<see cref="IControlBindings.Slots"/> a row).</summary>
+    /// <summary>Slots a row; the slot buttons and their captions run action by action.</summary>
+    public int slots;
+    public SceneObject[] rows = [];
+    public Text[] actionCaptions = [];
     public Text[] captions = [];
     public Button[] buttons = [];
     public SceneObject? prompt;
@@ -23,11 +26,11 @@ public sealed class BindingsTable : Behaviour
     public void Rebind(int index)
     {
         var table = ControlBindings.Current;
-        if (table is null || table.Slots == 0)
+        if (table is null || slots == 0 || index % slots >= table.Slots)
         {
             return;
         }
-        table.BeginRebind(index / table.Slots, index % table.Slots);
+        table.BeginRebind(index / slots, index % slots);
     }
 
     public void ConfirmSwap() => ControlBindings.Current?.ConfirmSwap();
@@ -49,14 +52,14 @@ public sealed class BindingsTable : Behaviour
         }
         shownTable = table;
         shownVersion = table.Version;
-        for (int i = 0; i < captions.Length && i < table.ActionCount * table.Slots; i++)
+        for (int a = 0; a < rows.Length; a++)
         {
-            int action = i / table.Slots;
-            int slot = i % table.Slots;
-            captions[i].Value = table.Describe(action, slot);
-            if (i < buttons.Length)
+            bool shown = a < table.ActionCount;
+            rows[a].SetActive(shown);
+            if (shown)
             {
-                buttons[i].Interactable = table.CanRebind(action, slot);
+                actionCaptions[a].Value = table.ActionCaption(a);
+                ShowSlots(table, a);
             }
         }
         prompt?.SetActive(table.State != RebindState.Idle);
@@ -65,5 +68,16 @@ public sealed class BindingsTable : Behaviour
             promptText.Value = table.Prompt;
         }
         swapButton?.SetActive(table.State == RebindState.Conflict);
+    }
+
+    private void ShowSlots(IControlBindings table, int action)
+    {
+        for (int s = 0; s < slots; s++)
+        {
+            int i = action * slots + s;
+            bool known = s < table.Slots;
+            captions[i].Value = known ? table.Describe(action, s) : "";
+            buttons[i].Interactable = known && table.CanRebind(action, s);
+        }
     }
 }

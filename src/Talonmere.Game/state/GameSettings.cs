@@ -225,7 +225,8 @@ public static class GameSettings
         {
             return MathF.Round(v);
         }
-        return spec.Step > 0f ? MathF.Round(v / spec.Step) * spec.Step : v;
+        // To the step, without the float noise a multiple of it carries (0.15, not 0.149999991).
+        return spec.Step > 0f ? (float)Math.Round(Math.Round(v / spec.Step) * spec.Step, 4) : v;
     }
 
     private static void EnsureLoaded()
