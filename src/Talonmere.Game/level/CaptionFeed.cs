@@ -25,23 +25,39 @@ public sealed class CaptionFeed : Behaviour
     private int lastVoice;
     private bool dirty;
 
-    /// <summary>What a clip is called in a caption, or null for sounds that get none (steps, wind, music).</summary>
-    public static string? CaptionOf(string clip) => clip switch
+    /// <summary>
+    /// What a clip is called in a caption, or null for sounds that get none (steps, wind, music).
+    /// Animals' calls are named after the animal ("StagCry", or plain "stag"); their hits end in "Hit".
+    /// </summary>
+    public static string? CaptionOf(string clip)
     {
-        "stag" => "stag call",
-        "boar" => "boar grunt",
-        "fox" => "fox bark",
-        "bear" => "bear growl",
-        "wolf" => "wolf growl",
-        "cow" => "cow lowing",
-        "sheep" => "sheep bleat",
-        "horse" => "horse whinny",
-        "hit_flesh" => "hit",
-        "ricochet" or "splash" => "impact",
-        _ when clip.StartsWith("shot", StringComparison.Ordinal) => "gunshot",
-        _ when clip.StartsWith("hit_", StringComparison.Ordinal) => "impact",
-        _ => null,
-    };
+        if (clip.StartsWith("shot", StringComparison.Ordinal))
+        {
+            return "gunshot";
+        }
+        if (clip.StartsWith("hit_", StringComparison.Ordinal) || clip is "ricochet" or "splash")
+        {
+            return clip == "hit_flesh" ? "hit" : "impact";
+        }
+        if (clip.EndsWith("Hit", StringComparison.Ordinal))
+        {
+            return "hit";
+        }
+        string animal = clip.EndsWith("Cry", StringComparison.Ordinal) ? clip[..^3] : clip;
+        return animal.ToLowerInvariant() switch
+        {
+            "stag" => "stag call",
+            "doe" => "doe call",
+            "boar" => "boar grunt",
+            "fox" => "fox bark",
+            "bear" => "bear growl",
+            "wolf" => "wolf growl",
+            "cow" => "cow lowing",
+            "sheep" => "sheep bleat",
+            "horse" => "horse whinny",
+            _ => null,
+        };
+    }
 
     /// <summary>Where <paramref name="source"/> lies for a listener at <paramref name="listener"/> facing <paramref name="forward"/>: "ahead", "right", "behind", "left", or null when it is at the listener.</summary>
     public static string? DirectionOf(Vector3 source, Vector3 listener, Vector3 forward, float near)

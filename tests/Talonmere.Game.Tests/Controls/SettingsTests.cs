@@ -237,16 +237,15 @@ public sealed class SettingsTests : IDisposable
         Press(ValueButton(Setting.Captions));
         BackToHunt();
 
+        // A stag of the hunt, put at the bearing from the view, calls.
         var camera = Camera.Main!.Transform;
         var forward = Vector3.Normalize(new Vector3(camera.Forward.X, 0f, camera.Forward.Z));
         var right = new Vector3(forward.Z, 0f, -forward.X);
         float rad = bearing * MathX.Deg2Rad;
-        var stag = new SceneObject("Caller");
-        stag.Transform.Position = camera.Position + (forward * MathF.Cos(rad) + right * MathF.Sin(rad)) * 20f;
-        var source = stag.AddComponent<AudioSource>();
-        source.Spatial = true;
-        source.PlayOneShot(new AudioClip("stag", new float[44100]));
-        d.Host.Step(3);
+        var voice = EngineState.Components.OfType<AnimalVoice>().First(v => v.cry?.Name.StartsWith("Stag", StringComparison.Ordinal) == true);
+        voice.Transform.Position = camera.Position + (forward * MathF.Cos(rad) + right * MathF.Sin(rad)) * 20f;
+        voice.GetComponent<AudioSource>()!.PlayOneShot(voice.cry!);
+        d.Host.Step(2);
 
         var caption = d.Panels.Hud.SceneObject.GetComponent<CaptionFeed>()!.text!;
         Assert.True(caption.Enabled);
