@@ -47,6 +47,7 @@ public class FreeTimeController : IMenuController
     /// </summary>
     public void WatchVideo()
     {
+        RewardManager.RequestRewardedVideo(RewardManager.FreeTimeReward);
     }
 
     /// <summary>The skip button: the level ends through the level-fail panel.</summary>

@@ -252,7 +252,7 @@ public class GameMaster : Behaviour
             yield break;
         }
         yield return Wait.RealSeconds(4f);
-        // With the ad service present: when it allows ads now, it shows its banner here.
+        AdManager.ShowBannerWhenAllowed();
         Log.Info("Banner Shown");
     }
 
@@ -332,7 +332,7 @@ public class GameMaster : Behaviour
             return;
         }
         ab = 2;
-        // With the game services present: UnlockAchievment01..07 (by threshold) is requested here.
+        GPGManager.Instance?.UnlockAchievment(which + 1);
         CallLater(nameof(ResetAB), 1f);
     }
 

@@ -50,7 +50,7 @@ public class LevelCompleteController : IMenuController
         totalLabel.Show(totalCashText, totalCash);
 
         DataCentre.Coins += totalCash;
-        // Banner swap: with the ad service present and ads not removed, its banners are swapped here.
+        AdManager.BannerSwap();
 
         int env = DataCentre.EnvID;
         if (env is 1 or 2 or 3)
@@ -68,7 +68,7 @@ public class LevelCompleteController : IMenuController
                     DataCentre.UnlockEnvironment[env == 1 ? 1 : 2] = true;
                     DataCentre.Save();
                 }
-                // With the game services present: UnlockAchievment08 / 09 / 10 (by environment) is requested here.
+                GPGManager.Instance?.UnlockAchievment(7 + env);
                 if (LastLEvelText is not null)
                 {
                     var message = LastLEvelText.GetComponent<Text>() ?? LastLEvelText.GetComponentInChildren<Text>(true);
@@ -81,16 +81,16 @@ public class LevelCompleteController : IMenuController
             }
         }
 
-        // With the game services present: the score BirdHunted x 10 is posted here.
+        GPGManager.Instance?.postScore(DataCentre.BirdHunted * 10);
         DataCentre.Save();
-        // With the ad service present and ads allowed now: show sequence 2.
+        AdManager.ShowSequenceWhenAllowed(2);
         CallLater(DataCentre.LevelCompleteAd == 0 ? nameof(LevelCompleteAdInt1) : nameof(LevelCompleteAdInt0), 1f);
         Platform.SetSleepTimeout(Platform.NeverSleep);
     }
 
     protected override void OnDisabled()
     {
-        // Banner close: with the ad service present and ads allowed now, its second banner is hidden.
+        AdManager.BannerClose();
     }
 
     /// <summary>The wallet and the score, every frame. The back key does nothing on this panel.</summary>
@@ -109,7 +109,7 @@ public class LevelCompleteController : IMenuController
             return;
         }
         menus!.LoadScene("MainMenu");
-        // With the ad service present and ads allowed now: show sequence 3.
+        AdManager.ShowSequenceWhenAllowed(3);
         menus.SwitchMenuDelay = 4f;
     }
 

@@ -13,15 +13,16 @@ public class LevelFailController : IMenuController
 
     protected override void OnEnabled()
     {
-        // With the game services present: the score BirdHunted x 10 is posted here.
-        // Banner swap and sequence 2: with the ad service present and ads allowed now.
+        GPGManager.Instance?.postScore(DataCentre.BirdHunted * 10);
+        AdManager.BannerSwap();
+        AdManager.ShowSequenceWhenAllowed(2);
         CallLater(DataCentre.LevelFailAd == 0 ? nameof(LevelFailAdInt1) : nameof(LevelFailAdInt0), 1f);
         Platform.SetSleepTimeout(Platform.NeverSleep);
     }
 
     protected override void OnDisabled()
     {
-        // Banner close: with the ad service present and ads allowed now, its second banner is hidden.
+        AdManager.BannerClose();
     }
 
     protected override void OnStart()
@@ -46,7 +47,8 @@ public class LevelFailController : IMenuController
             return;
         }
         menus!.LoadScene("MainMenu");
-        // With the ad service present and ads allowed now: show sequence 3 and hide the second banner.
+        AdManager.ShowSequenceWhenAllowed(3);
+        AdManager.BannerClose();
         menus.SwitchMenuDelay = 4f;
     }
 
@@ -60,7 +62,7 @@ public class LevelFailController : IMenuController
         {
             menus!.LoadScene(env);
         }
-        // Banner close as when the panel closes.
+        AdManager.BannerClose();
     }
 
     public void LevelFailAdInt0()

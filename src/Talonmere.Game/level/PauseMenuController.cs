@@ -14,13 +14,13 @@ public class PauseMenuController : IMenuController
     protected override void OnEnabled()
     {
         Time.TimeScale = 0f;
-        // With the ad service present and ads not removed: banners hidden, sequence 2 and the second banner when allowed now.
+        AdManager.BannerSwap(2);
         Platform.SetSleepTimeout(Platform.NeverSleep);
     }
 
     protected override void OnDisabled()
     {
-        // Banner close: with the ad service present and ads allowed now, its second banner is hidden.
+        AdManager.BannerClose();
     }
 
     /// <summary>The wallet and the score, every frame. The back key does nothing on this panel.</summary>
@@ -48,7 +48,7 @@ public class PauseMenuController : IMenuController
             Time.TimeScale = 1f;
         }
         CallLater(nameof(ResumeWait), 0.2f);
-        // Banner close as when the panel closes.
+        AdManager.BannerClose();
     }
 
     public void Home()
@@ -61,7 +61,8 @@ public class PauseMenuController : IMenuController
             return;
         }
         menus!.LoadScene("MainMenu");
-        // With the ad service present and ads allowed now: show sequence 3 and hide the second banner.
+        AdManager.ShowSequenceWhenAllowed(3);
+        AdManager.BannerClose();
         menus.SwitchMenuDelay = 4f;
     }
 
@@ -75,7 +76,7 @@ public class PauseMenuController : IMenuController
         {
             menus!.LoadScene(env);
         }
-        // Banner close as when the panel closes.
+        AdManager.BannerClose();
     }
 
     public void ResumeWait()

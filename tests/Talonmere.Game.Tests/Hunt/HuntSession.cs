@@ -14,10 +14,16 @@ internal sealed class HuntSession : IDisposable
 {
     private readonly SaveFolder _folder;
 
-    public HuntSession(int env, int level, bool bot, int seed = 1234)
+    /// <param name="ads">Whether ads show; without, the run plays as after the removal of ads was bought.</param>
+    public HuntSession(int env, int level, bool bot, int seed = 1234, bool ads = false)
     {
         Host = new HeadlessHost(1f / 30f);
         _folder = new SaveFolder();
+        if (!ads)
+        {
+            DataCentre.noAds = true;
+            DataCentre.Save();
+        }
         Random.InitState(seed);
         SceneList.Clear();
         SceneTable.Register();
