@@ -43,7 +43,8 @@ public sealed class HuntSettings : Behaviour
             touchButtons = [.. new[] { "FireButton", "ZoomButton", "ReloadButton", "PauseButton" }
                 .Select(n => hud.SceneObject.FindDescendant(n)).Where(o => o is not null).Select(o => o!)];
         }
-        buttonGraphics = [.. touchButtons.SelectMany(b => b.GetComponentsInChildren<Graphic>(includeInactive: true))];
+        // Only what the buttons show at the start, so showing them again brings back nothing hidden on purpose.
+        buttonGraphics = [.. touchButtons.SelectMany(b => b.GetComponentsInChildren<Graphic>(includeInactive: true)).Where(g => g.Enabled)];
         player = FindObjectOfType<playercontroller>();
     }
 

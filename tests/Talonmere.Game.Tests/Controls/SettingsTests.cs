@@ -197,6 +197,27 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_hud_follows_the_crosshair_the_on_screen_buttons_and_the_interface_scale()
+    {
+        OpenSettings("Gameplay");
+        Press(ValueButton(Setting.CrosshairColour));
+        Type(Setting.CrosshairSize, "150");
+        Type(Setting.InterfaceScale, "125");
+        Press(Find("DisplayTab"));
+        Press(ValueButton(Setting.TouchButtons));
+        BackToHunt();
+
+        var tick = d.Panels.Hud.AIM!.FindDescendant("Up")!;
+        Assert.Equal(GameSettings.CrosshairColours[1], tick.GetComponent<Image>()!.Color);
+        // 18 px from the centre at 100%, 27 at 150%.
+        Assert.Equal(27f, MathF.Abs(tick.GetComponent<UIRect>()!.AnchoredPosition.Y), 0.01f);
+        Assert.Equal(1280f / 1.25f, d.Panels.Root.GetComponent<Canvas>()!.ReferenceResolution.X, 0.01f);
+        Assert.All(d.Panels.FireButton.SceneObject.GetComponentsInChildren<Graphic>(), g => Assert.False(g.Enabled));
+        // Hidden, the pause button still answers its key.
+        d.PauseWithTap();
+    }
+
+    [Fact]
     public void Losing_the_window_focus_opens_the_pause_panel_stops_time_and_mutes()
     {
         d.Start();
