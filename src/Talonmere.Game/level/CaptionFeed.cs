@@ -27,7 +27,8 @@ public sealed class CaptionFeed : Behaviour
 
     /// <summary>
     /// What a clip is called in a caption, or null for sounds that get none (steps, wind, music).
-    /// Animals' calls are named after the animal ("StagCry", or plain "stag"); their hits end in "Hit".
+    /// Animals' calls are named after the animal ("StagCry", or plain "stag"); their hits end in "Hit";
+    /// the predators' growls and the birds' calls have names of their own ("growl_wolf", "caw").
     /// </summary>
     public static string? CaptionOf(string clip)
     {
@@ -42,6 +43,18 @@ public sealed class CaptionFeed : Behaviour
         if (clip.EndsWith("Hit", StringComparison.Ordinal))
         {
             return "hit";
+        }
+        switch (clip)
+        {
+            case "growl_wolf": return "wolf growl";
+            case "growl_bear": return "bear growl";
+            case "snarl_wolf": return "wolf snarl";
+            case "roar_bear": return "bear roar";
+            case "bite": return "bite";
+            case "caw": return "crow caw";
+            case "croak": return "raven croak";
+            case "screech": return "hawk screech";
+            case "quack": return "duck quack";
         }
         string animal = clip.EndsWith("Cry", StringComparison.Ordinal) ? clip[..^3] : clip;
         return animal.ToLowerInvariant() switch

@@ -273,6 +273,17 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains($"[stag call, {direction}]", caption.Value);
     }
 
+    [Theory]
+    [InlineData("StagCry", "stag call")]
+    [InlineData("growl_wolf", "wolf growl")]
+    [InlineData("growl_bear", "bear growl")]
+    [InlineData("shot_rifle", "gunshot")]
+    [InlineData("hit_wood", "impact")]
+    [InlineData("BoarHit", "hit")]
+    [InlineData("footstep_grass", null)]
+    [InlineData("wind", null)]
+    public void Sounds_are_captioned_by_what_they_are(string clip, string? caption) => Assert.Equal(caption, CaptionFeed.CaptionOf(clip));
+
     [Fact]
     public void Bad_stored_values_fall_back_to_their_defaults_with_one_log_line_each()
     {
