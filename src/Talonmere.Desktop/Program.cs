@@ -7,16 +7,22 @@ internal static class Program
     private static int Main(string[] args)
     {
         var options = CommandLine.Parse(args);
-        DataFolder.Configure(options.Parsed);
+        if (options.HelpRequested)
+        {
+            options.Parsed.WriteHelp(Console.Out);
+            return 0;
+        }
+        // A bad command line stops here, before the data folder or its log is touched.
         if (options.Errors.Count > 0)
         {
             foreach (var e in options.Errors)
             {
-                Log.Error(e);
+                Console.Error.WriteLine("Error: " + e);
             }
-            Log.Close();
+            Console.Error.WriteLine("Run with --help to list the options.");
             return ParsedOptions.BadUsageExitCode;
         }
+        DataFolder.Configure(options.Parsed);
         Log.Info("Talonmere starting.");
         try
         {

@@ -1,6 +1,8 @@
 using Talonmere.Content;
+using Talonmere.Content.Hunt;
 using Talonmere.Content.Scenes;
 using Talonmere.Engine;
+using Talonmere.Game;
 
 namespace Talonmere.Desktop;
 
@@ -15,6 +17,11 @@ internal static class Startup
             Talonmere.Engine.Random.InitState(seed);
         }
         string start = Boot.Start();
+        if (LaunchOptions.Bot)
+        {
+            // The hunter plays each level; this presses on through the panels and menus to the next.
+            CampaignBot.Ensure();
+        }
         string scene = options.Scene ?? start;
         if (SceneList.ByName(scene) is null)
         {

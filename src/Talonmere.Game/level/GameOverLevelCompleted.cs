@@ -174,7 +174,7 @@ public class GameOverLevelCompleted : Behaviour
         {
             label.Value = RewardText + levelcompletedCoins.ToString(CultureInfo.InvariantCulture);
         }
-        DataCentre.Coins += levelcompletedCoins;
+        DataCentre.AddCoins(levelcompletedCoins);
         DataCentre.Save();
         if (Prefs.GetInt(EnvoirnmentSelection.EnvironmentKey) == 1)
         {

@@ -70,6 +70,15 @@ public class DataCentre : Behaviour
     // Element keys ("UnlockEnvironment" + 2 = "UnlockEnvironment2") built once per tag, not on every save.
     private static readonly Dictionary<string, string[]> ElementKeyCache = [];
 
+    // A volume read back is 0 to 1; a value that is not a number plays at full volume, as at the start.
+    private static float Volume(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+
+    /// <summary>
+    /// Pays <paramref name="amount"/> coins into the wallet, stopping at <see cref="int.MaxValue"/>: a
+    /// wallet near the limit must not wrap round to a debt. Every coin payment goes through here.
+    /// </summary>
+    public static void AddCoins(int amount) => Coins = (int)Math.Clamp((long)Coins + amount, int.MinValue, int.MaxValue);
+
     /// <summary>
     /// Writes every persisted field into the settings store and flushes it to the save file.
     /// </summary>
@@ -120,8 +129,8 @@ public class DataCentre : Behaviour
         BirdHunted = SettingsStore.Get("BirdHunted", BirdHunted);
         noAds = SettingsStore.Get("noAds", noAds);
         isSMGPurchased = SettingsStore.Get("isSMGPurchased", isSMGPurchased);
-        MUSIC = SettingsStore.Get("MUSIC", MUSIC);
-        SOUND = SettingsStore.Get("SOUND", SOUND);
+        MUSIC = Volume(SettingsStore.Get("MUSIC", MUSIC));
+        SOUND = Volume(SettingsStore.Get("SOUND", SOUND));
         AUTOFIRING = SettingsStore.Get("AUTOFIRING", AUTOFIRING);
         OneTimePopupCoins = SettingsStore.Get("OneTimePopupCoins", OneTimePopupCoins);
         OneTimeTotalCoins = SettingsStore.Get("OneTimeTotalCoins", OneTimeTotalCoins);
