@@ -92,6 +92,8 @@ public sealed class ScriptJourneyTests : IDisposable
             expect-scene ForestEnv01
             wait 45
             expect-panel LevelCompleteController
+            # The house interstitial opens over the panel; it closes as a player closes it.
+            click CloseButton
             click NextButton
             expect-scene MainMenu
             expect-panel LevelSelectionController
