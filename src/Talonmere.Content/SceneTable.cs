@@ -22,6 +22,7 @@ public static class SceneTable
         new("ForestEnv03", 3, () => HuntingScene.Build(3)),
         new("MyGameScene", HuntingScene.QuickHuntIndex, () => HuntingScene.Build(1)),
         new(Boot.ShowcaseScene, 100, Showcase.Build),
+        new(Economy.EconomyPreview.SceneName, Economy.EconomyPreview.BuildIndex, () => Economy.EconomyPreview.Build(Economy.EconomyPreview.ScreenFromCommandLine())),
     ];
 
     /// <summary>Replaces the engine's scene list with the rows of this table.</summary>
