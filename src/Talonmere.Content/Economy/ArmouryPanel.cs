@@ -31,12 +31,11 @@ public static class ArmouryPanel
         c.LegalMenus = [.. new[] { cashStore, freeCash }.OfType<IMenuController>()];
 
         var window = Framed("Window", root, V(0f, -10f), V(1180f, 650f));
-        Label("Title", window, "ARMOURY", 48, Gold, V(-440f, 280f), V(280f, 64f), bold: true, align: TextAlign.MiddleLeft);
+        Label("Title", window, "ARMOURY", 48, Gold, V(-300f, 280f), V(280f, 64f), bold: true, align: TextAlign.MiddleLeft);
         Button("BackButton", window, "Back", V(-530f, 282f), V(90f, 44f), Slate, c.SwitchPreviousMenu, 22);
-        var coins = CoinCounter(window, V(440f, 282f), out var coinPill);
+        CoinCounter(window, V(400f, 282f), out var coinPill);
         c.totalCoins = coinPill;
-        _ = coins;
-        Button("BuyCoinsButton", window, "+", V(566f - 20f, 282f), V(48f, 48f), Leaf, c.BuyCoins, 30);
+        Button("BuyCoinsButton", window, "+", V(540f, 282f), V(48f, 48f), Leaf, c.BuyCoins, 30);
 
         BuildTabs(window, c);
         BuildLists(window, c);
@@ -65,7 +64,7 @@ public static class ArmouryPanel
             button.OnClick.AddListener(open[t]);
             // The open tab's look is bright gold; the others are dim.
             var openLook = Panel("Open", tab, Vector2.Zero, V(170f, 70f), Gold, 16f);
-            Label("Caption", openLook, captions[t], 22, Dark, Vector2.Zero, V(170f, 60f), bold: true);
+            Label("Caption", openLook, captions[t], 22, Dark, Vector2.Zero, V(170f, 60f), bold: true).Outline = false;
             var shutLook = Panel("Shut", tab, Vector2.Zero, V(170f, 70f), Card, 16f);
             Label("Caption", shutLook, captions[t], 22, Pale, Vector2.Zero, V(170f, 60f), bold: true);
             button.TargetGraphic = hit;
@@ -132,7 +131,7 @@ public static class ArmouryPanel
         Label("Caption", c.TotalGrenadesObject, "HELD", 20, Muted, V(-70f, 0f), V(90f, 40f), bold: true);
         c.totalGrenadeText = Label("Count", c.TotalGrenadesObject, "0", 30, Gold, V(40f, 0f), V(120f, 44f), bold: true);
 
-        var actions = V(365f, -230f);
+        var actions = V(365f, -160f);
         c.buyPrimaryButtons = BuyButtons("BuyPrimary", window, actions, PrimaryNames.Length, c.BuyPrimaryGun);
         c.buySecondaryButtons = BuyButtons("BuySecondary", window, actions, SecondaryNames.Length, c.BuySecondaryGun);
         c.buyGrenadeButtons = BuyButtons("BuyGrenade", window, actions, GrenadeNames.Length, c.BuyGrenadeWeapon);
@@ -153,7 +152,7 @@ public static class ArmouryPanel
         for (int i = 0; i < count; i++)
         {
             int id = i;
-            var b = Button(name + i, window, "BUY", at, V(230f, 64f), new Color(0.80f, 0.55f, 0.16f), () => buy(id));
+            var b = Button(name + i, window, "BUY", at, V(230f, 56f), new Color(0.80f, 0.55f, 0.16f), () => buy(id));
             b.SceneObject.SetActive(false);
             buttons[i] = b.SceneObject;
         }
