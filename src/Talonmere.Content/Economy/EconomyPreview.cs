@@ -42,6 +42,8 @@ public static class EconomyPreview
     /// <summary>Builds the preview into the current scene, opening on <paramref name="screen"/> (the armoury when null).</summary>
     public static Parts Build(string? screen = null)
     {
+        // The game state as the splash screen loads it before any menu.
+        DataCentre.Load();
         var cameraObj = new SceneObject("MenuCamera") { Tag = "MainCamera" };
         var camera = cameraObj.AddComponent<Camera>();
         camera.Clear = CameraClear.SolidColor;
