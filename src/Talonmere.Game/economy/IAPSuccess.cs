@@ -24,6 +24,15 @@ public class IAPSuccess : Behaviour
         _provider?.DeliverPending();
     }
 
+    /// <summary>Follows a provider replaced since the last frame.</summary>
+    protected override void OnFrame()
+    {
+        if (_provider != Purchases.Provider)
+        {
+            Bind();
+        }
+    }
+
     protected override void OnDisabled()
     {
         if (_provider is not null)
@@ -72,7 +81,7 @@ public class IAPSuccess : Behaviour
             handler();
             showpanel();
         }
-        _provider?.Acknowledge(receipt);
+        Purchases.Provider.Acknowledge(receipt);
     }
 
     public void RemoveAds()
