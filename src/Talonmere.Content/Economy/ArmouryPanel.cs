@@ -104,7 +104,7 @@ public static class ArmouryPanel
 
     private static void BuildShowcase(SceneObject window, WeaponSelectionController c, Action? onPlay)
     {
-        var stage = Panel("Showcase", window, V(215f, 10f), V(560f, 400f), Inset, 22f);
+        var stage = Panel("Showcase", window, V(215f, 45f), V(560f, 330f), Inset, 22f);
         Panel("Glow", stage, V(0f, -40f), V(420f, 120f), new Color(0.95f, 0.8f, 0.4f, 0.07f), 60f);
         c.SMG_Gun = GunModel(stage, "SMG", 0.55f, 0.5f, false, Slate);
         c.AK47_Gun = GunModel(stage, "AK47", 0.75f, 0.55f, true, new Color(0.45f, 0.30f, 0.18f));
@@ -115,9 +115,9 @@ public static class ArmouryPanel
         c.Grenade_Packof5 = GrenadePack(stage, "Pack of 5", 5);
         c.Grenade_Packof10 = GrenadePack(stage, "Pack of 10", 10);
 
-        c.@lock = Padlock("Lock", stage, V(230f, 150f), 46f);
+        c.@lock = Padlock("Lock", stage, V(230f, 118f), 46f);
 
-        c.WeaponPriceObject = Panel("PriceGroup", window, V(85f, -230f), V(250f, 60f), Card, 30f);
+        c.WeaponPriceObject = Panel("PriceGroup", window, V(85f, -195f), V(250f, 60f), Card, 30f);
         Coin("Coin", c.WeaponPriceObject, V(-92f, 0f), 36f);
         var priceLabel = Box("PriceLabel", c.WeaponPriceObject, V(20f, 0f), V(180f, 50f));
         var price = priceLabel.AddComponent<Text>();
@@ -127,18 +127,18 @@ public static class ArmouryPanel
         price.RaycastTarget = false;
         c.priceLabel = priceLabel;
 
-        c.TotalGrenadesObject = Panel("GrenadeCounter", window, V(85f, -230f), V(250f, 60f), Card, 30f);
+        c.TotalGrenadesObject = Panel("GrenadeCounter", window, V(85f, -195f), V(250f, 60f), Card, 30f);
         Label("Caption", c.TotalGrenadesObject, "HELD", 20, Muted, V(-70f, 0f), V(90f, 40f), bold: true);
         c.totalGrenadeText = Label("Count", c.TotalGrenadesObject, "0", 30, Gold, V(40f, 0f), V(120f, 44f), bold: true);
 
-        var actions = V(365f, -160f);
+        var actions = V(365f, -175f);
         c.buyPrimaryButtons = BuyButtons("BuyPrimary", window, actions, PrimaryNames.Length, c.BuyPrimaryGun);
         c.buySecondaryButtons = BuyButtons("BuySecondary", window, actions, SecondaryNames.Length, c.BuySecondaryGun);
         c.buyGrenadeButtons = BuyButtons("BuyGrenade", window, actions, GrenadeNames.Length, c.BuyGrenadeWeapon);
-        c.equipButton = Button("EquipButton", window, "EQUIP", V(365f, -160f), V(230f, 56f), Slate, c.EquipSelected).SceneObject;
-        var mark = Button("EquippedMark", window, "EQUIPPED", V(365f, -160f), V(230f, 56f), new Color(0.26f, 0.42f, 0.22f), c.UnequipSelected);
+        c.equipButton = Button("EquipButton", window, "EQUIP", V(365f, -175f), V(230f, 56f), Slate, c.EquipSelected).SceneObject;
+        var mark = Button("EquippedMark", window, "EQUIPPED", V(365f, -175f), V(230f, 56f), new Color(0.26f, 0.42f, 0.22f), c.UnequipSelected);
         c.equippedMark = mark.SceneObject;
-        var play = Button("PlayButton", window, "PLAY", V(365f, -230f), V(230f, 64f), Leaf, c.PlayButtonFunction);
+        var play = Button("PlayButton", window, "PLAY", V(365f, -250f), V(230f, 64f), Leaf, c.PlayButtonFunction);
         if (onPlay is not null)
         {
             play.OnClick.AddListener(onPlay);
@@ -162,8 +162,8 @@ public static class ArmouryPanel
     /// <summary>A gun drawn in profile from rounded bars: barrel, body, magazine, grip and stock, named over it.</summary>
     private static SceneObject GunModel(SceneObject stage, string name, float length, float height, bool woodStock, Color body, bool scope = false)
     {
-        var model = Box(name + "Model", stage, V(0f, 0f), V(520f, 360f));
-        Label("Name", model, name.ToUpperInvariant(), 40, Pale, V(-140f, 150f), V(220f, 56f), bold: true, align: TextAlign.MiddleLeft);
+        var model = Box(name + "Model", stage, V(0f, 0f), V(520f, 300f));
+        Label("Name", model, name.ToUpperInvariant(), 40, Pale, V(-140f, 120f), V(220f, 56f), bold: true, align: TextAlign.MiddleLeft);
         float w = 440f * length;
         float h = 150f * height;
         var wood = new Color(0.55f, 0.36f, 0.20f);
@@ -183,8 +183,8 @@ public static class ArmouryPanel
     /// <summary>A crate with a row of grenades on it and the pack's size.</summary>
     private static SceneObject GrenadePack(SceneObject stage, string name, int count)
     {
-        var model = Box(name.Replace(' ', '_') + "Model", stage, V(0f, 0f), V(520f, 360f));
-        Label("Name", model, name.ToUpperInvariant(), 40, Pale, V(-110f, 150f), V(280f, 56f), bold: true, align: TextAlign.MiddleLeft);
+        var model = Box(name.Replace(' ', '_') + "Model", stage, V(0f, 0f), V(520f, 300f));
+        Label("Name", model, name.ToUpperInvariant(), 40, Pale, V(-110f, 120f), V(280f, 56f), bold: true, align: TextAlign.MiddleLeft);
         Panel("Crate", model, V(0f, -70f), V(380f, 90f), new Color(0.42f, 0.32f, 0.18f), 10f);
         Panel("Band", model, V(0f, -70f), V(380f, 16f), new Color(0.30f, 0.22f, 0.12f), 4f);
         int shown = Math.Min(count, 5);

@@ -19,7 +19,7 @@ public static class CashStorePanel
         var store = root.AddComponent<CashStoreScript>();
 
         var window = Framed("Window", root, V(0f, -10f), V(1060f, 650f));
-        Label("Title", window, "CASH STORE", 46, Gold, V(-330f, 278f), V(340f, 60f), bold: true);
+        Label("Title", window, "CASH STORE", 46, Gold, V(-230f, 278f), V(380f, 60f), bold: true, align: TextAlign.MiddleLeft);
         Button("BackButton", window, "Back", V(-470f, 280f), V(90f, 44f), Slate, store.SwitchPreviousMenu, 22);
         store.TotalCoinsText = CoinCounter(window, V(190f, 278f), out _);
         store.TotalScoreText = ScoreCounter(window, V(410f, 278f));

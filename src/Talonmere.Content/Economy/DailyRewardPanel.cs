@@ -29,12 +29,14 @@ public static class DailyRewardPanel
         panel.TotalScoreText = reward.TotalScoreText = ScoreCounter(window, V(200f, 180f));
 
         Chest(window);
-        Label("Range", window, "200 to 2000 coins, once a day", 22, Muted, V(0f, -20f), V(600f, 32f));
+        Label("Range", window, "200 to 2000 coins, once a day", 22, Muted, V(0f, -24f), V(600f, 30f));
 
         var ready = Box("RewardEnabled", window, V(0f, -66f), V(600f, 44f));
         Label("Text", ready, "Your reward is ready!", 30, new Color(0.62f, 0.86f, 0.42f), V(0f, 0f), V(600f, 44f), bold: true);
         var waiting = Box("RewardDisabled", window, V(0f, -66f), V(600f, 44f));
         Label("Text", waiting, "Next reward in", 26, Pale, V(0f, 0f), V(600f, 44f));
+        // The countdown's first frame settles both; until then a never-claimed reward shows as ready.
+        waiting.SetActive(false);
         reward.RewardEnabled = ready;
         reward.RewardDisabled = waiting;
 
@@ -44,6 +46,7 @@ public static class DailyRewardPanel
 
         reward.EnabledGetReward = Button("ClaimButton", window, "CLAIM", V(0f, -250f), V(280f, 64f), Leaf, reward.GetDailyReward).SceneObject;
         reward.DisabledGetReward = DisabledButton("ClaimButtonOff", window, "CLAIM", V(0f, -250f), V(280f, 64f));
+        reward.DisabledGetReward.SetActive(false);
 
         var popup = Modal("RewardPopup", root, V(460f, 300f), out var w);
         Label("Title", w, "You got", 30, Pale, V(0f, 96f), V(400f, 44f), bold: true);

@@ -10,7 +10,8 @@ namespace Talonmere.Content.Economy;
 /// a canvas with the armoury, the daily reward, free cash and the cash store, the purchase dialog
 /// above them, the menu manager and the reward manager. It opens on one screen, chosen with
 /// <c>--preview NAME</c> (armoury, armoury-primary, armoury-grenades, daily, daily-countdown,
-/// freecash, store, purchase); the armoury's play button starts a hunt.
+/// freecash, store, purchase; daily-countdown makes a claim first); the armoury's play button
+/// starts a hunt.
 /// </summary>
 public static class EconomyPreview
 {
@@ -75,12 +76,6 @@ public static class EconomyPreview
 
     private static void Open(Parts p, string screen)
     {
-        if (screen == "daily-countdown" && DataCentre.FirstTimeReward)
-        {
-            // A claim five hours ago, for the picture only (not saved).
-            DataCentre.FirstTimeReward = false;
-            DataCentre.LastDateAd1 = Clock.Now.AddHours(-5).AddMinutes(-12).ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
         IMenuController panel = screen switch
         {
             "daily" or "daily-countdown" => p.Daily.Panel,
@@ -99,6 +94,12 @@ public static class EconomyPreview
         else if (screen == "armoury-grenades")
         {
             p.Armoury.GrenadeSelection();
+        }
+        else if (screen == "daily-countdown")
+        {
+            // Claims the reward (it is paid and saved, as a press of the button would) to show the wait.
+            p.Daily.Reward.GetDailyReward();
+            p.Daily.Reward.RewardPopUpClose();
         }
         else if (screen == "purchase")
         {

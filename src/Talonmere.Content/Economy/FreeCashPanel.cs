@@ -22,8 +22,8 @@ public static class FreeCashPanel
         var panel = root.AddComponent<FreeCashScript>();
 
         var window = Framed("Window", root, V(0f, -10f), V(1120f, 560f));
-        Label("Title", window, "FREE CASH", 46, Gold, V(-360f, 228f), V(340f, 60f), bold: true);
-        Label("Subtitle", window, "Watch short videos to earn coins", 22, Muted, V(-330f, 186f), V(420f, 30f));
+        Label("Title", window, "FREE CASH", 46, Gold, V(-260f, 234f), V(340f, 60f), bold: true, align: TextAlign.MiddleLeft);
+        Label("Subtitle", window, "Watch short videos to earn coins", 22, Muted, V(-220f, 184f), V(420f, 30f), align: TextAlign.MiddleLeft);
         Button("BackButton", window, "Back", V(-500f, 230f), V(90f, 44f), Slate, panel.SwitchPreviousMenu, 22);
         panel.TotalCoinsText = CoinCounter(window, V(210f, 220f), out _);
         panel.TotalScoreText = ScoreCounter(window, V(430f, 220f));
@@ -70,8 +70,8 @@ public static class FreeCashPanel
         Coin("Coin", card, V(0f, 104f), 70f + i * 6f);
         Label("Amount", card, tier.Amount.ToString("N0", CultureInfo.InvariantCulture), 40, Gold, V(0f, 34f), V(220f, 54f), bold: true);
         Label("CoinsCaption", card, "coins", 20, Muted, V(0f, 2f), V(220f, 28f));
-        var views = Label("Views", card, "0", 30, Pale, V(-30f, -46f), V(80f, 40f), bold: true, align: TextAlign.MiddleRight);
-        Label("Target", card, "/ " + tier.Target.ToString(CultureInfo.InvariantCulture) + " videos", 22, Muted, V(44f, -46f), V(130f, 40f), align: TextAlign.MiddleLeft);
+        var views = Label("Views", card, "0", 30, Pale, V(-42f, -46f), V(60f, 40f), bold: true, align: TextAlign.MiddleRight);
+        Label("Target", card, "/ " + tier.Target.ToString(CultureInfo.InvariantCulture) + " videos", 22, Muted, V(52f, -46f), V(120f, 40f), align: TextAlign.MiddleLeft);
         Button("WatchButton", card, "WATCH", V(0f, -122f), V(190f, 58f), Leaf, watch);
         return views;
     }
