@@ -32,6 +32,11 @@ public class TestPurchaseDialog : Behaviour
 
     protected override void OnDisabled()
     {
+        // A dialog going away (its scene unloaded) with a purchase open closes it, as Cancel would.
+        if (_open is not null)
+        {
+            Cancel();
+        }
         if (_store is not null)
         {
             _store.ConfirmationRequested -= Show;
