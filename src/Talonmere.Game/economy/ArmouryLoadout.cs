@@ -8,7 +8,7 @@ namespace Talonmere.Game;
 /// six items share them by role: the pistol is the starter (slot 0), the shotgun the scattergun,
 /// the SMG and AK47 the carbine, the M4 and the sniper the marksman rifle. Owned items own their
 /// slot ("GunPurchased2".."GunPurchased4"); the equipped primary, else the equipped secondary,
-/// is the gun in hand ("CurrentWeapon").
+/// else the starter, is the gun in hand ("CurrentWeapon").
 /// </summary>
 public static class ArmouryLoadout
 {
@@ -32,7 +32,8 @@ public static class ArmouryLoadout
     {
         Own(DataCentre.UnlockPrimaryWeapon, PrimarySlots);
         Own(DataCentre.UnlockedSecondaryWeapon, SecondarySlots);
-        if (EquippedSlot() is int slot && Prefs.GetInt("CurrentWeapon") != slot)
+        int slot = EquippedSlot() ?? 0;
+        if (Prefs.GetInt("CurrentWeapon") != slot)
         {
             Prefs.SetInt("CurrentWeapon", slot);
         }

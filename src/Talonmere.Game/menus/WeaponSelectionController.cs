@@ -304,11 +304,7 @@ public class WeaponSelectionController : IMenuController
     /// The play button: stores the gun the hunt starts with. That is the equipped gun (primary before
     /// secondary), not the open tab's number, which would hand out a gun that may not be owned.
     /// </summary>
-    public void PlayButtonFunction()
-    {
-        ArmouryLoadout.Sync();
-        Prefs.SetInt("CurrentWeapon", ArmouryLoadout.EquippedSlot() ?? 0);
-    }
+    public void PlayButtonFunction() => ArmouryLoadout.Sync();
 
     public void EnableWeaponInGamePlay()
     {

@@ -130,6 +130,7 @@ public sealed class ArmouryTests : IDisposable
     [InlineData(new[] { 0, 0, 0, 0 }, new[] { 1, 0 }, 0)]   // the pistol: the starter rifle
     [InlineData(new[] { 0, 0, 0, 1 }, new[] { 1, 0 }, 3)]   // the sniper before the pistol
     [InlineData(new[] { 0, 0, 0, 0 }, new[] { 0, 1 }, 2)]   // the shotgun
+    [InlineData(new[] { 0, 0, 0, 0 }, new[] { 0, 0 }, 0)]   // nothing equipped: the starter rifle
     public void Play_stores_the_equipped_gun_primary_before_secondary(int[] primary, int[] secondary, int slot)
     {
         primary.CopyTo(DataCentre.PrimaryEquiped, 0);
