@@ -169,9 +169,14 @@ public static class ArmouryPanel
         var wood = new Color(0.55f, 0.36f, 0.20f);
         Panel("Barrel", model, V(w * 0.28f, h * 0.18f), V(w * 0.5f, h * 0.14f), Dark, h * 0.07f);
         Panel("Body", model, V(-w * 0.02f, h * 0.05f), V(w * 0.5f, h * 0.42f), body, h * 0.1f);
-        Panel("Magazine", model, V(w * 0.05f, -h * 0.32f), V(w * 0.08f, h * 0.5f), Dark, h * 0.04f);
-        Panel("Grip", model, V(-w * 0.14f, -h * 0.3f), V(w * 0.07f, h * 0.46f), woodStock ? wood : Dark, h * 0.05f);
-        Panel("Stock", model, V(-w * 0.38f, -h * 0.02f), V(w * 0.26f, h * 0.34f), woodStock ? wood : body, h * 0.12f);
+        bool handgun = length < 0.5f;
+        float gripWidth = handgun ? w * 0.22f : w * 0.07f;
+        Panel("Grip", model, V(handgun ? -w * 0.12f : -w * 0.14f, -h * 0.3f), V(gripWidth, h * 0.5f), woodStock ? wood : Dark, h * 0.06f);
+        if (!handgun)
+        {
+            Panel("Magazine", model, V(w * 0.05f, -h * 0.32f), V(w * 0.08f, h * 0.5f), Dark, h * 0.04f);
+            Panel("Stock", model, V(-w * 0.38f, -h * 0.02f), V(w * 0.26f, h * 0.34f), woodStock ? wood : body, h * 0.12f);
+        }
         if (scope)
         {
             Panel("Scope", model, V(0f, h * 0.42f), V(w * 0.3f, h * 0.18f), Dark, h * 0.09f);

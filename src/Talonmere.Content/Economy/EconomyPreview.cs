@@ -27,7 +27,7 @@ public static class EconomyPreview
     /// <summary>What the scene holds, for tests and tools.</summary>
     public sealed record Parts(
         MenuManager Manager, RewardManager Rewards, WeaponSelectionController Armoury, DailyRewardPanel.Parts Daily,
-        FreeCashPanel.Parts FreeCash, CashStoreScript CashStore, PurchaseDialog.Parts Purchases, SceneObject Canvas);
+        FreeCashPanel.Parts FreeCash, CashStoreScript CashStore, PurchaseDialog.Parts Store, SceneObject Canvas);
 
     /// <summary>The parts of the preview built last.</summary>
     public static Parts? Current { get; private set; }
@@ -76,6 +76,10 @@ public static class EconomyPreview
 
     private static void Open(Parts p, string screen)
     {
+        if (Array.IndexOf(Screens, screen) < 0)
+        {
+            Log.Warning("Unknown preview screen " + screen + "; showing the armoury");
+        }
         IMenuController panel = screen switch
         {
             "daily" or "daily-countdown" => p.Daily.Panel,
@@ -85,29 +89,35 @@ public static class EconomyPreview
         };
         p.Manager.TopStack = panel;
         panel.Activate();
-        global::Talonmere.Engine.Engine.FlushCreations();
-        if (screen == "armoury-primary")
+
+        // The rest needs the shown panel's own set-up done, which runs once the scene is built.
+        void AfterLoad(Scene _)
         {
-            p.Armoury.PrimarySelection();
-            p.Armoury.AK47();
+            Talonmere.Engine.Scenes.Loaded -= AfterLoad;
+            Prepare(p, screen);
         }
-        else if (screen == "armoury-grenades")
+        Talonmere.Engine.Scenes.Loaded += AfterLoad;
+    }
+
+    private static void Prepare(Parts p, string screen)
+    {
+        switch (screen)
         {
-            p.Armoury.GrenadeSelection();
-        }
-        else if (screen == "daily-countdown")
-        {
-            // Claims the reward (it is paid and saved, as a press of the button would) to show the wait.
-            p.Daily.Reward.GetDailyReward();
-            p.Daily.Reward.RewardPopUpClose();
-        }
-        else if (screen == "purchase")
-        {
-            global::Talonmere.Engine.Purchases.Provider.Purchase("cash_25000");
-        }
-        if (Array.IndexOf(Screens, screen) < 0)
-        {
-            Log.Warning("Unknown preview screen " + screen + "; showing the armoury");
+            case "armoury-primary":
+                p.Armoury.PrimarySelection();
+                p.Armoury.AK47();
+                break;
+            case "armoury-grenades":
+                p.Armoury.GrenadeSelection();
+                break;
+            case "daily-countdown":
+                // Claims the reward (it is paid and saved, as a press of the button would) to show the wait.
+                p.Daily.Reward.GetDailyReward();
+                p.Daily.Reward.RewardPopUpClose();
+                break;
+            case "purchase":
+                Purchases.Provider.Purchase("cash_25000");
+                break;
         }
     }
 

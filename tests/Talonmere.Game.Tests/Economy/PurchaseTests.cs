@@ -12,7 +12,7 @@ public sealed class PurchaseTests : IDisposable
 
     private CashStoreScript Store => _s.Parts.CashStore;
 
-    private TestPurchaseDialog Dialog => _s.Parts.Purchases.Dialog;
+    private TestPurchaseDialog Dialog => _s.Parts.Store.Dialog;
 
     private bool DialogOpen => Dialog.window!.ActiveInHierarchy;
 
@@ -47,12 +47,12 @@ public sealed class PurchaseTests : IDisposable
         Assert.Equal(1000 + coins, DataCentre.Coins);
         Assert.Equal(removesAds, DataCentre.noAds);
         Assert.Equal(removesAds, !RewardManager.MayShowRewardedAd);
-        Assert.True(_s.Parts.Purchases.Success.panel!.ActiveInHierarchy);
+        Assert.True(_s.Parts.Store.Success.panel!.ActiveInHierarchy);
         Assert.Equal((1000 + coins).ToString(), Store.TotalCoinsText!.Value);
         Assert.Equal([(product, "credited")], _s.Store.Journal().Select(e => (e.Product, e.State)));
 
         _s.Seconds(2.2f);
-        Assert.False(_s.Parts.Purchases.Success.panel!.ActiveInHierarchy);
+        Assert.False(_s.Parts.Store.Success.panel!.ActiveInHierarchy);
 
         _s.Restart("store");
         Assert.Equal(1000 + coins, DataCentre.Coins);
@@ -124,7 +124,7 @@ public sealed class PurchaseTests : IDisposable
         Assert.Equal([receipt], provider.Acknowledged);
 
         // The same purchase delivered again (a store that did not hear back) is acknowledged, not paid.
-        _s.Parts.Purchases.Success.OnPurchaseCompleted(receipt);
+        _s.Parts.Store.Success.OnPurchaseCompleted(receipt);
         Assert.Equal(21000, DataCentre.Coins);
         Assert.Equal(21000, _s.SavedCoins());
     }
