@@ -27,7 +27,36 @@ public static class GrenadeKit
         template.AddComponent<MeshRenderer>().Mesh = _mesh ??= BuildMesh();
         var grenade = template.AddComponent<Grenade>();
         grenade.mask = PlayerBuilder.ShotMask;
+        grenade.explosion = Blast();
         return template;
+    }
+
+    /// <summary>The blast left where a grenade goes off: a burst of fire over a slower cloud of smoke, gone after a few seconds.</summary>
+    private static SceneObject Blast()
+    {
+        var blast = SceneObject.CreateTemplate("GrenadeBlast");
+        Burst(blast, "Fire", 48, 0.5f, 7f, 0.35f, new Color(1f, 0.72f, 0.25f, 1f), new Color(0.8f, 0.25f, 0.05f, 0f), -0.5f, 80f);
+        Burst(blast, "Smoke", 36, 2.2f, 2.5f, 0.7f, new Color(0.35f, 0.33f, 0.30f, 0.8f), new Color(0.5f, 0.5f, 0.48f, 0f), -0.3f, 60f);
+        Burst(blast, "Earth", 24, 1.1f, 5f, 0.12f, new Color(0.30f, 0.22f, 0.14f, 1f), new Color(0.30f, 0.22f, 0.14f, 0.2f), 1f, 50f);
+        blast.AddComponent<ShortLived>().lifetime = 3f;
+        return blast;
+    }
+
+    private static void Burst(SceneObject blast, string name, int count, float life, float speed, float size, Color start, Color end, float gravity, float spread)
+    {
+        var o = new SceneObject(name, blast);
+        o.Transform.LocalRotation = MathX.Euler(-90f, 0f, 0f);
+        var p = o.AddComponent<ParticleSystem>();
+        p.MaxParticles = count + 4;
+        p.BurstCount = count;
+        p.Duration = 0.2f;
+        p.StartLifetime = life;
+        p.StartSpeed = speed;
+        p.StartSize = size;
+        p.StartColor = start;
+        p.EndColor = end;
+        p.Gravity = gravity;
+        p.SpreadAngle = spread;
     }
 
     private static Mesh BuildMesh()
