@@ -36,3 +36,22 @@ public sealed class EconomyLayoutTests
         s.Host.Step();
     }
 }
+
+/// <summary>The economy screens left open (the daily countdown ticking) build nothing in a steady frame.</summary>
+public sealed class EconomyFrameTests
+{
+    [Theory]
+    [InlineData("armoury-primary")]
+    [InlineData("daily-countdown")]
+    [InlineData("freecash")]
+    [InlineData("store")]
+    public void An_open_screen_allocates_nothing_frame_after_frame(string screen)
+    {
+        using var s = new EconomyScene(screen);
+        s.Host.FrameSeconds = 1f / 60f;
+        s.Host.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Host.Step(240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
