@@ -10,6 +10,7 @@ namespace Talonmere.Content.Economy;
 public static class GrenadeKit
 {
     private static Mesh? _mesh;
+    private static AudioClip? _bang;
 
     /// <summary>Gives <paramref name="player"/> (the rig of <see cref="PlayerBuilder"/>) the grenade thrower.</summary>
     public static GrenadeThrower Attach(SceneObject player)
@@ -38,6 +39,9 @@ public static class GrenadeKit
         Burst(blast, "Fire", 48, 0.5f, 7f, 0.35f, new Color(1f, 0.72f, 0.25f, 1f), new Color(0.8f, 0.25f, 0.05f, 0f), -0.5f, 80f);
         Burst(blast, "Smoke", 36, 2.2f, 2.5f, 0.7f, new Color(0.35f, 0.33f, 0.30f, 0.8f), new Color(0.5f, 0.5f, 0.48f, 0f), -0.3f, 60f);
         Burst(blast, "Earth", 24, 1.1f, 5f, 0.12f, new Color(0.30f, 0.22f, 0.14f, 1f), new Color(0.30f, 0.22f, 0.14f, 0.2f), 1f, 50f);
+        var bang = blast.AddComponent<AudioSource>();
+        bang.Clip = _bang ??= PlayerParts.Pitched("grenade blast", PlayerParts.Sound("shot_shotgun"), 0.55f);
+        bang.PlayOnAwake = true;
         blast.AddComponent<ShortLived>().lifetime = 3f;
         return blast;
     }

@@ -123,7 +123,7 @@ public sealed class RecordingPurchaseProvider : IPurchaseProvider
     public PurchaseReceipt Complete(string productId)
     {
         var product = Purchases.Find(Catalogue, productId) ?? throw new ArgumentException("Not in the catalogue: " + productId);
-        var receipt = new PurchaseReceipt("r" + (++_next).ToString(System.Globalization.CultureInfo.InvariantCulture), product);
+        var receipt = new PurchaseReceipt("r" + (++_next).ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N"), product);
         _unacknowledged.Add(receipt);
         PurchaseCompleted?.Invoke(receipt);
         return receipt;
