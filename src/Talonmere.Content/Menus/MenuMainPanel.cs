@@ -45,8 +45,11 @@ public static class MenuMainPanel
         return (coins, score);
     }
 
-    /// <summary>Binds the bottom rows: the panels they open and the links they follow.</summary>
-    public static void Wire(MainMenuController main, BirdSelectionController quarry, SettingsMenuController settings, MenuFrame[] frames)
+    /// <summary>
+    /// Binds the bottom rows: the panels they open (<paramref name="shop"/>: armoury, daily reward,
+    /// free cash, cash store) and the links they follow.
+    /// </summary>
+    public static void Wire(MainMenuController main, BirdSelectionController quarry, SettingsMenuController settings, IMenuController[] shop)
     {
         var panel = main.SceneObject;
         if (main.Environments is { } view)
@@ -64,7 +67,7 @@ public static class MenuMainPanel
         for (int i = 0; i < 4; i++)
         {
             MenuUi.Button(objects[i], panel, names[i], MenuUi.Bottom, new Vector2(xs[i], 122f), new Vector2(182f, 58f), MenuArt.Slate, 22)
-                .SwitchesTo(main, frames[i]);
+                .SwitchesTo(main, shop[i]);
         }
         MenuUi.Button("SettingsButton", panel, "Settings", MenuUi.Bottom, new Vector2(xs[4], 122f), new Vector2(182f, 58f), MenuArt.Slate, 22)
             .SwitchesTo(main, settings);
