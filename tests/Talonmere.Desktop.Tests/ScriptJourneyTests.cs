@@ -70,7 +70,7 @@ public sealed class ScriptJourneyTests : IDisposable
             _host.Step();
         }
         Assert.True(runner.Finished, "the script did not finish; at " + runner.Current?.Text);
-        Assert.Null(runner.Failure);
+        Assert.True(runner.Failure is null, runner.Failure + "\n" + string.Join("\n", _log.Where(l => !l.StartsWith("initialize")).TakeLast(90)));
     }
 
     private static string Coins() => DataCentre.Coins.ToString(CultureInfo.InvariantCulture);
@@ -115,6 +115,8 @@ public sealed class ScriptJourneyTests : IDisposable
             wait 1
             key Pause
             expect-panel PauseMenuController
+            # The pause panel's interstitial comes up over it.
+            click CloseButton
             click HOME
             expect-scene MainMenu
             expect-panel MainMenuController
@@ -156,19 +158,19 @@ public sealed class ScriptJourneyTests : IDisposable
         Play("""
             expect-scene MainMenu
             click Armoury
-            expect-panel MenuFrame
-            click SwitchPreviousMenu
+            expect-panel WeaponSelectionController
+            click BackButton
             expect-panel MainMenuController
             click Daily reward
-            expect-panel MenuFrame
-            key Escape
+            expect-panel DailyRewardController
+            click Back
             expect-panel MainMenuController
             click FreeCashButton
-            expect-panel MenuFrame
-            click ← Back
+            expect-panel FreeCashScript
+            click BackButton
             click Cash store
-            expect-panel MenuFrame
-            click ← Back
+            expect-panel CashStoreScript
+            click BackButton
             click Settings
             expect-panel SettingsMenuController
             click Done
@@ -176,7 +178,9 @@ public sealed class ScriptJourneyTests : IDisposable
             click Rate us
             click More games
             click Leaderboard
+            click CloseButton
             click Achievements
+            key Escape
             click QuitGameButton
             click NoButton
             click Quit

@@ -53,6 +53,8 @@ public static class MainMenuScene
         bool toLevels = DataCentre.backButtonDisable && DataCentre.EnvID is 1 or 2 or 3 && DataCentre.CurrentLevel <= 8;
         var diorama = MenuDiorama.Build(toLevels ? DataCentre.EnvID : shown);
         var ownManager = MenuManagerBuilder.Build();
+        // Started directly, the menus build the run's services; after the splash they are there already.
+        Services.ServicesBuilder.Build();
 
         var root = new SceneObject("MenuCanvas");
         var canvas = root.AddComponent<Canvas>();

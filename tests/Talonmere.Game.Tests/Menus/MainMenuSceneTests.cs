@@ -204,7 +204,8 @@ public sealed class MainMenuSceneTests
     public void The_main_menu_allocates_nothing_while_idle()
     {
         using var s = new MenuSceneSession();
-        s.Host.Step(120);
+        // Past the run's first seconds, in which the ad networks load their banners and interstitials once.
+        s.Host.Step(400);
         long before = GC.GetAllocatedBytesForCurrentThread();
         s.Host.Step(600);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
