@@ -57,6 +57,17 @@ public class MainMenuController : IMenuController
 
     protected override void OnDisabled() => AdManager.BannerClose();
 
+    /// <summary>
+    /// The wallet and the score follow the game state while the panel is up, since a sub-menu opened
+    /// over it (the daily reward) pays without the panel being shown again; then the back key.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        cashLabel.Show(TotalCashText, DataCentre.Coins);
+        scoreLabel.Show(TotalScoreText, DataCentre.BirdHunted);
+        base.OnFrame();
+    }
+
     public void Environment01() => ChooseEnvironment(1);
 
     public void Environment02() => ChooseEnvironment(2);
