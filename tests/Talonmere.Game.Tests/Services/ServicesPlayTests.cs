@@ -137,7 +137,7 @@ public sealed class ServicesPlayTests
     }
 
     /// <summary>
-    /// The free-cash panel is not in the build yet, so its button's part is played here directly:
+    /// The free-cash button's part is played here directly, in a hunt:
     /// the tier is armed, the reward manager asks the mediation for slot 4, the reel runs to its end
     /// and the view is counted and saved.
     /// </summary>
