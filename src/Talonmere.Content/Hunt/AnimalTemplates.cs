@@ -132,7 +132,7 @@ public static class AnimalTemplates
     }
 
     /// <summary>What a dead animal leaves: its body, which falls as it dies and stays on the ground.</summary>
-    private static SceneObject Carcass(AnimalKind kind, int seed)
+    internal static SceneObject Carcass(AnimalKind kind, int seed)
     {
         var carcass = AnimalModels.BuildTemplate(kind, seed);
         carcass.Name = kind + "Carcass";
@@ -145,7 +145,7 @@ public static class AnimalTemplates
     }
 
     /// <summary>The death effect: a short burst of blood from the body.</summary>
-    private static SceneObject BloodPuff(AnimalBody body)
+    internal static SceneObject BloodPuff(AnimalBody body)
     {
         var puff = SceneObject.CreateTemplate("BloodPuff");
         var spray = new SceneObject("Spray", puff);

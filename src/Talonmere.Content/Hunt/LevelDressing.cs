@@ -29,7 +29,7 @@ public static class LevelDressing
     }
 
     /// <summary>Gives every object under <paramref name="root"/> that makes sounds the effects volume.</summary>
-    private static void EffectsVolume(SceneObject root)
+    internal static void EffectsVolume(SceneObject root)
     {
         foreach (var source in root.GetComponentsInChildren<AudioSource>(includeInactive: true))
         {

@@ -26,27 +26,10 @@ public static class Sounds
     /// <summary>The sounds that are meant to loop seamlessly.</summary>
     public static readonly string[] Loops = { "wind", "music_menu" };
 
-    private static readonly Dictionary<string, AudioClip> Cache = new();
+    private static readonly ClipCache Cache = new(Names, Build);
 
     /// <summary>The named sound, built once; null (and one log line) for an unknown name.</summary>
-    public static AudioClip? Get(string name)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(name, out var clip))
-            {
-                return clip;
-            }
-            if (Array.IndexOf(Names, name) < 0)
-            {
-                Log.Error($"No sound named {name}.");
-                return null;
-            }
-            clip = Build(name);
-            Cache[name] = clip;
-            return clip;
-        }
-    }
+    public static AudioClip? Get(string name) => Cache.Get(name);
 
     /// <summary>The cry of an animal kind (the bird sings).</summary>
     public static AudioClip? ForAnimal(AnimalKind kind) => Get(kind switch

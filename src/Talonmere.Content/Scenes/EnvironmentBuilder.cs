@@ -123,6 +123,7 @@ public static class EnvironmentBuilder
         var tr = terrainObj.AddComponent<MeshRenderer>();
         tr.Mesh = terrain.Mesh;
         tr.IsStatic = true;
+        terrainObj.AddComponent<TerrainCollider>();
 
         var water = new SceneObject("Water", root) { Layer = Layers.Water, Tag = "water" };
         water.Transform.LocalPosition = new Vector3(shape.LakeCenter.X, shape.WaterLevel, shape.LakeCenter.Y);

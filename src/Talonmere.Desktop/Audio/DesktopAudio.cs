@@ -94,79 +94,94 @@ internal sealed unsafe class DesktopAudio : IDisposable
         }
         _frame++;
         var listener = Camera.Main?.Transform;
-        var ear = listener?.Position ?? Vector3.Zero;
-        var right = listener?.Right ?? Vector3.UnitX;
         var voices = AudioMixerView.Voices;
         for (int i = 0; i < voices.Length; i++)
         {
-            ref readonly var v = ref voices[i];
-            if (v.Clip is null || v.Clip.Samples.Length == 0)
+            UpdateVoice(in voices[i], listener);
+        }
+        ReleaseEnded();
+    }
+
+    /// <summary>One voice: started on its first frame, then kept at its volume, pitch, pan and play state.</summary>
+    private void UpdateVoice(in AudioVoice v, Transform? listener)
+    {
+        if (v.Clip is null || v.Clip.Samples.Length == 0)
+        {
+            return;
+        }
+        bool fresh = false;
+        if (!_voices.TryGetValue(v.Id, out var p))
+        {
+            var sound = SoundOf(v.Clip);
+            if (sound.FrameCount == 0)
             {
-                continue;
+                return;
             }
-            bool fresh = false;
-            if (!_voices.TryGetValue(v.Id, out var p))
-            {
-                var sound = SoundOf(v.Clip);
-                if (sound.FrameCount == 0)
-                {
-                    continue;
-                }
-                p = _spare.Count > 0 ? _spare.Pop() : new Playing();
-                p.Alias = RL.Raylib.LoadSoundAlias(sound);
-                p.Paused = false;
-                _voices[v.Id] = p;
-                fresh = true;
-                VoicesStarted++;
-            }
-            p.Seen = _frame;
-            float volume = v.Volume;
-            float pan = 0.5f;
-            if (v.Spatial && listener is not null)
-            {
-                var to = v.WorldPosition - ear;
-                float d = to.Length();
-                float min = v.Source is null ? 1f : MathF.Max(0.01f, v.Source.MinDistance);
-                float max = v.Source is null ? 500f : MathF.Max(min + 0.01f, v.Source.MaxDistance);
-                // Inverse-distance fade from the near distance, silent at the far one.
-                float fade = d <= min ? 1f : min / d;
-                fade *= Math.Clamp(1f - (d - min) / (max - min), 0f, 1f);
-                volume *= fade;
-                if (d > 1e-3f)
-                {
-                    // raylib's pan runs from 1 (left) to 0 (right).
-                    pan = 0.5f - 0.4f * Vector3.Dot(to / d, right);
-                }
-            }
-            RL.Raylib.SetSoundVolume(p.Alias, Math.Clamp(volume, 0f, 1f));
-            RL.Raylib.SetSoundPitch(p.Alias, Math.Clamp(v.Pitch, 0.05f, 4f));
-            RL.Raylib.SetSoundPan(p.Alias, pan);
-            if (fresh)
-            {
-                if (!v.Paused)
-                {
-                    RL.Raylib.PlaySound(p.Alias);
-                }
-                p.Paused = v.Paused;
-                continue;
-            }
-            if (v.Paused != p.Paused)
-            {
-                if (v.Paused)
-                {
-                    RL.Raylib.PauseSound(p.Alias);
-                }
-                else
-                {
-                    RL.Raylib.ResumeSound(p.Alias);
-                }
-                p.Paused = v.Paused;
-            }
-            else if (!v.Paused && v.Loop && !RL.Raylib.IsSoundPlaying(p.Alias))
+            p = _spare.Count > 0 ? _spare.Pop() : new Playing();
+            p.Alias = RL.Raylib.LoadSoundAlias(sound);
+            p.Paused = false;
+            _voices[v.Id] = p;
+            fresh = true;
+            VoicesStarted++;
+        }
+        p.Seen = _frame;
+        float volume = v.Volume;
+        float pan = 0.5f;
+        if (v.Spatial && listener is not null)
+        {
+            Place(in v, listener, ref volume, ref pan);
+        }
+        RL.Raylib.SetSoundVolume(p.Alias, Math.Clamp(volume, 0f, 1f));
+        RL.Raylib.SetSoundPitch(p.Alias, Math.Clamp(v.Pitch, 0.05f, 4f));
+        RL.Raylib.SetSoundPan(p.Alias, pan);
+        if (fresh)
+        {
+            if (!v.Paused)
             {
                 RL.Raylib.PlaySound(p.Alias);
             }
+            p.Paused = v.Paused;
+            return;
         }
+        if (v.Paused != p.Paused)
+        {
+            if (v.Paused)
+            {
+                RL.Raylib.PauseSound(p.Alias);
+            }
+            else
+            {
+                RL.Raylib.ResumeSound(p.Alias);
+            }
+            p.Paused = v.Paused;
+        }
+        else if (!v.Paused && v.Loop && !RL.Raylib.IsSoundPlaying(p.Alias))
+        {
+            RL.Raylib.PlaySound(p.Alias);
+        }
+    }
+
+    /// <summary>A voice in the world fades with distance from the listener and pans to its side.</summary>
+    private static void Place(in AudioVoice v, Transform listener, ref float volume, ref float pan)
+    {
+        var to = v.WorldPosition - listener.Position;
+        float d = to.Length();
+        float min = v.Source is null ? 1f : MathF.Max(0.01f, v.Source.MinDistance);
+        float max = v.Source is null ? 500f : MathF.Max(min + 0.01f, v.Source.MaxDistance);
+        // Inverse-distance fade from the near distance, silent at the far one.
+        float fade = d <= min ? 1f : min / d;
+        fade *= Math.Clamp(1f - (d - min) / (max - min), 0f, 1f);
+        volume *= fade;
+        if (d > 1e-3f)
+        {
+            // raylib's pan runs from 1 (left) to 0 (right).
+            pan = 0.5f - 0.4f * Vector3.Dot(to / d, listener.Right);
+        }
+    }
+
+    /// <summary>Voices not heard this frame stop; their aliases are unloaded and their records kept for reuse.</summary>
+    private void ReleaseEnded()
+    {
         _ended.Clear();
         foreach (var (id, p) in _voices)
         {

@@ -352,17 +352,50 @@ internal sealed unsafe class Renderer : IDisposable
         return m;
     }
 
+    /// <summary>What one camera's pass knows once it has begun: its matrices, view volume and sorted batches.</summary>
+    private struct CameraPass
+    {
+        public Matrix4x4 View;
+        public Matrix4x4 Projection;
+        public Vector3 Position;
+        public Frustum Frustum;
+        public int Mask;
+        public float Aspect;
+        public int Width;
+        public int Height;
+        /// <summary>Opaque static batches in <see cref="_order"/>, nearest first.</summary>
+        public int Opaque;
+        /// <summary>See-through static batches in <see cref="_transOrder"/>, farthest first.</summary>
+        public int Translucent;
+    }
+
     private void DrawCamera(Camera cam)
     {
-        int w = Math.Max(1, Screen.Width);
-        int h = Math.Max(1, Screen.Height);
-        float aspect = w / (float)h;
+        var pass = BeginCamera(cam);
+        SortStatic(ref pass);
+        DrawOpaque(in pass);
+        if (cam.Clear == CameraClear.Sky)
+        {
+            DrawSkyBehind(cam, in pass);
+        }
+        DrawTranslucent(in pass);
+        Particles.Draw(cam, pass.Mask);
+        EndCamera();
+    }
+
+    /// <summary>Clears as the camera asks, loads its matrices and gives the lit programs the frame.</summary>
+    private CameraPass BeginCamera(Camera cam)
+    {
+        var pass = default(CameraPass);
+        pass.Width = Math.Max(1, Screen.Width);
+        pass.Height = Math.Max(1, Screen.Height);
+        pass.Aspect = pass.Width / (float)pass.Height;
         float near = MathF.Max(0.01f, cam.NearClip);
         float far = MathF.Max(near + 0.1f, cam.FarClip);
-        var view = cam.ViewMatrix;
-        var proj = Projection(cam.FieldOfView, aspect, near, far);
-        var t = cam.Transform;
-        var camPos = t.Position;
+        pass.View = cam.ViewMatrix;
+        pass.Projection = Projection(cam.FieldOfView, pass.Aspect, near, far);
+        pass.Position = cam.Transform.Position;
+        pass.Mask = cam.CullingMask;
 
         switch (cam.Clear)
         {
@@ -381,30 +414,27 @@ internal sealed unsafe class Renderer : IDisposable
         }
 
         RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
-        RL.Rlgl.PushMatrix();
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
-        RL.Rlgl.LoadIdentity();
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        PushCameraMatrices(in pass);
         RL.Rlgl.EnableDepthTest();
         // Meshes wind counter-clockwise seen from the front, as OpenGL's front faces do: the backs are culled.
 
         SetFrameLighting();
-        var viewProjection = view * proj;
-        _dynamicLit.SetFrame(_lighting, camPos, viewProjection);
-        _staticLit.SetFrame(_lighting, camPos, viewProjection);
-        _staticTextured.SetFrame(_lighting, camPos, viewProjection);
-        var frustum = default(Frustum);
-        frustum.Set(view * proj);
-        int mask = cam.CullingMask;
+        var viewProjection = pass.View * pass.Projection;
+        _dynamicLit.SetFrame(_lighting, pass.Position, viewProjection);
+        _staticLit.SetFrame(_lighting, pass.Position, viewProjection);
+        _staticTextured.SetFrame(_lighting, pass.Position, viewProjection);
+        pass.Frustum.Set(viewProjection);
+        return pass;
+    }
 
-        // Merged static scenery, nearest chunks first so the depth test rejects hidden pixels early.
-        _staticLit.SetSway(1f);
-        _staticTextured.SetSway(1f);
+    /// <summary>
+    /// Picks the merged static batches this camera sees: opaque ones nearest first, so the depth
+    /// test rejects hidden pixels early; see-through ones farthest first, so nearer ones blend over.
+    /// </summary>
+    private void SortStatic(ref CameraPass pass)
+    {
         var batches = _static.Batches;
-        int visible = 0;
-        int translucent = 0;
+        var camPos = pass.Position;
         // Past the end of the fog everything is fog colour: leave it out.
         float hiddenBeyond = RenderSettings.Fog && RenderSettings.FogEnd > 0f ? Sq(RenderSettings.FogEnd * 1.02f) : float.MaxValue;
         float detailBeyond = MathF.Min(hiddenBeyond, Sq(StaticBatches.DetailDistance));
@@ -415,10 +445,12 @@ internal sealed unsafe class Renderer : IDisposable
             _transOrder = new int[batches.Count * 2];
             _transKey = new float[batches.Count * 2];
         }
+        int visible = 0;
+        int translucent = 0;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if ((mask & (1 << (b.Layer & 31))) == 0 || !frustum.Box(b.Min, b.Max))
+            if ((pass.Mask & (1 << (b.Layer & 31))) == 0 || !pass.Frustum.Box(b.Min, b.Max))
             {
                 continue;
             }
@@ -430,7 +462,6 @@ internal sealed unsafe class Renderer : IDisposable
             }
             if (b.Translucent)
             {
-                // Far to near, so nearer see-through surfaces blend over farther ones.
                 int tat = translucent++;
                 while (tat > 0 && _transKey[tat - 1] < key)
                 {
@@ -452,77 +483,99 @@ internal sealed unsafe class Renderer : IDisposable
             _order[at] = i;
             _orderKey[at] = key;
         }
+        pass.Opaque = visible;
+        pass.Translucent = translucent;
+    }
+
+    /// <summary>The opaque static batches (the far ones at their coarser level of detail), then the opaque moving meshes.</summary>
+    private void DrawOpaque(in CameraPass pass)
+    {
+        _staticLit.SetSway(1f);
+        _staticTextured.SetSway(1f);
+        var batches = _static.Batches;
         const float LodBeyond = StaticBatches.LodDistance * StaticBatches.LodDistance;
-        for (int k = 0; k < visible; k++)
+        for (int k = 0; k < pass.Opaque; k++)
         {
             var b = batches[_order[k]];
-            var program = b.Texture is null ? _staticLit : _staticTextured;
-            program.SetUnlit(b.Unlit);
-            var mesh = b.Lod is not null && _orderKey[k] > LodBeyond ? b.Lod : b.Mesh;
-            Count(program.Draw(mesh, EColor.White, b.Texture is null ? _textures.White : _textures.Get(b.Texture), Matrix4x4.Identity), mesh);
+            DrawBatch(b, b.Lod is not null && _orderKey[k] > LodBeyond ? b.Lod : b.Mesh);
         }
+        DrawDynamicItems(translucent: false, in pass);
+    }
 
-        // Moving and shared meshes.
-        for (int i = 0; i < _dynamicCount; i++)
+    /// <summary>The sky fills what the geometry left empty: drawn full-screen without writing depth.</summary>
+    private void DrawSkyBehind(Camera cam, in CameraPass pass)
+    {
+        PopCameraMatrices();
+        RL.Rlgl.DisableDepthMask();
+        var t = cam.Transform;
+        DrawSky(t.Right, t.Up, t.Forward, cam.FieldOfView, pass.Aspect, pass.Width, pass.Height);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        PushCameraMatrices(in pass);
+    }
+
+    /// <summary>See-through surfaces over everything opaque, the sky included, without writing depth.</summary>
+    private void DrawTranslucent(in CameraPass pass)
+    {
+        if (pass.Translucent == 0 && !AnyTranslucentDynamic())
         {
-            ref var item = ref _dynamic[i];
-            if (!item.Translucent)
-            {
-                DrawDynamic(ref item, mask, frustum);
-            }
+            return;
         }
-
-        if (cam.Clear == CameraClear.Sky)
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthMask();
+        var batches = _static.Batches;
+        for (int k = 0; k < pass.Translucent; k++)
         {
-            RL.Rlgl.DrawRenderBatchActive();
-            RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
-            RL.Rlgl.PopMatrix();
-            RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
-            RL.Rlgl.LoadIdentity();
-            RL.Rlgl.DisableDepthMask();
-            DrawSky(t.Right, t.Up, t.Forward, cam.FieldOfView, aspect, w, h);
-            RL.Rlgl.DrawRenderBatchActive();
-            RL.Rlgl.EnableDepthMask();
-            RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
-            RL.Rlgl.PushMatrix();
-            RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-            RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
-            RL.Rlgl.LoadIdentity();
-            RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            var b = batches[_transOrder[k]];
+            DrawBatch(b, b.Mesh);
         }
+        DrawDynamicItems(translucent: true, in pass);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+    }
 
-        // See-through surfaces over everything opaque, the sky included.
-        if (translucent > 0 || AnyTranslucentDynamic())
-        {
-            RL.Rlgl.DrawRenderBatchActive();
-            RL.Rlgl.DisableDepthMask();
-            for (int k = 0; k < translucent; k++)
-            {
-                var b = batches[_transOrder[k]];
-                var program = b.Texture is null ? _staticLit : _staticTextured;
-                program.SetUnlit(b.Unlit);
-                Count(program.Draw(b.Mesh, EColor.White, b.Texture is null ? _textures.White : _textures.Get(b.Texture), Matrix4x4.Identity), b.Mesh);
-            }
-            for (int i = 0; i < _dynamicCount; i++)
-            {
-                ref var item = ref _dynamic[i];
-                if (item.Translucent)
-                {
-                    DrawDynamic(ref item, mask, frustum);
-                }
-            }
-            RL.Rlgl.DrawRenderBatchActive();
-            RL.Rlgl.EnableDepthMask();
-        }
+    private void EndCamera()
+    {
+        PopCameraMatrices();
+        RL.Rlgl.DisableDepthTest();
+    }
 
-        Particles.Draw(cam, mask);
+    private static void PushCameraMatrices(in CameraPass pass)
+    {
+        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+        RL.Rlgl.PushMatrix();
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
+        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+        RL.Rlgl.LoadIdentity();
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
+    }
 
+    private static void PopCameraMatrices()
+    {
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
         RL.Rlgl.PopMatrix();
         RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
         RL.Rlgl.LoadIdentity();
-        RL.Rlgl.DisableDepthTest();
+    }
+
+    private void DrawBatch(StaticBatch b, GpuMesh mesh)
+    {
+        var program = b.Texture is null ? _staticLit : _staticTextured;
+        program.SetUnlit(b.Unlit);
+        Count(program.Draw(mesh, EColor.White, b.Texture is null ? _textures.White : _textures.Get(b.Texture), Matrix4x4.Identity), mesh);
+    }
+
+    private void DrawDynamicItems(bool translucent, in CameraPass pass)
+    {
+        for (int i = 0; i < _dynamicCount; i++)
+        {
+            ref var item = ref _dynamic[i];
+            if (item.Translucent == translucent)
+            {
+                DrawDynamic(ref item, pass.Mask, pass.Frustum);
+            }
+        }
     }
 
     private void DrawDynamic(ref DynamicItem item, int mask, in Frustum frustum)
@@ -582,6 +635,32 @@ internal sealed unsafe class Renderer : IDisposable
         _lighting.GroundTint = new Vector3(0.72f, 0.7f, 0.64f);
         _lighting.FogColor = Rgb(RenderSettings.FogColor);
         _lighting.Fog = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f);
+        FindLamp();
+    }
+
+    /// <summary>The brightest active spot light lights a cone of the world; without one the lamp is off.</summary>
+    private void FindLamp()
+    {
+        Light? lamp = null;
+        var components = EngineState.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Light { Type: LightType.Spot } l && l.IsActiveAndEnabled && (lamp is null || l.Intensity > lamp.Intensity))
+            {
+                lamp = l;
+            }
+        }
+        if (lamp is null)
+        {
+            _lighting.LampCone = Vector3.Zero;
+            _lighting.LampColor = Vector3.Zero;
+            return;
+        }
+        float half = Math.Clamp(lamp.SpotAngle, 1f, 170f) * 0.5f * MathF.PI / 180f;
+        _lighting.LampPosition = lamp.Transform.Position;
+        _lighting.LampDirection = lamp.Transform.Forward;
+        _lighting.LampColor = Rgb(lamp.Color) * lamp.Intensity;
+        _lighting.LampCone = new Vector3(MathF.Cos(half), MathF.Cos(half * 0.6f), MathF.Max(lamp.Range, 0f));
     }
 
     private static float Sq(float v) => v * v;

@@ -9,7 +9,8 @@ namespace Talonmere.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
+    // Room for a few children from the start: a bullet hole parented to a tree mid-hunt adds none.
+    private readonly List<SceneObject> _children = new(4);
     internal readonly List<Component> ComponentList = new();
     private string _tag = "Untagged";
     private int _layer;

@@ -153,7 +153,6 @@ public static partial class NavMesh
             return 0;
         }
         BeginHeuristic(goal);
-        var open = _open;
         var nodes = _nodes;
         int expanded = 0;
         _heapCount = 0;
@@ -175,60 +174,70 @@ public static partial class NavMesh
                 return Unroll(goal);
             }
             node.Stamp = gen + 1;
-            int p = node.Parent;
-            int cz = c / pw;
-            int cx = c - cz * pw;
-            if (p < 0)
-            {
-                for (int dz = -1; dz <= 1; dz++)
-                {
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        if (dx != 0 || dz != 0)
-                        {
-                            Follow(c, cx, cz, dx, dz, gen);
-                        }
-                    }
-                }
-                continue;
-            }
-            int pz = p / pw;
-            int px = p - pz * pw;
-            int sx = Math.Sign(cx - px);
-            int sz = Math.Sign(cz - pz);
-            if (sx != 0 && sz != 0)
-            {
-                Follow(c, cx, cz, sx, 0, gen);
-                Follow(c, cx, cz, 0, sz, gen);
-                Follow(c, cx, cz, sx, sz, gen);
-            }
-            else if (sx != 0)
-            {
-                Follow(c, cx, cz, sx, 0, gen);
-                for (int side = -1; side <= 1; side += 2)
-                {
-                    if (open[c + side * pw] && !open[c - sx + side * pw])
-                    {
-                        Follow(c, cx, cz, 0, side, gen);
-                        Follow(c, cx, cz, sx, side, gen);
-                    }
-                }
-            }
-            else
-            {
-                Follow(c, cx, cz, 0, sz, gen);
-                for (int side = -1; side <= 1; side += 2)
-                {
-                    if (open[c + side] && !open[c - sz * pw + side])
-                    {
-                        Follow(c, cx, cz, side, 0, gen);
-                        Follow(c, cx, cz, side, sz, gen);
-                    }
-                }
-            }
+            Expand(c, node.Parent, gen);
         }
         LastExpanded = expanded;
         return 0;
+    }
+
+    /// <summary>
+    /// Follows the directions an optimal path through <paramref name="c"/> could take: all eight from
+    /// the start, else onwards from the parent <paramref name="p"/>, plus the turns beside a blocked cell.
+    /// </summary>
+    private static void Expand(int c, int p, int gen)
+    {
+        int pw = _padWidth;
+        var open = _open;
+        int cz = c / pw;
+        int cx = c - cz * pw;
+        if (p < 0)
+        {
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx != 0 || dz != 0)
+                    {
+                        Follow(c, cx, cz, dx, dz, gen);
+                    }
+                }
+            }
+            return;
+        }
+        int pz = p / pw;
+        int px = p - pz * pw;
+        int sx = Math.Sign(cx - px);
+        int sz = Math.Sign(cz - pz);
+        if (sx != 0 && sz != 0)
+        {
+            Follow(c, cx, cz, sx, 0, gen);
+            Follow(c, cx, cz, 0, sz, gen);
+            Follow(c, cx, cz, sx, sz, gen);
+        }
+        else if (sx != 0)
+        {
+            Follow(c, cx, cz, sx, 0, gen);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                if (open[c + side * pw] && !open[c - sx + side * pw])
+                {
+                    Follow(c, cx, cz, 0, side, gen);
+                    Follow(c, cx, cz, sx, side, gen);
+                }
+            }
+        }
+        else
+        {
+            Follow(c, cx, cz, 0, sz, gen);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                if (open[c + side] && !open[c - sz * pw + side])
+                {
+                    Follow(c, cx, cz, side, 0, gen);
+                    Follow(c, cx, cz, side, sz, gen);
+                }
+            }
+        }
     }
 
     // The goal of the running jump search (padded cell and coordinates).

@@ -30,7 +30,9 @@ public readonly struct NavObstacle
     /// only that far above and below <paramref name="center"/>, so a low one is stepped over and a high one walked under.
     /// </summary>
     public static NavObstacle Circle(Vector3 center, float radius, float halfHeight = 0f)
-        => new(center, MathF.Max(radius, 0f), new Vector3(0f, MathF.Max(halfHeight, 0f), 0f), false);
+    {
+        return new(center, MathF.Max(radius, 0f), new Vector3(0f, MathF.Max(halfHeight, 0f), 0f), false);
+    }
 
     /// <summary>An axis-aligned box (a crate, a hut); a zero height (Y) half extent means unbounded in height.</summary>
     public static NavObstacle Box(Vector3 center, Vector3 halfExtents) => new(center, 0f, Vector3.Abs(halfExtents), true);

@@ -117,82 +117,108 @@ public sealed class CharacterMover : Component
         var start = Transform.Position;
         var centre = start + Center;
         float half = HalfHeight;
-        float r = SafeRadius;
         float step = MathF.Max(StepOffset, 0f);
         bool wasGrounded = IsGrounded;
         var flags = CollisionFlags.None;
 
-        GatherCandidates(centre, displacement, half + step + r + SkinWidth + 0.1f);
+        GatherCandidates(centre, displacement, half + step + SafeRadius + SkinWidth + 0.1f);
 
         // Get out of anything that moved into the capsule since the last move.
         Resolve(shape, ref centre, ref flags);
         ClampToTerrain(ref centre, half, ref flags);
 
-        var horizontal = new Vector3(displacement.X, 0f, displacement.Z);
-        float hLen = horizontal.Length();
-        if (hLen > 1e-7f)
-        {
-            int n = Math.Clamp((int)MathF.Ceiling(hLen / (r * 0.5f)), 1, 32);
-            var delta = horizontal / n;
-            var dirN = horizontal / hLen;
-            for (int k = 0; k < n; k++)
-            {
-                var before = centre;
-                var plain = before + delta;
-                var plainFlags = CollisionFlags.None;
-                Resolve(shape, ref plain, ref plainFlags);
-                KeepOffSteepTerrain(before, ref plain, half, ref plainFlags);
-                ClampToTerrain(ref plain, half, ref plainFlags);
-                if ((plainFlags & CollisionFlags.Sides) != 0 && step > 0f && (wasGrounded || (flags & CollisionFlags.Below) != 0))
-                {
-                    float plainProgress = Vector3.Dot(plain - before, dirN);
-                    if (TryStep(shape, before, delta, half, step, out var stepped, out var stepFlags)
-                        && Vector3.Dot(stepped - before, dirN) > plainProgress + 1e-4f)
-                    {
-                        plain = stepped;
-                        plainFlags = stepFlags;
-                    }
-                }
-                flags |= plainFlags;
-                centre = plain;
-            }
-        }
-
-        float dy = displacement.Y;
-        if (MathF.Abs(dy) > 1e-7f)
-        {
-            int n = Math.Clamp((int)MathF.Ceiling(MathF.Abs(dy) / (r * 0.5f)), 1, 32);
-            float d = dy / n;
-            for (int k = 0; k < n; k++)
-            {
-                var c = centre + new Vector3(0f, d, 0f);
-                var f = CollisionFlags.None;
-                Resolve(shape, ref c, ref f, settle: d < 0f);
-                ClampToTerrain(ref c, half, ref f);
-                flags |= f;
-                centre = c;
-                if ((d < 0f && (f & CollisionFlags.Below) != 0) || (d > 0f && (f & CollisionFlags.Above) != 0))
-                {
-                    break;
-                }
-            }
-        }
-
+        MoveAcross(shape, new Vector3(displacement.X, 0f, displacement.Z), wasGrounded, ref centre, ref flags);
+        MoveVertically(shape, displacement.Y, ref centre, ref flags);
         // Follow the ground down slopes and off low ledges unless moving upwards.
-        if (wasGrounded && dy <= 0f && (flags & CollisionFlags.Below) == 0 && step > 0f)
+        if (wasGrounded && displacement.Y <= 0f && (flags & CollisionFlags.Below) == 0 && step > 0f)
         {
-            var down = centre - new Vector3(0f, step, 0f);
-            var f = CollisionFlags.None;
-            Resolve(shape, ref down, ref f, settle: true);
-            ClampToTerrain(ref down, half, ref f);
-            if ((f & CollisionFlags.Below) != 0 && down.Y < centre.Y)
+            FollowGround(shape, step, ref centre, ref flags);
+        }
+        return Finish(shape, start, centre, flags);
+    }
+
+    /// <summary>
+    /// The sideways part of a move, in steps of half a radius: each slides along what it meets, keeps
+    /// off slopes too steep to walk, and climbs a ledge when that gets further than sliding.
+    /// </summary>
+    private void MoveAcross(CapsuleShape shape, Vector3 horizontal, bool wasGrounded, ref Vector3 centre, ref CollisionFlags flags)
+    {
+        float hLen = horizontal.Length();
+        if (hLen <= 1e-7f)
+        {
+            return;
+        }
+        float half = HalfHeight;
+        float step = MathF.Max(StepOffset, 0f);
+        int n = Math.Clamp((int)MathF.Ceiling(hLen / (SafeRadius * 0.5f)), 1, 32);
+        var delta = horizontal / n;
+        var dirN = horizontal / hLen;
+        for (int k = 0; k < n; k++)
+        {
+            var before = centre;
+            var plain = before + delta;
+            var plainFlags = CollisionFlags.None;
+            Resolve(shape, ref plain, ref plainFlags);
+            KeepOffSteepTerrain(before, ref plain, half, ref plainFlags);
+            ClampToTerrain(ref plain, half, ref plainFlags);
+            if ((plainFlags & CollisionFlags.Sides) != 0 && step > 0f && (wasGrounded || (flags & CollisionFlags.Below) != 0))
             {
-                centre = down;
-                flags |= CollisionFlags.Below;
+                float plainProgress = Vector3.Dot(plain - before, dirN);
+                if (TryStep(shape, before, delta, half, step, out var stepped, out var stepFlags)
+                    && Vector3.Dot(stepped - before, dirN) > plainProgress + 1e-4f)
+                {
+                    plain = stepped;
+                    plainFlags = stepFlags;
+                }
+            }
+            flags |= plainFlags;
+            centre = plain;
+        }
+    }
+
+    /// <summary>The vertical part of a move, in steps of half a radius, stopping on the ground or under a ceiling.</summary>
+    private void MoveVertically(CapsuleShape shape, float dy, ref Vector3 centre, ref CollisionFlags flags)
+    {
+        if (MathF.Abs(dy) <= 1e-7f)
+        {
+            return;
+        }
+        float half = HalfHeight;
+        int n = Math.Clamp((int)MathF.Ceiling(MathF.Abs(dy) / (SafeRadius * 0.5f)), 1, 32);
+        float d = dy / n;
+        for (int k = 0; k < n; k++)
+        {
+            var c = centre + new Vector3(0f, d, 0f);
+            var f = CollisionFlags.None;
+            Resolve(shape, ref c, ref f, settle: d < 0f);
+            ClampToTerrain(ref c, half, ref f);
+            flags |= f;
+            centre = c;
+            if ((d < 0f && (f & CollisionFlags.Below) != 0) || (d > 0f && (f & CollisionFlags.Above) != 0))
+            {
+                break;
             }
         }
+    }
 
-        bool grounded = (flags & CollisionFlags.Below) != 0 || TerrainGap(centre, half) <= SkinWidth + 1e-3f
+    /// <summary>Drops onto ground up to a step below, so a walker stays on a slope or a low ledge.</summary>
+    private void FollowGround(CapsuleShape shape, float step, ref Vector3 centre, ref CollisionFlags flags)
+    {
+        var down = centre - new Vector3(0f, step, 0f);
+        var f = CollisionFlags.None;
+        Resolve(shape, ref down, ref f, settle: true);
+        ClampToTerrain(ref down, HalfHeight, ref f);
+        if ((f & CollisionFlags.Below) != 0 && down.Y < centre.Y)
+        {
+            centre = down;
+            flags |= CollisionFlags.Below;
+        }
+    }
+
+    /// <summary>Decides whether the move ended on the ground and puts the object where the capsule ended.</summary>
+    private CollisionFlags Finish(CapsuleShape shape, Vector3 start, Vector3 centre, CollisionFlags flags)
+    {
+        bool grounded = (flags & CollisionFlags.Below) != 0 || TerrainGap(centre, HalfHeight) <= SkinWidth + 1e-3f
             || GroundWithin(shape, centre, SkinWidth + PushMargin * 2f);
         if (grounded)
         {
@@ -337,21 +363,14 @@ public sealed class CharacterMover : Component
         float half = HalfHeight;
         var min = centre - new Vector3(r, half, r);
         var max = centre + new Vector3(r, half, r);
-        var v = p.WorldVertices;
-        var idx = p.Indices;
         bool any = false;
-        for (int i = 0; i + 2 < idx.Length; i += 3)
+        int triangles = p.TriangleCount;
+        for (int i = 0; i < triangles; i++)
         {
-            int a = idx[i];
-            int b = idx[i + 1];
-            int c = idx[i + 2];
-            if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length)
+            if (!p.TryTriangle(i, out var va, out var vb, out var vc))
             {
                 continue;
             }
-            var va = v[a];
-            var vb = v[b];
-            var vc = v[c];
             var tmin = Vector3.Min(va, Vector3.Min(vb, vc));
             var tmax = Vector3.Max(va, Vector3.Max(vb, vc));
             if (tmin.X > max.X || tmin.Y > max.Y || tmin.Z > max.Z || tmax.X < min.X || tmax.Y < min.Y || tmax.Z < min.Z)

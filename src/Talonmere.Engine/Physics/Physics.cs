@@ -1,3 +1,20 @@
+// The physics folder. Game code sees Physics (queries and gravity), the colliders, RigidBody and
+// CharacterMover; behind them one static class, PhysicsWorld, split by job:
+//   PhysicsWorld.cs           the Jitter world, registration, and the fixed step in the order it runs
+//   PhysicsWorld.Bodies.cs    body sync: colliders, bodies and movers in the Jitter world, before and after a step
+//   PhysicsWorld.Contacts.cs  contact tracking: touching pairs and triggers, each contact delivered once
+//   PhysicsWorld.Shapes.cs    the engine's own record of each collider's shape, scaled to its object
+//   PhysicsWorld.Index.cs     which list each collider is in (moving, large, filed) and the step's sweep
+//   PhysicsWorld.Grid.cs      the collider grid and the walks over it
+//   PhysicsWorld.Queries.cs   rays and overlaps against the exact shapes
+//
+// Queries run on the engine's own shape records, not on the simulation's: a ray sees each collider
+// at its live pose and activity (moved or switched off this frame), with layer masks and triggers
+// as the game means them. Tested one by one those records are slow in a forest: a level ray among 1,000
+// trunks and 200 rocks took about 130 us. Filed in the grid, the same ray costs about 2 us
+// (bench "physics": "level ray through the trees", 300 m), and overlaps and the mover look only
+// at the cells under them.
+
 using System.Numerics;
 
 namespace Talonmere.Engine;

@@ -103,6 +103,29 @@ internal sealed class ColliderProxy : PhysicsEntity
     // Mesh triangles in world space (mesh colliders), rebuilt when the pose changes.
     public Vector3[] WorldVertices = Array.Empty<Vector3>();
     public int[] Indices = Array.Empty<int>();
+
+    /// <summary>Number of triangles in <see cref="Indices"/>.</summary>
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>World corners of triangle <paramref name="t"/>; false when one of its indices lies outside the vertices.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryTriangle(int t, out Vector3 a, out Vector3 b, out Vector3 c)
+    {
+        var v = WorldVertices;
+        int i = t * 3;
+        int ia = Indices[i];
+        int ib = Indices[i + 1];
+        int ic = Indices[i + 2];
+        if ((uint)ia >= (uint)v.Length || (uint)ib >= (uint)v.Length || (uint)ic >= (uint)v.Length)
+        {
+            a = b = c = default;
+            return false;
+        }
+        a = v[ia];
+        b = v[ib];
+        c = v[ic];
+        return true;
+    }
     public Vector3 MeshPosePosition = new(float.NaN);
     public Quaternion MeshPoseRotation;
     public Vector3 BoundsMin;

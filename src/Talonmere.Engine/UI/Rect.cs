@@ -24,6 +24,5 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public Vector2 Size => new(Width, Height);
 
     /// <summary>Whether <paramref name="point"/> lies inside; the left and top edges are inside, the right and bottom edges outside.</summary>
-    public bool Contains(Vector2 point) =>
-        point.X >= X && point.X < X + Width && point.Y >= Y && point.Y < Y + Height;
+    public bool Contains(Vector2 point) => point.X >= X && point.X < X + Width && point.Y >= Y && point.Y < Y + Height;
 }

@@ -29,7 +29,12 @@ public class DamageManager : Behaviour
     {
         hitpoints -= damage;
         currenthealth = hitpoints / animalhp;
-        // A patrolling animal ends its patrol at the first hit (its StateOfSoldier becomes 3) once that behaviour exists.
+        var patrol = GetComponent<SoldierAI>();
+        if (patrol is not null)
+        {
+            // A patrolling animal ends its patrol at the first hit.
+            patrol.StateOfSoldier = 3;
+        }
     }
 
     protected override void OnFrame()

@@ -9,8 +9,11 @@ public static class Tags
     /// <summary>The surfaces a bullet can strike, each with its own impact.</summary>
     public static readonly string[] Surfaces = ["Untagged", "concrete", "metal", "wood", "water", "glass", "flesh", "nodecal"];
 
-    /// <summary>The objects the game finds by tag: the player, the main camera, huntable and protected animals.</summary>
-    public static readonly string[] Roles = ["Player", "MainCamera", "Animal", "InnocentAnimal"];
+    /// <summary>
+    /// The objects the game finds by tag: the player, the main camera, huntable and protected animals,
+    /// the targets birds fly to and the ground that takes them away, and the raids' next button.
+    /// </summary>
+    public static readonly string[] Roles = ["Player", "MainCamera", "Animal", "InnocentAnimal", "Pos", "Desert", "Next"];
 
     /// <summary>Every known tag.</summary>
     public static readonly string[] All = [.. Surfaces, .. Roles];

@@ -100,11 +100,7 @@ public class playercontroller : Behaviour
     protected override void OnStart()
     {
         speed = normalspeed;
-        FindHud();
-        if (Alive(hudMenuController) && hudMenuController!.painflashtexture is not null)
-        {
-            painflashtexture = hudMenuController.painflashtexture;
-        }
+        FindPainFlash();
         if (Alive(painflashtexture))
         {
             painflashtexture!.Color = painflashtexture.Color.WithAlpha(0f);
@@ -124,18 +120,8 @@ public class playercontroller : Behaviour
     {
         float dt = Time.DeltaTime;
         float now = Time.time;
-        FindHud();
-        if (Alive(hudMenuController) && hudMenuController!.painflashtexture is not null)
-        {
-            painflashtexture = hudMenuController.painflashtexture;
-        }
-
-        if (mycamera is not null)
-        {
-            reference.LocalEulerAngles = new Vector3(0f, mycamera.EulerAngles.Y, 0f);
-        }
-        forward = reference.Forward;
-        right = new Vector3(forward.Z, 0f, -forward.X);
+        FindPainFlash();
+        FaceView();
 
         float h = Input.GetAxis("Horizontal");
         float v = Input.GetAxis("Vertical");
@@ -149,133 +135,191 @@ public class playercontroller : Behaviour
 
         if (climbladder && !grounded && canclimb)
         {
-            if (Alive(inventory))
-            {
-                inventory.hideweapons = true;
-            }
-            crouching = false;
-            airTime = 0f;
-            if (Alive(myAudioSource))
-            {
-                if (pace >= 0.1f)
-                {
-                    myAudioSource.Clip = climbloop;
-                    if (!myAudioSource.IsPlaying)
-                    {
-                        myAudioSource.Loop = true;
-                        myAudioSource.Play();
-                    }
-                }
-                else
-                {
-                    myAudioSource.Stop();
-                }
-            }
-            var toLadder = ladderposition - Transform.Position;
-            addVector = toLadder.Length() > 0.05f ? Vector3.Normalize(toLadder) : Vector3.Zero;
-            var climb = v * climbdirection;
-            var climbUnit = climb.LengthSquared() > 1e-12f ? Vector3.Normalize(climb) : Vector3.Zero;
-            moveDirection = (climbUnit + addVector) * climbspeed;
-            if (ladderforward.LengthSquared() > 1e-12f)
-            {
-                var facing = MathX.LookRotation(new Vector3(ladderforward.X, 0f, ladderforward.Z));
-                Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, facing, Math.Clamp(8f * dt, 0f, 1f)));
-            }
+            Climb(v, pace, dt);
         }
         else
         {
-            if (Alive(inventory))
+            Walk(h, v, grounded, pace, now, dt);
+        }
+        MoveCamera(dt);
+        SetAnimators(grounded, localvelocity.Length());
+
+        controller?.Move(moveDirection * dt);
+        LeaveOrMeetGround(now);
+        health = MathF.Round(hitpoints / 10f, MidpointRounding.ToEven);
+        FadePainFlash(dt);
+    }
+
+    /// <summary>The HUD's pain flash, once the HUD is there.</summary>
+    private void FindPainFlash()
+    {
+        FindHud();
+        if (Alive(hudMenuController) && hudMenuController!.painflashtexture is not null)
+        {
+            painflashtexture = hudMenuController.painflashtexture;
+        }
+    }
+
+    /// <summary>Walking directions follow the camera's heading.</summary>
+    private void FaceView()
+    {
+        if (mycamera is not null)
+        {
+            reference.LocalEulerAngles = new Vector3(0f, mycamera.EulerAngles.Y, 0f);
+        }
+        forward = reference.Forward;
+        right = new Vector3(forward.Z, 0f, -forward.X);
+    }
+
+    /// <summary>On a ladder: weapons away, up or down along it, pulled to it and turned to face it.</summary>
+    private void Climb(float v, float pace, float dt)
+    {
+        if (Alive(inventory))
+        {
+            inventory.hideweapons = true;
+        }
+        crouching = false;
+        airTime = 0f;
+        if (Alive(myAudioSource))
+        {
+            if (pace >= 0.1f)
             {
-                inventory.hideweapons = false;
-            }
-            var wish = h * right + v * forward;
-            targetDirection = wish.LengthSquared() > 1e-12f ? Vector3.Normalize(wish) : Vector3.Zero;
-            targetVelocity = targetDirection;
-            if (grounded)
-            {
-                airTime = 0f;
-                if (Input.GetButtonDown("Crouch"))
-                {
-                    crouchcheck();
-                }
-                if (!crouching)
-                {
-                    canrun = true;
-                    canrun2 = true;
-                    canclimb = true;
-                    SetMoverHeight(normalHeight);
-                    cameranextposition = camerahighposition;
-                }
-                else
-                {
-                    canrun = false;
-                    canrun2 = false;
-                    canclimb = false;
-                    SetMoverHeight(crouchHeight);
-                    cameranextposition = cameralowposition;
-                }
-                if (Input.GetButton("Jump") && now > nextjump)
-                {
-                    nextjump = now + jumpinterval;
-                    moveDirection.Y = jumpHeight;
-                    if (Alive(myAudioSource) && jumpclip is not null)
-                    {
-                        myAudioSource.PlayOneShot(jumpclip);
-                    }
-                    SetJump(true);
-                    if (crouching)
-                    {
-                        crouchcheck();
-                    }
-                }
-                else
-                {
-                    SetJump(false);
-                }
-                if (Alive(myAudioSource))
-                {
-                    if (pace >= 0.1f)
-                    {
-                        ChooseFootstepLoop();
-                        if (!myAudioSource.IsPlaying)
-                        {
-                            myAudioSource.Loop = true;
-                            myAudioSource.Play();
-                        }
-                    }
-                    else
-                    {
-                        myAudioSource.Pause();
-                    }
-                }
+                myAudioSource.Clip = climbloop;
+                KeepLooping();
             }
             else
             {
-                airTime += dt;
-                moveDirection.Y -= gravity * dt;
-                nextjump = now + jumpinterval;
-                if (Alive(myAudioSource))
-                {
-                    myAudioSource.Pause();
-                }
+                myAudioSource.Stop();
             }
-            targetVelocity *= speed;
-            moveDirection.X = targetVelocity.X;
-            moveDirection.Z = targetVelocity.Z;
         }
-
-        if (mycamera is not null)
+        var toLadder = ladderposition - Transform.Position;
+        addVector = toLadder.Length() > 0.05f ? Vector3.Normalize(toLadder) : Vector3.Zero;
+        var climb = v * climbdirection;
+        var climbUnit = climb.LengthSquared() > 1e-12f ? Vector3.Normalize(climb) : Vector3.Zero;
+        moveDirection = (climbUnit + addVector) * climbspeed;
+        if (ladderforward.LengthSquared() > 1e-12f)
         {
-            var cp = mycamera.LocalPosition;
-            cameranewpositionY = MathX.Lerp(cp.Y, cameranextposition, 4f * dt);
-            cameranewposition = new Vector3(cp.X, cameranewpositionY, cp.Z);
-            mycamera.LocalPosition = cameranewposition;
+            var facing = MathX.LookRotation(new Vector3(ladderforward.X, 0f, ladderforward.Z));
+            Transform.Rotation = Quaternion.Normalize(Quaternion.Lerp(Transform.Rotation, facing, Math.Clamp(8f * dt, 0f, 1f)));
         }
+    }
 
-        float moving = localvelocity.Length();
-        SetAnimators(grounded, moving);
+    /// <summary>On the ground or in the air: the wished direction at the current speed.</summary>
+    private void Walk(float h, float v, bool grounded, float pace, float now, float dt)
+    {
+        if (Alive(inventory))
+        {
+            inventory.hideweapons = false;
+        }
+        var wish = h * right + v * forward;
+        targetDirection = wish.LengthSquared() > 1e-12f ? Vector3.Normalize(wish) : Vector3.Zero;
+        targetVelocity = targetDirection;
+        if (grounded)
+        {
+            airTime = 0f;
+            Stance();
+            Jump(now);
+            Footsteps(pace);
+        }
+        else
+        {
+            Air(now, dt);
+        }
+        targetVelocity *= speed;
+        moveDirection.X = targetVelocity.X;
+        moveDirection.Z = targetVelocity.Z;
+    }
 
-        controller?.Move(moveDirection * dt);
+    /// <summary>Crouch toggles; standing allows running and climbing, crouching lowers mover and camera.</summary>
+    private void Stance()
+    {
+        if (Input.GetButtonDown("Crouch"))
+        {
+            crouchcheck();
+        }
+        canrun = !crouching;
+        canrun2 = !crouching;
+        canclimb = !crouching;
+        SetMoverHeight(crouching ? crouchHeight : normalHeight);
+        cameranextposition = crouching ? cameralowposition : camerahighposition;
+    }
+
+    /// <summary>Jumps when the button is held and the interval has passed (a crouching hunter stands up).</summary>
+    private void Jump(float now)
+    {
+        if (!Input.GetButton("Jump") || now <= nextjump)
+        {
+            SetJump(false);
+            return;
+        }
+        nextjump = now + jumpinterval;
+        moveDirection.Y = jumpHeight;
+        if (Alive(myAudioSource) && jumpclip is not null)
+        {
+            myAudioSource.PlayOneShot(jumpclip);
+        }
+        SetJump(true);
+        if (crouching)
+        {
+            crouchcheck();
+        }
+    }
+
+    /// <summary>The walk, run or crouch loop plays while moving and pauses when still.</summary>
+    private void Footsteps(float pace)
+    {
+        if (!Alive(myAudioSource))
+        {
+            return;
+        }
+        if (pace >= 0.1f)
+        {
+            ChooseFootstepLoop();
+            KeepLooping();
+        }
+        else
+        {
+            myAudioSource.Pause();
+        }
+    }
+
+    /// <summary>In the air: gravity, the air time counted for fall damage, no jump and no footsteps.</summary>
+    private void Air(float now, float dt)
+    {
+        airTime += dt;
+        moveDirection.Y -= gravity * dt;
+        nextjump = now + jumpinterval;
+        if (Alive(myAudioSource))
+        {
+            myAudioSource.Pause();
+        }
+    }
+
+    private void KeepLooping()
+    {
+        if (!myAudioSource.IsPlaying)
+        {
+            myAudioSource.Loop = true;
+            myAudioSource.Play();
+        }
+    }
+
+    /// <summary>The camera eases to the standing or crouching height.</summary>
+    private void MoveCamera(float dt)
+    {
+        if (mycamera is null)
+        {
+            return;
+        }
+        var cp = mycamera.LocalPosition;
+        cameranewpositionY = MathX.Lerp(cp.Y, cameranextposition, 4f * dt);
+        cameranewposition = new Vector3(cp.X, cameranewpositionY, cp.Z);
+        mycamera.LocalPosition = cameranewposition;
+    }
+
+    /// <summary>After the move: the take-off sound, and on landing the fall damage and the landing sound.</summary>
+    private void LeaveOrMeetGround(float now)
+    {
         bool groundedNow = controller is not null && controller.IsGrounded;
         if (prevGrounded && !groundedNow && Alive(myAudioSource2) && jumpclip is not null)
         {
@@ -294,8 +338,11 @@ public class playercontroller : Behaviour
             nextcheck = now + 0.8f;
         }
         prevGrounded = groundedNow;
-        health = MathF.Round(hitpoints / 10f, MidpointRounding.ToEven);
+    }
 
+    /// <summary>The pain flash shows how much of the hit points are lost.</summary>
+    private void FadePainFlash(float dt)
+    {
         if (Alive(painflashtexture))
         {
             var c = painflashtexture!.Color;

@@ -99,20 +99,16 @@ internal static partial class PhysicsWorld
         {
             return false;
         }
-        var v = p.WorldVertices;
-        var idx = p.Indices;
         bool found = false;
         float best = maxT;
-        for (int i = 0; i + 2 < idx.Length; i += 3)
+        int triangles = p.TriangleCount;
+        for (int i = 0; i < triangles; i++)
         {
-            int a = idx[i];
-            int b = idx[i + 1];
-            int c = idx[i + 2];
-            if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length)
+            if (!p.TryTriangle(i, out var a, out var b, out var c))
             {
                 continue;
             }
-            if (Geometry.RayTriangle(o, d, v[a], v[b], v[c], best, out float tt, out var nn))
+            if (Geometry.RayTriangle(o, d, a, b, c, best, out float tt, out var nn))
             {
                 best = tt;
                 n = nn;
@@ -190,18 +186,14 @@ internal static partial class PhysicsWorld
                 {
                     return false;
                 }
-                var v = p.WorldVertices;
-                var idx = p.Indices;
-                for (int i = 0; i + 2 < idx.Length; i += 3)
+                int triangles = p.TriangleCount;
+                for (int i = 0; i < triangles; i++)
                 {
-                    int a = idx[i];
-                    int b = idx[i + 1];
-                    int c = idx[i + 2];
-                    if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length)
+                    if (!p.TryTriangle(i, out var a, out var b, out var c))
                     {
                         continue;
                     }
-                    var q = Geometry.ClosestPointOnTriangle(centre, v[a], v[b], v[c]);
+                    var q = Geometry.ClosestPointOnTriangle(centre, a, b, c);
                     if (Vector3.DistanceSquared(q, centre) <= radius * radius)
                     {
                         return true;
