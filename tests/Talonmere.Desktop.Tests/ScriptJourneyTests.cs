@@ -44,10 +44,15 @@ public sealed class ScriptJourneyTests : IDisposable
 
     private void OnLine(LogLevel level, string text) => _log.Add(text);
 
-    /// <summary>A fresh program start on the data folder: state forgotten, scenes registered, the splash loaded.</summary>
+    /// <summary>
+    /// A fresh program start on the data folder: state forgotten, the random source seeded (as with
+    /// <c>--seed 1</c>, so the hunt does not depend on the tests run before), scenes registered, the
+    /// splash loaded.
+    /// </summary>
     private void StartRun()
     {
         _host = new HeadlessHost(1f / 60f);
+        Engine.Random.InitState(1);
         DataFolder.Use(_dir);
         SettingsStore.ResetForTests();
         DataCentre.ResetToInitialValues();
