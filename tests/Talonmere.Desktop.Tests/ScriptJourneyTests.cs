@@ -165,6 +165,16 @@ public sealed class ScriptJourneyTests : IDisposable
             expect-scene MainMenu
             click Armoury
             expect-panel WeaponSelectionController
+            click BuyCoins
+            click FreeCashButton
+            expect-panel FreeCashScript
+            click BackButton
+            expect-panel WeaponSelectionController
+            click BuyCoins
+            click CashStoreButton
+            expect-panel CashStoreScript
+            click BackButton
+            expect-panel WeaponSelectionController
             click BackButton
             expect-panel MainMenuController
             click Daily reward
@@ -291,6 +301,29 @@ public sealed class ScriptJourneyTests : IDisposable
         Assert.Equal(1, DataCentre.AdsIncrement2000);
         Assert.Equal("1", MainMenuScene.Current!.FreeCash.Tiers[0].AdsText!.Value);
         Assert.Equal(1000, DataCentre.Coins);
+    }
+
+    [Fact]
+    public void A_purchase_a_crash_left_uncredited_is_paid_once_when_the_main_menu_starts()
+    {
+        Directory.CreateDirectory(_dir);
+        StartRun();
+        File.WriteAllText(TestStore.JournalPath, "p1 cash_10000 2026-03-02T09:00:00Z pending\n");
+        Play("""
+            expect-scene MainMenu
+            expect-panel MainMenuController
+            frames 2
+            """);
+        Assert.Equal(11000, DataCentre.Coins);
+        Assert.Equal("11000", MainMenuScene.Current!.Main.TotalCashText!.Value);
+
+        // The next start finds it credited and pays nothing more.
+        StartRun();
+        Play("""
+            expect-scene MainMenu
+            frames 2
+            """);
+        Assert.Equal(11000, DataCentre.Coins);
     }
 
     [Theory]
