@@ -1,3 +1,4 @@
+using Talonmere.Tests;
 using System.Numerics;
 using Talonmere.Engine;
 
@@ -206,9 +207,6 @@ public sealed class MainMenuSceneTests
         using var s = new MenuSceneSession();
         // Past the run's first seconds, in which the ad networks load their banners and interstitials once.
         s.Host.Step(400);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Host.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Allocations.AssertNone(() => s.Host.Step(600), "600 idle frames of the main menu");
     }
 }
