@@ -254,10 +254,9 @@ public class GameOverLevelCompleted : Behaviour
         }
     }
 
-    /// <summary>The rewarded video's reward button.</summary>
+    /// <summary>The rewarded video's reward button: this flow's offer pays nothing, so it can only be skipped.</summary>
     public void GetReward()
     {
-        // The rewarded video is asked for here once ads are in the build; until then the offer can only be skipped.
     }
 
     public void Skip() => isGameOver = true;

@@ -64,6 +64,9 @@ public class DataCentre : Behaviour
     public static int LevelFailAd = 0;
     public static int LevelPauseAd = 0;
 
+    /// <summary>Id of the last store purchase credited; saved with the coins it paid, so a purchase is never credited twice.</summary>
+    public static string LastPurchaseId = "";
+
     // Taken after every field above has its initial value (static initialisers run in textual order).
     private static readonly (FieldInfo Field, object? Value)[] InitialValues = TakeInitialValues();
 
@@ -114,6 +117,8 @@ public class DataCentre : Behaviour
         SettingsStore.Set("AdsIncrement5000", AdsIncrement5000);
         SettingsStore.Set("AdsIncrement15000", AdsIncrement15000);
         SettingsStore.Set("AdsIncrement50000", AdsIncrement50000);
+        SettingsStore.Set("totalGrenades", totalGrenades);
+        SettingsStore.Set("LastPurchaseId", LastPurchaseId);
 
         SettingsStore.Flush();
     }
@@ -142,6 +147,8 @@ public class DataCentre : Behaviour
         AdsIncrement5000 = SettingsStore.Get("AdsIncrement5000", AdsIncrement5000);
         AdsIncrement15000 = SettingsStore.Get("AdsIncrement15000", AdsIncrement15000);
         AdsIncrement50000 = SettingsStore.Get("AdsIncrement50000", AdsIncrement50000);
+        totalGrenades = SettingsStore.Get("totalGrenades", totalGrenades);
+        LastPurchaseId = SettingsStore.Get("LastPurchaseId", LastPurchaseId);
 
         LoadArray(UnlockBirdEnvironment1, "UnlockBirdEnvironment1");
         LoadArray(UnlockBirdEnvironment2, "UnlockBirdEnvironment2");

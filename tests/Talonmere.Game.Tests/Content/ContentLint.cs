@@ -44,6 +44,7 @@ internal static class ContentLint
         ["MyPixraGUIEnhanceItemHorizontal.mTrs"] = "the item's own transform, cached when the item's panel is first shown",
         ["LevelLocking.TaptoPlay"] = "a level card shows its play label through its own TaptoPlayORLocked; only the padlock is switched",
         ["LevelLocking.Info"] = "the level cards carry no information badge",
+        ["RewardManager.freeTimeController"] = "the hunting scene's out-of-time offer, looked up by type while the manager runs; outside a hunt there is none",
         ["MenuFocus.focused"] = "the widget with keyboard focus, chosen while the menu is used",
         ["BGMUSICForBIRDSCRIPT.crowBG"] = "held for the scene, not read by the code",
         ["BGMUSICForBIRDSCRIPT.duckBG"] = "held for the scene, not read by the code",
