@@ -46,7 +46,7 @@ public sealed class CommandLine
     public static IReadOnlyList<OptionSpec> Options { get; } =
     [
         new("--scene", 1), new("--frames", 1), new("--screenshot", 1), new("--seed", 1),
-        new("--headless"), new("--bench-render"), new("--fullscreen"), new("--script", 1),
+        new("--headless"), new("--bench-render"), new("--fullscreen"), new("--script", 1), new("--record", 1), new("--replay", 1),
     ];
 
     /// <summary>

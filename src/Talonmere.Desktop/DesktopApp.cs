@@ -30,7 +30,9 @@ internal static class DesktopApp
         }
 
         var renderer = new Renderer(AssetFolder("Fonts"));
-        var input = new DesktopInput(InputBindings.CreateDefault());
+        var replay = Replay.ReplaySession.Current;
+        var raw = new RaylibRawInput();
+        var input = new DesktopInput(InputBindings.CreateDefault(), replay?.Raw(raw, window: true) ?? raw);
         using var audio = new Audio.DesktopAudio();
         Platform.DesktopPlatformServices.Install(renderer.Ui);
 
@@ -45,7 +47,7 @@ internal static class DesktopApp
             {
                 Application.Quit();
             }
-            if (Application.QuitRequested || script?.Failed == true)
+            if (Application.QuitRequested || script?.Failed == true || replay?.Ended == true)
             {
                 break;
             }
@@ -53,6 +55,7 @@ internal static class DesktopApp
             Screen.Height = Math.Max(1, RL.Raylib.GetScreenHeight());
             double now = clock.Elapsed.TotalSeconds;
             float dt = frames == 0 ? 1f / 60f : (float)Math.Min(now - last, MaxFrameSeconds);
+            dt = replay?.FrameSeconds(dt) ?? dt;
             last = now;
 
             input.Poll(dt);

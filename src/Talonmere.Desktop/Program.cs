@@ -6,8 +6,12 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        var options = CommandLine.Parse(args);
+        var options = CommandLine.Parse(Replay.ReplaySession.Arguments(args, out var replayError));
         DataFolder.Configure(options.Parsed);
+        if (replayError is not null)
+        {
+            options.Parsed.AddError(replayError);
+        }
         if (options.Errors.Count > 0)
         {
             foreach (var e in options.Errors)
@@ -20,10 +24,15 @@ internal static class Program
         Log.Info("Talonmere starting.");
         try
         {
+            if (!Replay.ReplaySession.Open(options))
+            {
+                return ParsedOptions.BadUsageExitCode;
+            }
             return options.BenchRender ? RenderBench.Run(options) : options.Headless ? HeadlessRun.Run(options) : DesktopApp.Run(options);
         }
         finally
         {
+            Replay.ReplaySession.Current?.Finish();
             Log.Close();
         }
     }
