@@ -78,6 +78,7 @@ public static class MainMenuScene
         manager.MenuControllers = [main, quarry, levels, settings, .. frames];
         manager.SubMenus = [settings, frames[0]];
         manager.TopStack = start;
+        JournalPanel.Build(root, main, manager);
 
         Current = new Parts { Diorama = diorama, Canvas = root, Main = main, Quarry = quarry, Levels = levels, Settings = settings, Frames = frames, Start = start };
         return Current;
