@@ -59,33 +59,34 @@ public static class JournalPanel
         journal.rowButtons = buttons;
         journal.rowTexts = texts;
         journal.emptyText = MenuUi.Label("Empty", frame, "No hunts yet: your hunts are written here as you play them.", 18, MenuArt.Pale, new Vector2(-350f, 150f), new Vector2(500f, 60f));
-        MenuUi.Button("UpButton", frame, "▲", MenuUi.Centre, new Vector2(-110f, 200f), new Vector2(44f, 44f), MenuArt.Slate, 18).Bind(nameof(journal.ScrollUp), journal.ScrollUp);
-        MenuUi.Button("DownButton", frame, "▼", MenuUi.Centre, new Vector2(-110f, -180f), new Vector2(44f, 44f), MenuArt.Slate, 18).Bind(nameof(journal.ScrollDown), journal.ScrollDown);
+        MenuUi.Button("UpButton", frame, "↑", MenuUi.Centre, new Vector2(-114f, 220f), new Vector2(40f, 40f), MenuArt.Slate, 18).Bind(nameof(journal.ScrollUp), journal.ScrollUp);
+        MenuUi.Button("DownButton", frame, "↓", MenuUi.Centre, new Vector2(-114f, -194f), new Vector2(40f, 40f), MenuArt.Slate, 18).Bind(nameof(journal.ScrollDown), journal.ScrollDown);
     }
 
     private static void BuildChart(SceneObject frame, JournalMenuController journal)
     {
-        journal.totalsText = MenuUi.Label("Totals", frame, "", 17, MenuArt.Pale, new Vector2(110f, 250f), new Vector2(400f, 50f), bold: true);
-        journal.animalsText = MenuUi.Label("Animals", frame, "", 17, MenuArt.Gold, new Vector2(110f, 200f), new Vector2(400f, 50f), bold: true);
-        MenuUi.Label("ChartCaption", frame, $"Accuracy per hunt (last {JournalChart.MaxHunts})", 18, MenuArt.Muted, new Vector2(110f, 150f), new Vector2(400f, 26f), bold: true);
-        var box = MenuUi.Box("Chart", frame, MenuUi.Centre, new Vector2(124f, 20f), new Vector2(380f, 220f));
+        const float cx = 110f, cy = 20f, w = JournalMenuController.ChartWidth, h = JournalMenuController.ChartHeight;
+        journal.totalsText = MenuUi.Label("Totals", frame, "", 17, MenuArt.Pale, new Vector2(cx, 250f), new Vector2(340f, 50f), bold: true);
+        journal.animalsText = MenuUi.Label("Animals", frame, "", 17, MenuArt.Gold, new Vector2(cx, 200f), new Vector2(340f, 50f), bold: true);
+        MenuUi.Label("ChartCaption", frame, $"Accuracy per hunt (last {JournalChart.MaxHunts})", 18, MenuArt.Muted, new Vector2(cx, 150f), new Vector2(340f, 26f), bold: true);
+        var box = MenuUi.Box("Chart", frame, MenuUi.Centre, new Vector2(cx, cy), new Vector2(w, h));
         var image = box.AddComponent<RawImage>();
         image.RaycastTarget = false;
         journal.chart = image;
         string[] ys = ["100%", "75%", "50%", "25%", "0%"];
         for (int q = 0; q < ys.Length; q++)
         {
-            // Each grid line of the chart, from its top margin to its bottom margin.
-            float y = 20f + 110f - JournalChart.Margin - q * (220f - 2f * JournalChart.Margin) / 4f;
-            MenuUi.Label("Y" + ys[q], frame, ys[q], 14, MenuArt.Muted, new Vector2(-92f, y), new Vector2(50f, 20f), align: TextAlign.MiddleRight);
+            // Beside each grid line of the chart, from its top margin to its bottom margin.
+            float y = cy + h * 0.5f - JournalChart.Margin - q * (h - 2f * JournalChart.Margin) / 4f;
+            MenuUi.Label("Y" + ys[q], frame, ys[q], 14, MenuArt.Muted, new Vector2(cx - w * 0.5f - 26f, y), new Vector2(44f, 20f), align: TextAlign.MiddleRight);
         }
         var xs = new Text?[3];
-        float[] at = [124f - 190f + JournalChart.Margin, 124f, 124f + 190f - JournalChart.Margin];
+        float[] at = [cx - w * 0.5f + JournalChart.Margin, cx, cx + w * 0.5f - JournalChart.Margin];
         for (int i = 0; i < xs.Length; i++)
         {
-            xs[i] = MenuUi.Label("X" + i, frame, "", 14, MenuArt.Muted, new Vector2(at[i], -102f), new Vector2(60f, 20f));
+            xs[i] = MenuUi.Label("X" + i, frame, "", 14, MenuArt.Muted, new Vector2(at[i], cy - h * 0.5f - 12f), new Vector2(60f, 20f));
         }
         journal.chartXLabels = xs;
-        MenuUi.Label("XCaption", frame, "Hunt", 14, MenuArt.Muted, new Vector2(124f, -124f), new Vector2(200f, 20f));
+        MenuUi.Label("XCaption", frame, "Hunt", 14, MenuArt.Muted, new Vector2(cx, cy - h * 0.5f - 34f), new Vector2(200f, 20f));
     }
 }

@@ -31,6 +31,9 @@ public class JournalMenuController : IMenuController
     /// <summary>The chart's points as painted, oldest first.</summary>
     public List<float> chartPoints = new();
 
+    /// <summary>The chart's picture size in pixels (drawn one to one at the reference resolution).</summary>
+    public const int ChartWidth = 300, ChartHeight = 220;
+
     private Texture2D? _chartTexture;
 
     /// <summary>Reads the journal and fills the screen.</summary>
@@ -117,7 +120,7 @@ public class JournalMenuController : IMenuController
         float longest = hunts.Count == 0 ? 0f : hunts.Max(h => h.LongestShot);
         if (totalsText is not null)
         {
-            totalsText.Value = string.Format(inv, "Hunts {0}   ·   Best accuracy {1:0}%   ·   Longest shot {2:0} m", hunts.Count, best * 100f, longest);
+            totalsText.Value = string.Format(inv, "Hunts {0}   ·   Best accuracy {1:0}%\nLongest shot {2:0} m", hunts.Count, best * 100f, longest);
         }
         var species = hunts.SelectMany(h => h.Kills).GroupBy(k => k.Species).OrderByDescending(g => g.Count())
             .Select(g => $"{g.Key} {g.Count()}");
@@ -133,7 +136,7 @@ public class JournalMenuController : IMenuController
         chartPoints = JournalChart.Points(played);
         if (chart is not null)
         {
-            _chartTexture ??= new Texture2D(380, 220, "accuracy chart");
+            _chartTexture ??= new Texture2D(ChartWidth, ChartHeight, "accuracy chart");
             JournalChart.Paint(chartPoints, _chartTexture);
             chart.Texture = _chartTexture;
         }
