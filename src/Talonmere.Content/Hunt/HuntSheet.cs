@@ -9,7 +9,8 @@ namespace Talonmere.Content.Hunt;
 /// <summary>
 /// The hunting journal's part of a hunting scene: the recorder on the level's object, and the hunt
 /// sheet beside the level-complete and level-failed panels (shots, hits, accuracy, the longest
-/// shot, the kills, and the environment's map with the path walked and a marker per kill).
+/// shot, the kills, and the environment's map with the path walked and a marker per kill), with
+/// the trophy photos that go with it.
 /// </summary>
 public static class HuntSheet
 {
@@ -19,6 +20,7 @@ public static class HuntSheet
     /// <summary>Adds the recorder and the two end panels' sheets to the hunting scene built from <paramref name="world"/>.</summary>
     public static JournalRecorder Build(EnvironmentInfo world, GameMaster level, SceneObject player, HudBuilder.Parts panels, string mode = "campaign")
     {
+        PhotoBuilder.Build(player, world.Sun, panels);
         var recorder = level.SceneObject.AddComponent<JournalRecorder>();
         recorder.level = level;
         recorder.player = player;
