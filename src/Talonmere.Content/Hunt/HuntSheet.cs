@@ -18,7 +18,7 @@ public static class HuntSheet
     public static readonly Vector2 CardSize = new(320f, 480f);
 
     /// <summary>Adds the recorder and the two end panels' sheets to the hunting scene built from <paramref name="world"/>.</summary>
-    public static JournalRecorder Build(EnvironmentInfo world, GameMaster level, SceneObject player, HudBuilder.Parts panels, string mode = "campaign")
+    public static JournalRecorder Build(EnvironmentInfo world, GameMaster level, SceneObject player, HudBuilder.Parts panels)
     {
         PhotoBuilder.Build(player, world.Sun, panels);
         var recorder = level.SceneObject.AddComponent<JournalRecorder>();
@@ -26,7 +26,6 @@ public static class HuntSheet
         recorder.player = player;
         recorder.weapons = player.GetComponent<weaponselector>();
         recorder.failPanel = panels.Fail.SceneObject;
-        recorder.mode = mode;
         recorder.timeOfDay = world.Night ? "night" : "day";
         var map = HuntMap.For(world.EnvId, world.Night);
         foreach (var panel in new IMenuController[] { panels.Complete, panels.Fail })
@@ -38,10 +37,24 @@ public static class HuntSheet
         return recorder;
     }
 
+    /// <summary>Has the journal keep the hunt of <paramref name="level"/> under another mode and level number (a Safari hunt).</summary>
+    public static void JournalAs(GameMaster level, string mode, int levelIndex)
+    {
+        if (level.SceneObject.GetComponent<JournalRecorder>() is { } recorder)
+        {
+                recorder.levelIndex = levelIndex;
+        }
+    }
+
     /// <summary>A hunt sheet card under <paramref name="parent"/>, filled when it shows a hunt.</summary>
     public static HuntSheetView Card(SceneObject parent, Vector2 anchor, Vector2 position)
     {
         var card = MenuUi.Panel("HuntSheet", parent, anchor, position, CardSize, MenuArt.Gold, 18f);
+        // The sheet only shows: in a narrow window it may reach over a panel's buttons, which stay pressable.
+        foreach (var plate in card.GetComponentsInChildren<Image>())
+        {
+            plate.RaycastTarget = false;
+        }
         var view = card.AddComponent<HuntSheetView>();
         MenuUi.Title("Title", card, "HUNT SHEET", 26, MenuArt.Gold, MenuUi.Top, new Vector2(0f, -26f), new Vector2(280f, 34f));
         view.titleText = MenuUi.Label("Hunt", card, "", 14, MenuArt.Muted, new Vector2(0f, -52f), new Vector2(290f, 20f), anchor: MenuUi.Top);

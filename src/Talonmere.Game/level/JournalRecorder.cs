@@ -24,6 +24,9 @@ public sealed class JournalRecorder : Behaviour
     public string mode = "campaign";
     public string timeOfDay = "day";
 
+    /// <summary>The level's index as the journal keeps it; -1 for the campaign's saved level.</summary>
+    public int levelIndex = -1;
+
     /// <summary>The hunt's record, filled as it goes.</summary>
     public HuntRecord record = new();
 
@@ -50,7 +53,7 @@ public sealed class JournalRecorder : Behaviour
         record.Mode = mode;
         record.TimeOfDay = timeOfDay;
         record.Environment = DataCentre.EnvID;
-        record.Level = DataCentre.CurrentLevel;
+        record.Level = levelIndex >= 0 ? levelIndex : DataCentre.CurrentLevel;
         _started = (float)Time.TimeSinceStart;
     }
 
