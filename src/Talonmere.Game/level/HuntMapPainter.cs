@@ -47,7 +47,8 @@ public static class HuntMapPainter
     public static Vector2 ToMap(HuntMapBase map, Vector2 world) =>
         new((world.X + map.Half) / (2f * map.Half) * map.Size, (map.Half - world.Y) / (2f * map.Half) * map.Size);
 
-    private static void Line(Texture2D t, Vector2 a, Vector2 b, Color c)
+    /// <summary>A line two pixels thick from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static void Line(Texture2D t, Vector2 a, Vector2 b, Color c)
     {
         int steps = (int)MathF.Ceiling(MathF.Max(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)));
         for (int s = 0; s <= steps; s++)
@@ -58,7 +59,8 @@ public static class HuntMapPainter
         }
     }
 
-    private static void Dot(Texture2D t, Vector2 at, int radius, Color c)
+    /// <summary>A filled round dot.</summary>
+    public static void Dot(Texture2D t, Vector2 at, int radius, Color c)
     {
         for (int y = -radius; y <= radius; y++)
         {

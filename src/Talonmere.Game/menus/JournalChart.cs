@@ -65,31 +65,13 @@ public static class JournalChart
             var p = Place(i, points.Count, points[i], w, h);
             if (i > 0)
             {
-                Line(target, Place(i - 1, points.Count, points[i - 1], w, h), p);
+                HuntMapPainter.Line(target, Place(i - 1, points.Count, points[i - 1], w, h), p, LineColour);
             }
         }
         for (int i = 0; i < points.Count; i++)
         {
-            var p = Place(i, points.Count, points[i], w, h);
-            for (int dy = -2; dy <= 2; dy++)
-            {
-                for (int dx = -2; dx <= 2; dx++)
-                {
-                    target.SetPixel((int)p.X + dx, (int)p.Y + dy, PointColour);
-                }
-            }
+            HuntMapPainter.Dot(target, Place(i, points.Count, points[i], w, h), 2, PointColour);
         }
         target.MarkChanged();
-    }
-
-    private static void Line(Texture2D t, Vector2 a, Vector2 b)
-    {
-        int steps = (int)MathF.Ceiling(MathF.Max(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)));
-        for (int s = 0; s <= steps; s++)
-        {
-            var p = Vector2.Lerp(a, b, steps == 0 ? 0f : (float)s / steps);
-            t.SetPixel((int)p.X, (int)p.Y, LineColour);
-            t.SetPixel((int)p.X, (int)p.Y + 1, LineColour);
-        }
     }
 }
