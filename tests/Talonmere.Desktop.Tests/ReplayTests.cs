@@ -49,7 +49,7 @@ public sealed class ReplayTests : IDisposable
         string recorded = Path.Combine(_temp.FullName, "recorded");
         string replayed = Path.Combine(_temp.FullName, "replayed");
         string[] hunt = outcome == "win"
-            ? ["--bot", "--frames", "5400"]
+            ? ["--bot", "--seed", "3", "--frames", "5400"]
             : ["--script", Write("lose.txt", LosingScript)];
         var first = GameProcess.Run(["--headless", "--env", "1", "--level", "0", .. hunt, "--record", rec, "--data-dir", recorded], null, Timeout);
         _out.WriteLine(first.Output);
