@@ -57,6 +57,8 @@ public sealed class CommandLine
         OptionSpec.Flag("--fullscreen", "start full screen"),
         OptionSpec.Text("--script", "FILE", "play an input script on the frame loop"),
         OptionSpec.Flag("--fixed-step", "advance every windowed frame by 1/60 s, whatever the wall clock did"),
+        OptionSpec.Text("--record", "FILE", "record the run into a replay file"),
+        OptionSpec.Text("--replay", "FILE", "play a replay file back, with the real input ignored"),
     ];
 
     /// <summary>Whether <c>--help</c> was given: the host prints <see cref="ParsedOptions.WriteHelp"/> and exits.</summary>

@@ -59,8 +59,15 @@ internal static class HeadlessRun
             Log.Warning("--screenshot needs a window; no picture is saved with --headless.");
         }
         int frame = 0;
-        while (!Application.QuitRequested && (options.Frames == 0 || frame < options.Frames) && script?.Failed != true)
+        var replay = Replay.ReplaySession.Current;
+        var input = replay is null ? null : new Input.DesktopInput(Input.InputBindings.CreateDefault(), replay.Raw(new Input.ScriptedRawInput(), window: false));
+        while (!Application.QuitRequested && (options.Frames == 0 || frame < options.Frames) && script?.Failed != true && replay?.Ended != true)
         {
+            if (input is not null)
+            {
+                host.FrameSeconds = replay!.FrameSeconds(1f / 60f);
+                input.Poll(host.FrameSeconds);
+            }
             script?.BeforeFrame();
             host.Step();
             frame++;

@@ -91,6 +91,7 @@ public static class MainMenuScene
         manager.MenuControllers = [main, quarry, levels, settings, armoury, daily.Panel, freeCash.Panel, cashStore];
         manager.SubMenus = [settings, daily.Panel];
         manager.TopStack = start;
+        JournalPanel.Build(root, main, manager);
 
         Current = new Parts { Diorama = diorama, Canvas = root, Main = main, Quarry = quarry, Levels = levels, Settings = settings,
             Armoury = armoury, Daily = daily, FreeCash = freeCash, CashStore = cashStore, Purchases = purchases, Start = start };

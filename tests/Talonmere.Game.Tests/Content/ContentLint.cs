@@ -20,6 +20,7 @@ internal static class ContentLint
     public static readonly IReadOnlyDictionary<string, string> AllowedEmpty = new Dictionary<string, string>
     {
         ["*.previousMenu"] = "the panel a panel was opened from: empty for a root panel, set when a panel opens another",
+        ["HuntSheetView.recorder"] = "the journal screen's sheet shows past hunts from the journal, not a hunt being recorded",
         ["MenuManager.TopStack"] = "a hunting scene opens none of the manager's panels; its panels switch through the HUD",
         ["playercontroller.healthtext"] = "not read by the player's code",
         ["playercontroller.Deadplayer"] = "not read by the player's code",
