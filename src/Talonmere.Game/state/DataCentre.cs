@@ -73,7 +73,13 @@ public class DataCentre : Behaviour
     /// <summary>
     /// Writes every persisted field into the settings store and flushes it to the save file.
     /// </summary>
-    public static void Save()
+    public static void Save() => Save(inBackground: false);
+
+    /// <summary>
+    /// As <see cref="Save()"/>; with <paramref name="inBackground"/> the file is written on the store's
+    /// writer thread, for saves in the middle of play (a kill) that must not stall the frame.
+    /// </summary>
+    public static void Save(bool inBackground)
     {
         SettingsStore.Set("Coins", Coins);
         SettingsStore.Set("BirdHunted", BirdHunted);
@@ -106,7 +112,14 @@ public class DataCentre : Behaviour
         SettingsStore.Set("AdsIncrement15000", AdsIncrement15000);
         SettingsStore.Set("AdsIncrement50000", AdsIncrement50000);
 
-        SettingsStore.Flush();
+        if (inBackground)
+        {
+            SettingsStore.FlushInBackground();
+        }
+        else
+        {
+            SettingsStore.Flush();
+        }
     }
 
     /// <summary>
