@@ -116,6 +116,13 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Draws one frame into the current framebuffer (between BeginDrawing and EndDrawing).</summary>
     public void Render()
     {
+        RenderWorld();
+        Ui.Draw();
+    }
+
+    /// <summary>Draws the cameras' views, everything but the interface.</summary>
+    public void RenderWorld()
+    {
         _frame++;
         DrawCalls = 0;
         Vertices = 0;
@@ -142,7 +149,6 @@ internal sealed unsafe class Renderer : IDisposable
         {
             DrawCamera(_cameras[i]);
         }
-        Ui.Draw();
     }
 
     private void Merge()

@@ -87,13 +87,31 @@ internal static class AnimalDeath
         }
         Rehearsed.Add(template, Offstage);
         var copy = Templates.Create(template, Offstage, Quaternion.Identity);
-        // A carcass keeps to the ground: hidden, it cannot be seen there either.
+        Conceal(copy);
+        Behaviour.Destroy(copy, 0.1f);
+        return true;
+    }
+
+    /// <summary>
+    /// Keeps a rehearsed copy out of the game: a carcass keeps to the ground, so its meshes are
+    /// hidden, and its tags are cleared, so that no search for remains or hit flesh finds it.
+    /// </summary>
+    private static void Conceal(SceneObject copy)
+    {
         foreach (var mesh in copy.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             mesh.Enabled = false;
         }
-        Behaviour.Destroy(copy, 0.1f);
-        return true;
+        Untag(copy);
+    }
+
+    private static void Untag(SceneObject o)
+    {
+        o.Tag = "Untagged";
+        foreach (var child in o.Children)
+        {
+            Untag(child);
+        }
     }
 
     /// <summary>Carcass, effect, blast on nearby bodies, and the animal's own removal at the end of the frame.</summary>
