@@ -493,17 +493,16 @@ internal sealed unsafe class Renderer : IDisposable
         pass.Translucent = translucent;
     }
 
-    /// <summary>The opaque static batches (the far ones at their coarser level of detail), then the opaque moving meshes.</summary>
+    /// <summary>The opaque static batches (the far ones at their coarser levels of detail), then the opaque moving meshes.</summary>
     private void DrawOpaque(in CameraPass pass)
     {
         _staticLit.SetSway(1f);
         _staticTextured.SetSway(1f);
         var batches = _static.Batches;
-        const float LodBeyond = StaticBatches.LodDistance * StaticBatches.LodDistance;
         for (int k = 0; k < pass.Opaque; k++)
         {
             var b = batches[_order[k]];
-            DrawBatch(b, b.Lod is not null && _orderKey[k] > LodBeyond ? b.Lod : b.Mesh);
+            DrawBatch(b, b.MeshAt(_orderKey[k]));
         }
         DrawDynamicItems(translucent: false, in pass);
     }
