@@ -16,6 +16,7 @@ internal sealed unsafe class LitProgram : IDisposable
     private RL.Material _material;
     private readonly int _time, _wind, _sway, _sunDir, _sunColor, _ambient, _skyTint, _groundTint;
     private readonly int _fogColor, _fog, _cameraPos, _unlit, _viewProjection;
+    private readonly int _lampPos, _lampDir, _lampColor, _lampCone;
     private float _lastSway = -1f;
     private float _lastUnlit = -1f;
 
@@ -41,6 +42,10 @@ internal sealed unsafe class LitProgram : IDisposable
         _cameraPos = Loc("uCameraPos");
         _unlit = Loc("uUnlit");
         _viewProjection = Loc("uViewProjection");
+        _lampPos = Loc("uLampPos");
+        _lampDir = Loc("uLampDir");
+        _lampColor = Loc("uLampColor");
+        _lampCone = Loc("uLampCone");
     }
 
     /// <summary>Whether this variant samples the mesh's texture.</summary>
@@ -77,6 +82,10 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(_fogColor, light.FogColor);
         Set(_fog, light.Fog);
         Set(_cameraPos, cameraPos);
+        Set(_lampPos, light.LampPosition);
+        Set(_lampDir, light.LampDirection);
+        Set(_lampColor, light.LampColor);
+        Set(_lampCone, light.LampCone);
         if (_viewProjection >= 0)
         {
             RL.Raylib.SetShaderValueMatrix(_shader, _viewProjection, Matrix4x4.Transpose(viewProjection));
@@ -132,4 +141,12 @@ internal struct FrameLighting
     public Vector3 GroundTint;
     public Vector3 FogColor;
     public Vector3 Fog;
+
+    /// <summary>The scene's brightest spot light (a lamp): position, direction and colour times intensity.</summary>
+    public Vector3 LampPosition;
+    public Vector3 LampDirection;
+    public Vector3 LampColor;
+
+    /// <summary>Outer and inner cosines of the lamp's cone and its range; a range of 0 means no lamp.</summary>
+    public Vector3 LampCone;
 }

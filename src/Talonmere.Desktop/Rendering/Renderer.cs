@@ -640,6 +640,32 @@ internal sealed unsafe class Renderer : IDisposable
         _lighting.GroundTint = new Vector3(0.72f, 0.7f, 0.64f);
         _lighting.FogColor = Rgb(RenderSettings.FogColor);
         _lighting.Fog = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f);
+        FindLamp();
+    }
+
+    /// <summary>The brightest active spot light lights a cone of the world; without one the lamp is off.</summary>
+    private void FindLamp()
+    {
+        Light? lamp = null;
+        var components = EngineState.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Light { Type: LightType.Spot } l && l.IsActiveAndEnabled && (lamp is null || l.Intensity > lamp.Intensity))
+            {
+                lamp = l;
+            }
+        }
+        if (lamp is null)
+        {
+            _lighting.LampCone = Vector3.Zero;
+            _lighting.LampColor = Vector3.Zero;
+            return;
+        }
+        float half = Math.Clamp(lamp.SpotAngle, 1f, 170f) * 0.5f * MathF.PI / 180f;
+        _lighting.LampPosition = lamp.Transform.Position;
+        _lighting.LampDirection = lamp.Transform.Forward;
+        _lighting.LampColor = Rgb(lamp.Color) * lamp.Intensity;
+        _lighting.LampCone = new Vector3(MathF.Cos(half), MathF.Cos(half * 0.6f), MathF.Max(lamp.Range, 0f));
     }
 
     private static float Sq(float v) => v * v;
