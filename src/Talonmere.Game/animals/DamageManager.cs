@@ -56,7 +56,7 @@ internal static class AnimalDeath
 {
     private static readonly List<Collider> Overlaps = new();
 
-    /// <summary>Far below any ground: where the rehearsed remains live for their few frames, out of sight and reach.</summary>
+    /// <summary>Far below any ground: where the rehearsed remains stand for the rest of their frame, out of sight and reach.</summary>
     private static readonly Vector3 Offstage = new(0f, -10000f, 0f);
 
     /// <summary>Remains already rehearsed in this run.</summary>
@@ -64,10 +64,10 @@ internal static class AnimalDeath
 
     /// <summary>
     /// Runs a death's first-time work while the level loads, not at the first kill: the carcass
-    /// and the effect are each copied once far below the ground with their meshes hidden, live
-    /// there for a few frames (their behaviours start, the effect emits) and are removed; the
-    /// blast's overlap query runs once. Each template is rehearsed once; later kills then run
-    /// compiled, warmed code.
+    /// and the effect are each copied once far below the ground, concealed, and removed at the end
+    /// of that frame, before any of their behaviours start (so the game's random sequence and
+    /// everything it finds stay as they were); the blast's overlap query runs once. Each template
+    /// is rehearsed once; later kills then run compiled, warmed code.
     /// </summary>
     public static void Rehearse(SceneObject? carcass, SceneObject? effect, float radius)
     {
@@ -88,13 +88,13 @@ internal static class AnimalDeath
         Rehearsed.Add(template, Offstage);
         var copy = Templates.Create(template, Offstage, Quaternion.Identity);
         Conceal(copy);
-        Behaviour.Destroy(copy, 0.1f);
+        Behaviour.Destroy(copy);
         return true;
     }
 
     /// <summary>
-    /// Keeps a rehearsed copy out of the game: a carcass keeps to the ground, so its meshes are
-    /// hidden, and its tags are cleared, so that no search for remains or hit flesh finds it.
+    /// Keeps a rehearsed copy out of the game for the rest of its frame: its meshes are hidden and
+    /// its tags cleared, so that no search for remains or hit flesh finds it.
     /// </summary>
     private static void Conceal(SceneObject copy)
     {
