@@ -30,7 +30,13 @@ internal static class DesktopApp
         }
 
         var renderer = new Renderer(AssetFolder("Fonts"));
-        var input = new DesktopInput(InputBindings.CreateDefault());
+        var raw = new RaylibRawInput();
+        var input = new DesktopInput(InputBindings.CreateDefault(), raw);
+        var settings = new Settings.DesktopSettings(input.Bindings, raw, window: true);
+        if (options.Fullscreen)
+        {
+            settings.StartedFullscreen();
+        }
         using var audio = new Audio.DesktopAudio();
         Platform.DesktopPlatformServices.Install(renderer.Ui);
 
@@ -56,6 +62,7 @@ internal static class DesktopApp
             last = now;
 
             input.Poll(dt);
+            settings.Update();
             script?.BeforeFrame();
             host.RunFrame(dt);
             audio.Update();
@@ -63,6 +70,7 @@ internal static class DesktopApp
             frames++;
             bool lastFrame = options.Frames > 0 && frames >= options.Frames;
 
+            renderer.ResolutionScale = Talonmere.Game.GameSettings.Get(Talonmere.Game.Setting.ResolutionScale);
             DrawFrame(renderer, lastFrame ? options.Screenshot : null);
             if (lastFrame)
             {
