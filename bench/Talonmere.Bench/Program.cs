@@ -14,6 +14,7 @@ internal static class Program
         ["hunt-render"] = RenderBenchmark.RunHuntViews,
         ["hunt"] = HuntBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
+        ["campaign"] = CampaignBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -30,8 +30,9 @@ internal static class DesktopApp
         }
 
         var renderer = new Renderer(AssetFolder("Fonts"));
+        var replay = Replay.ReplaySession.Current;
         var raw = new RaylibRawInput();
-        var input = new DesktopInput(InputBindings.CreateDefault(), raw);
+        var input = new DesktopInput(InputBindings.CreateDefault(), replay?.Raw(raw, window: true) ?? raw);
         var settings = new Settings.DesktopSettings(input.Bindings, raw, window: true);
         if (options.Fullscreen)
         {
@@ -51,7 +52,7 @@ internal static class DesktopApp
             {
                 Application.Quit();
             }
-            if (Application.QuitRequested || script?.Failed == true)
+            if (Application.QuitRequested || script?.Failed == true || replay?.Ended == true)
             {
                 break;
             }
@@ -59,6 +60,7 @@ internal static class DesktopApp
             Screen.Height = Math.Max(1, RL.Raylib.GetScreenHeight());
             double now = clock.Elapsed.TotalSeconds;
             float dt = frames == 0 || options.FixedStep ? 1f / 60f : (float)Math.Min(now - last, MaxFrameSeconds);
+            dt = replay?.FrameSeconds(dt) ?? dt;
             last = now;
 
             input.Poll(dt);

@@ -89,9 +89,10 @@ public sealed class HuntRunTests : IClassFixture<ScreenFixture>, IDisposable
     /// </summary>
     private void CheckScope(PngImage zoomed)
     {
-        // Left of the reticle image (x below 279) and right of it (from 1001), clear of the HUD's widgets.
+        // Left of the reticle image (x below 279) and right of it (from 1001), clear of the HUD's widgets
+        // (on the right: the pause button above, the grenade count and the ammo below).
         Assert.Equal(0, NotBlack(zoomed, 0, 100, 279, 700));
-        Assert.Equal(0, NotBlack(zoomed, 1001, 110, 1280, 340));
+        Assert.Equal(0, NotBlack(zoomed, 1001, 110, 1280, 300));
         Assert.Equal(0, NotBlack(zoomed, 1001, 420, 1100, 550));
         foreach (int y in new[] { 200, 300, 420, 520 })
         {

@@ -116,6 +116,7 @@ public static class PlayerBuilder
 
         // Shows the HUD's zoom button for the scoped guns.
         new SceneObject("ZoomButtonSwitch", player).AddComponent<TapOnZoomButton>();
+        Economy.GrenadeKit.Attach(player);
         return player;
     }
 

@@ -46,7 +46,7 @@ public static class Input
     public static readonly string[] AxisNames = { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel", "CycleWeapons" };
 
     /// <summary>The named buttons the game reads.</summary>
-    public static readonly string[] ButtonNames = { "Crouch", "Jump", "Aim", "Reload", "Fire", "Run", "Pause" };
+    public static readonly string[] ButtonNames = { "Crouch", "Jump", "Aim", "Reload", "Fire", "Run", "Pause", "Grenade", "Photo", "PhotoMode" };
 
     private sealed class ButtonState
     {

@@ -47,6 +47,7 @@ public class DamageManager : Behaviour
         DataCentre.BirdHunted += 1;
         // The kill is stored at once and written to disk without holding up the frame.
         DataCentre.Save(inBackground: true);
+        JournalRecorder.Active?.AnimalKilled(this);
         AnimalDeath.Leave(this, spawnobject, explosion, radius, power);
     }
 }
