@@ -51,15 +51,11 @@ public sealed class PhotoRunTests : IClassFixture<ScreenFixture>, IDisposable
         var picture = PngImage.Load(photo);
         Assert.Equal((withHud.Width, withHud.Height), (picture.Width, picture.Height));
 
-        // The red fire button at the bottom right and the clock's dark box at the top centre.
-        (int, int, int, int) fire = (1120, 570, 1220, 670), clock = (560, 30, 720, 80);
-        double redWith = Share(withHud, fire, p => p.R > 150 && p.G < 110 && p.B < 110);
-        double redPhoto = Share(picture, fire, p => p.R > 150 && p.G < 110 && p.B < 110);
+        // The clock's dark box at the top centre (the on-screen touch buttons are hidden with a mouse).
+        (int, int, int, int) clock = (560, 30, 720, 80);
         double boxWith = Share(withHud, clock, p => p.R + p.G + p.B < 150);
         double boxPhoto = Share(picture, clock, p => p.R + p.G + p.B < 150);
-        _out.WriteLine($"fire button red: {redWith:P0} with the HUD, {redPhoto:P0} in the photo; clock box dark: {boxWith:P0} / {boxPhoto:P0}");
-        Assert.True(redWith > 0.3, "the HUD capture shows no fire button");
-        Assert.True(redPhoto < 0.01, "the photo shows the fire button");
+        _out.WriteLine($"clock box dark: {boxWith:P0} with the HUD, {boxPhoto:P0} in the photo");
         Assert.True(boxWith > 0.3, "the HUD capture shows no clock box");
         Assert.True(boxPhoto < 0.05, "the photo shows the clock box");
         // The rest of the view is the same world: the sky band far from the HUD looks alike.

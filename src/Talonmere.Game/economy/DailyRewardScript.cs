@@ -113,7 +113,7 @@ public class DailyRewardScript : Behaviour
         DataCentre.Save();
         var table = DataCentre.DailyRewardArray;
         int amount = table[Random.Range(0, table.Length)];
-        DataCentre.Coins += amount;
+        DataCentre.AddCoins(amount);
         DataCentre.FirstTimeReward = false;
         DataCentre.Save();
         if (RewardText is not null)

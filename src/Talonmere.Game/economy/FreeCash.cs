@@ -55,7 +55,7 @@ public abstract class FreeCashTier : Behaviour
         {
             ad = 1;
             views = 0;
-            DataCentre.Coins += Amount;
+            DataCentre.AddCoins(Amount);
             DataCentre.Save();
             views = 0;
             if (FreeCashText is not null)

@@ -117,7 +117,7 @@ public class IAPSuccess : Behaviour
 
     private static void AddCoins(int amount)
     {
-        DataCentre.Coins += amount;
+        DataCentre.AddCoins(amount);
         DataCentre.Save();
     }
 }
