@@ -3,71 +3,26 @@ using Xunit.Abstractions;
 
 namespace Talonmere.Desktop.Tests;
 
-/// <summary>The virtual screen shared by the window tests of one class.</summary>
-public sealed class ScreenFixture : IDisposable
-{
-    public VirtualScreen Screen { get; } = VirtualScreen.Open();
-
-    /// <summary>
-    /// Stops a window test that has no display: a failure on the build server (CI=true), where the
-    /// window tests must run, and a skip anywhere else.
-    /// </summary>
-    public void RequireDisplay()
-    {
-        if (Screen.Display is null)
-        {
-            Unavailable(Screen.UnavailableReason + ".");
-        }
-    }
-
-    /// <summary>Stops a window test whose window or device could not be had: a failure when CI=true, a skip otherwise.</summary>
-    public static void Unavailable(string reason)
-    {
-        if (string.Equals(System.Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-        {
-            Assert.Fail("The window tests cannot run on this build server: " + reason);
-        }
-        Skip.If(true, reason);
-    }
-
-    public void Dispose() => Screen.Dispose();
-}
-
 /// <summary>Starts the real game executable and checks what it draws and how it ends.</summary>
-public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
+public sealed class DesktopRunTests : WindowRunTests
 {
     private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(90);
-    private readonly ScreenFixture _screen;
-    private readonly ITestOutputHelper _out;
-    private readonly DirectoryInfo _temp = Directory.CreateTempSubdirectory("talonmere-desktop-test-");
 
     public DesktopRunTests(ScreenFixture screen, ITestOutputHelper output)
+        : base(screen, output, "talonmere-desktop-test-")
     {
-        _screen = screen;
-        _out = output;
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            _temp.Delete(true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     [SkippableFact]
     public void Forest_screenshot_shows_sky_over_lit_varied_ground_and_exits_cleanly()
     {
-        _screen.RequireDisplay();
+        Screen.RequireDisplay();
         const string scene = "ForestEnv01";
-        string shot = Path.Combine(_temp.FullName, "forest.png");
+        string shot = Path.Combine(Temp.FullName, "forest.png");
         var run = GameProcess.Run(
-            new[] { "--scene", scene, "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_temp.FullName, "data") },
-            _screen.Screen.Environment, WindowTimeout);
-        _out.WriteLine(run.Output);
+            new[] { "--scene", scene, "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(Temp.FullName, "data") },
+            Screen.Screen.Environment, WindowTimeout);
+        Out.WriteLine(run.Output);
         Assert.False(run.TimedOut, "the game did not finish 120 frames in time");
         Assert.Equal(0, run.ExitCode);
         Assert.True(File.Exists(shot), "no screenshot was written");
@@ -78,31 +33,31 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
 
         // Sky: most of the top band is bright and bluish, and the sky pixels are a smooth gradient.
         var sky = Band(img, 0, img.Height * 12 / 100);
-        _out.WriteLine($"top band: {sky.SkyShare:P0} sky-like, sky brightness spread {sky.SkySpread:0.0}");
+        Out.WriteLine($"top band: {sky.SkyShare:P0} sky-like, sky brightness spread {sky.SkySpread:0.0}");
         Assert.True(sky.SkyShare > 0.55, $"only {sky.SkyShare:P0} of the top band looks like sky");
         Assert.True(sky.SkySpread < 22, $"the sky is blotchy (brightness spread {sky.SkySpread:0.0})");
 
         // Ground: the lower part is greens and browns, lit (not black), in many shades.
         var ground = Band(img, img.Height * 60 / 100, img.Height);
-        _out.WriteLine($"bottom band: {ground.NaturalShare:P0} green or brown, mean brightness {ground.MeanLuma:0}, {ground.CoarseColours} coarse colours");
+        Out.WriteLine($"bottom band: {ground.NaturalShare:P0} green or brown, mean brightness {ground.MeanLuma:0}, {ground.CoarseColours} coarse colours");
         Assert.True(ground.NaturalShare > 0.6, $"only {ground.NaturalShare:P0} of the ground is green or brown");
         Assert.True(ground.MeanLuma > 45, $"the ground is too dark (mean brightness {ground.MeanLuma:0})");
         Assert.True(ground.CoarseColours >= 8, $"the ground has only {ground.CoarseColours} coarse colours");
 
         int distinct = DistinctColours(img);
-        _out.WriteLine($"{distinct} distinct colours");
+        Out.WriteLine($"{distinct} distinct colours");
         Assert.True(distinct > 500, $"the picture has only {distinct} distinct colours");
     }
 
     [SkippableFact]
     public void Weapon_camera_and_interface_are_drawn_over_the_world()
     {
-        _screen.RequireDisplay();
-        string shot = Path.Combine(_temp.FullName, "test-forest.png");
+        Screen.RequireDisplay();
+        string shot = Path.Combine(Temp.FullName, "test-forest.png");
         var run = GameProcess.Run(
-            new[] { "--scene", "RenderTest", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(_temp.FullName, "data") },
-            _screen.Screen.Environment, WindowTimeout);
-        _out.WriteLine(run.Output);
+            new[] { "--scene", "RenderTest", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(Temp.FullName, "data") },
+            Screen.Screen.Environment, WindowTimeout);
+        Out.WriteLine(run.Output);
         Assert.Equal(0, run.ExitCode);
         var img = PngImage.Load(shot);
 
@@ -110,7 +65,7 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         var metal = RenderTestScene.WeaponMetal;
         int gun = Count(img, img.Width / 2, img.Height / 2, img.Width, img.Height, (r, g, b) =>
             Near(r, metal.R) && Near(g, metal.G) && Near(b, metal.B));
-        _out.WriteLine($"rifle pixels: {gun}");
+        Out.WriteLine($"rifle pixels: {gun}");
         Assert.True(gun > 2000, $"the rifle shows in only {gun} pixels");
         // Left of the rifle, under the panel, the world has no such colour.
         Assert.Equal(0, Count(img, 0, 170, img.Width / 2, img.Height / 2, (r, g, b) => Near(r, metal.R) && Near(g, metal.G) && Near(b, metal.B)));
@@ -120,14 +75,14 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         int red = Count(img, 0, img.Height * 2 / 3, img.Width, img.Height, (r, g, b) => r > 150 && g < 90 && b < 90);
         int grass = Count(img, 0, img.Height * 2 / 3, img.Width / 2, img.Height, (r, g, b) => g > r && g > b && g > 60);
         double grassShare = grass / (double)(img.Width / 2 * (img.Height - img.Height * 2 / 3));
-        _out.WriteLine($"sky-below-ground pixels: {red}; lower left {grassShare:P0} lit grass");
+        Out.WriteLine($"sky-below-ground pixels: {red}; lower left {grassShare:P0} lit grass");
         Assert.Equal(0, red);
         Assert.True(grassShare > 0.8, $"only {grassShare:P0} of the lower left is lit grass");
 
         // The top-left panel: dark translucent ground with light text on it.
         int light = Count(img, 30, 30, 380, 150, (r, g, b) => r > 200 && g > 200 && b > 190);
         int dark = Count(img, 30, 30, 380, 150, (r, g, b) => r < 90 && g < 110 && b < 120);
-        _out.WriteLine($"panel: {light} light text pixels, {dark} dark panel pixels");
+        Out.WriteLine($"panel: {light} light text pixels, {dark} dark panel pixels");
         Assert.True(light > 800, $"the panel shows only {light} text pixels");
         Assert.True(dark > 20000, $"the panel's ground covers only {dark} pixels");
     }
@@ -135,14 +90,14 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
     [SkippableFact]
     public void Merged_scenery_that_is_switched_off_disappears()
     {
-        _screen.RequireDisplay();
+        Screen.RequireDisplay();
         var marker = RenderTestScene.MarkerColour;
         int MarkerPixels(int frames)
         {
-            string shot = Path.Combine(_temp.FullName, $"marker-{frames}.png");
+            string shot = Path.Combine(Temp.FullName, $"marker-{frames}.png");
             var run = GameProcess.Run(
-                new[] { "--scene", "RenderTest", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", Path.Combine(_temp.FullName, "data") },
-                _screen.Screen.Environment, WindowTimeout);
+                new[] { "--scene", "RenderTest", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", Path.Combine(Temp.FullName, "data") },
+                Screen.Screen.Environment, WindowTimeout);
             Assert.Equal(0, run.ExitCode);
             var img = PngImage.Load(shot);
             return Count(img, 0, 0, img.Width, img.Height, (r, g, b) => Near(r, marker.R) && Near(g, marker.G) && Near(b, marker.B));
@@ -150,7 +105,7 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         // The board is static, so it is merged with the scenery a frame after the load.
         int before = MarkerPixels(RenderTestScene.MarkerFrames / 2);
         int after = MarkerPixels(RenderTestScene.MarkerFrames + 20);
-        _out.WriteLine($"marker pixels: {before} before it is switched off, {after} after");
+        Out.WriteLine($"marker pixels: {before} before it is switched off, {after} after");
         Assert.True(before > 1000, $"the marker shows in only {before} pixels");
         Assert.Equal(0, after);
     }
@@ -158,15 +113,15 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
     [SkippableFact]
     public void Sounds_play_through_an_audio_device_when_there_is_one()
     {
-        _screen.RequireDisplay();
+        Screen.RequireDisplay();
         // A sound card that swallows everything: the game's voices go all the way to a device.
-        string config = Path.Combine(_temp.FullName, "asound.conf");
+        string config = Path.Combine(Temp.FullName, "asound.conf");
         File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        var env = _screen.Screen.Environment;
+        var env = Screen.Screen.Environment;
         env["ALSA_CONFIG_PATH"] = config;
         var run = GameProcess.Run(
-            new[] { "--scene", "RenderTest", "--frames", "90", "--data-dir", Path.Combine(_temp.FullName, "data") }, env, WindowTimeout);
-        _out.WriteLine(run.Output);
+            new[] { "--scene", "RenderTest", "--frames", "90", "--data-dir", Path.Combine(Temp.FullName, "data") }, env, WindowTimeout);
+        Out.WriteLine(run.Output);
         Assert.Equal(0, run.ExitCode);
         Skip.If(run.Output.Contains("No audio device", StringComparison.Ordinal), "no audio device could be opened, not even a silent one");
         var m = System.Text.RegularExpressions.Regex.Match(run.Output, @"Audio: (\d+) clips uploaded, (\d+) voices played\.");
@@ -199,13 +154,13 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
     public void Headless_run_plays_the_frames_asked_for_and_exits_cleanly()
     {
         var run = GameProcess.Run(
-            new[] { "--headless", "--scene", "RenderTest", "--frames", "30", "--seed", "7", "--data-dir", Path.Combine(_temp.FullName, "data") },
+            new[] { "--headless", "--scene", "RenderTest", "--frames", "30", "--seed", "7", "--data-dir", Path.Combine(Temp.FullName, "data") },
             null, TimeSpan.FromSeconds(60));
-        _out.WriteLine(run.Output);
+        Out.WriteLine(run.Output);
         Assert.False(run.TimedOut);
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("Ran 30 frames headless.", run.Output);
-        Assert.True(File.Exists(Path.Combine(_temp.FullName, "data", "player.log")), "the log was not written to the data folder");
+        Assert.True(File.Exists(Path.Combine(Temp.FullName, "data", "player.log")), "the log was not written to the data folder");
     }
 
     [SkippableTheory]
@@ -215,15 +170,15 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
     {
         if (mode == "--windowed")
         {
-            _screen.RequireDisplay();
+            Screen.RequireDisplay();
         }
-        var args = new List<string> { "--scene", "NoSuchScene", "--frames", "5", "--data-dir", Path.Combine(_temp.FullName, "data") };
+        var args = new List<string> { "--scene", "NoSuchScene", "--frames", "5", "--data-dir", Path.Combine(Temp.FullName, "data") };
         if (mode == "--headless")
         {
             args.Add("--headless");
         }
-        var run = GameProcess.Run(args, _screen.Screen.Environment, WindowTimeout);
-        _out.WriteLine(run.Output);
+        var run = GameProcess.Run(args, Screen.Screen.Environment, WindowTimeout);
+        Out.WriteLine(run.Output);
         Assert.False(run.TimedOut);
         Assert.Equal(1, run.ExitCode);
         Assert.Single(run.Output.Split('\n'), l => l.Contains("Scene NoSuchScene is not in the build.", StringComparison.Ordinal));
@@ -235,8 +190,8 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
     public void A_bad_option_value_is_one_line_and_exit_code_two_before_anything_starts(string option, string value, string line)
     {
         var run = GameProcess.Run(
-            new[] { "--headless", option, value, "--data-dir", Path.Combine(_temp.FullName, "data") }, _screen.Screen.Environment, WindowTimeout);
-        _out.WriteLine(run.Output);
+            new[] { "--headless", option, value, "--data-dir", Path.Combine(Temp.FullName, "data") }, Screen.Screen.Environment, WindowTimeout);
+        Out.WriteLine(run.Output);
         Assert.False(run.TimedOut);
         Assert.Equal(2, run.ExitCode);
         Assert.Single(run.Output.Split('\n'), l => l.Contains(line, StringComparison.Ordinal));

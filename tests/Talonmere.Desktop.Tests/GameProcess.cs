@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Xunit.Abstractions;
 
 namespace Talonmere.Desktop.Tests;
 
@@ -217,4 +218,78 @@ public sealed class VirtualScreen : IDisposable
             Stop(_xvfb);
         }
     }
+}
+
+/// <summary>The virtual screen shared by the window tests of one class.</summary>
+public sealed class ScreenFixture : IDisposable
+{
+    public VirtualScreen Screen { get; } = VirtualScreen.Open();
+
+    /// <summary>
+    /// Stops a window test that has no display: a failure on the build server (CI=true), where the
+    /// window tests must run, and a skip anywhere else.
+    /// </summary>
+    public void RequireDisplay()
+    {
+        if (Screen.Display is null)
+        {
+            Unavailable(Screen.UnavailableReason + ".");
+        }
+    }
+
+    /// <summary>Stops a window test whose window or device could not be had: a failure when CI=true, a skip otherwise.</summary>
+    public static void Unavailable(string reason)
+    {
+        if (string.Equals(System.Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+        {
+            Assert.Fail("The window tests cannot run on this build server: " + reason);
+        }
+        Skip.If(true, reason);
+    }
+
+    public void Dispose() => Screen.Dispose();
+}
+
+/// <summary>
+/// The head of every test class that runs the game executable: the test's output and a temporary
+/// folder of its own, removed (as far as it can be) when the test ends.
+/// </summary>
+public abstract class GameRunTests : IDisposable
+{
+    protected GameRunTests(ITestOutputHelper output, string folderPrefix)
+    {
+        Out = output;
+        Temp = Directory.CreateTempSubdirectory(folderPrefix);
+    }
+
+    /// <summary>Where the test writes the game's output.</summary>
+    protected ITestOutputHelper Out { get; }
+
+    /// <summary>The test's own folder.</summary>
+    protected DirectoryInfo Temp { get; }
+
+    public void Dispose()
+    {
+        try
+        {
+            Temp.Delete(true);
+        }
+        catch (IOException)
+        {
+        }
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A run test in a real window on the virtual screen its class shares.</summary>
+public abstract class WindowRunTests : GameRunTests, IClassFixture<ScreenFixture>
+{
+    protected WindowRunTests(ScreenFixture screen, ITestOutputHelper output, string folderPrefix)
+        : base(output, folderPrefix)
+    {
+        Screen = screen;
+    }
+
+    /// <summary>The class's virtual screen.</summary>
+    protected ScreenFixture Screen { get; }
 }

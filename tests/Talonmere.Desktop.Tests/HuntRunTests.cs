@@ -6,28 +6,13 @@ using Xunit.Abstractions;
 namespace Talonmere.Desktop.Tests;
 
 /// <summary>Plays the first level with the scripted hunter in a real window on the fixed step and looks at the pictures.</summary>
-public sealed class HuntRunTests : IClassFixture<ScreenFixture>, IDisposable
+public sealed class HuntRunTests : WindowRunTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(4);
-    private readonly ScreenFixture _screen;
-    private readonly ITestOutputHelper _out;
-    private readonly DirectoryInfo _temp = Directory.CreateTempSubdirectory("talonmere-hunt-test-");
 
     public HuntRunTests(ScreenFixture screen, ITestOutputHelper output)
+        : base(screen, output, "talonmere-hunt-test-")
     {
-        _screen = screen;
-        _out = output;
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            _temp.Delete(true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     /// <summary>Radius of the scope's clear lens on a 1280 x 720 screen: 0.47 of the 722 px reticle image.</summary>
@@ -36,19 +21,19 @@ public sealed class HuntRunTests : IClassFixture<ScreenFixture>, IDisposable
     [SkippableFact]
     public void The_bot_clears_level_one_on_the_fixed_step_with_the_same_clock_payout_and_scope_every_run()
     {
-        _screen.RequireDisplay();
-        string scope = Path.Combine(_temp.FullName, "scope.png");
-        string kill = Path.Combine(_temp.FullName, "kill.png");
-        string complete = Path.Combine(_temp.FullName, "complete.png");
-        string data = Path.Combine(_temp.FullName, "data");
+        Screen.RequireDisplay();
+        string scope = Path.Combine(Temp.FullName, "scope.png");
+        string kill = Path.Combine(Temp.FullName, "kill.png");
+        string complete = Path.Combine(Temp.FullName, "complete.png");
+        string data = Path.Combine(Temp.FullName, "data");
         var run = GameProcess.Run(
             [
                 "--env", "1", "--level", "0", "--bot", "--seed", "1", "--fixed-step", "--frames", "6000",
                 "--shot-when", "scope", scope, "--shot-when", "kill", kill, "--shot-when", "complete", complete,
                 "--quit-after-shots", "--data-dir", data,
             ],
-            _screen.Screen.Environment, Timeout);
-        _out.WriteLine(run.Output);
+            Screen.Screen.Environment, Timeout);
+        Out.WriteLine(run.Output);
         Assert.False(run.TimedOut, "the hunt did not clear the level in time");
         Assert.Equal(0, run.ExitCode);
 
@@ -78,7 +63,7 @@ public sealed class HuntRunTests : IClassFixture<ScreenFixture>, IDisposable
     {
         var clock = Region(hud, 540, 24, 740, 90);
         var counter = Region(hud, 520, 108, 760, 148);
-        _out.WriteLine($"clock box: {clock.Bright:P0} bright, mean {clock.MeanLuma:0}; counter box: {counter.Bright:P0} bright, mean {counter.MeanLuma:0}");
+        Out.WriteLine($"clock box: {clock.Bright:P0} bright, mean {clock.MeanLuma:0}; counter box: {counter.Bright:P0} bright, mean {counter.MeanLuma:0}");
         Assert.True(clock.Bright > 0.08 && clock.MeanLuma < 130, "the clock is not legible at the top centre");
         Assert.True(counter.Bright > 0.04 && counter.MeanLuma < 130, "the counter is not legible under the clock");
     }
@@ -98,7 +83,7 @@ public sealed class HuntRunTests : IClassFixture<ScreenFixture>, IDisposable
         {
             double half = Math.Sqrt(LensRadius * LensRadius - (y - 359.5) * (y - 359.5));
             var (first, last) = LensEdges(zoomed, y);
-            _out.WriteLine($"row {y}: lens from x {first} to {last}, expected {639.5 - half:0.0} to {639.5 + half:0.0}");
+            Out.WriteLine($"row {y}: lens from x {first} to {last}, expected {639.5 - half:0.0} to {639.5 + half:0.0}");
             Assert.InRange(first, 639.5 - half - 1, 639.5 - half + 1);
             Assert.InRange(last, 639.5 + half - 1, 639.5 + half + 1);
         }

@@ -5,14 +5,12 @@ using Xunit.Abstractions;
 namespace Talonmere.Desktop.Tests;
 
 /// <summary>The built game with malformed options: one line naming the option, exit code 2, and no file touched.</summary>
-public sealed class LaunchOptionTableTests : IDisposable
+public sealed class LaunchOptionTableTests : GameRunTests
 {
-    private readonly ITestOutputHelper _out;
-    private readonly DirectoryInfo _temp = Directory.CreateTempSubdirectory("talonmere-options-");
-
-    public LaunchOptionTableTests(ITestOutputHelper output) => _out = output;
-
-    public void Dispose() => _temp.Delete(recursive: true);
+    public LaunchOptionTableTests(ITestOutputHelper output)
+        : base(output, "talonmere-options-")
+    {
+    }
 
     [Theory]
     [InlineData(new[] { "--frames", "-1" }, "--frames needs a whole number from 0 up, not '-1'.")]
@@ -33,11 +31,11 @@ public sealed class LaunchOptionTableTests : IDisposable
     [InlineData(new[] { "--bot", "yes" }, "Unrecognized command or argument 'yes'.")]
     public void A_malformed_option_is_one_line_and_exit_code_two_before_any_file_is_touched(string[] args, string line)
     {
-        string data = Path.Combine(_temp.FullName, "data");
+        string data = Path.Combine(Temp.FullName, "data");
         var env = new Dictionary<string, string> { [DataFolder.EnvironmentVariable] = data };
         // Were the line read as good, the run would stop at once on the missing scene (exit code 1).
         var run = GameProcess.Run(["--headless", "--scene", "NoSuchScene", .. args], env, TimeSpan.FromSeconds(60));
-        _out.WriteLine(run.Output);
+        Out.WriteLine(run.Output);
 
         Assert.False(run.TimedOut);
         Assert.Equal(ParsedOptions.BadUsageExitCode, run.ExitCode);
@@ -50,9 +48,9 @@ public sealed class LaunchOptionTableTests : IDisposable
     [Fact]
     public void Help_lists_every_option_and_starts_nothing()
     {
-        string data = Path.Combine(_temp.FullName, "data");
+        string data = Path.Combine(Temp.FullName, "data");
         var run = GameProcess.Run(["--help"], new Dictionary<string, string> { [DataFolder.EnvironmentVariable] = data }, TimeSpan.FromSeconds(60));
-        _out.WriteLine(run.Output);
+        Out.WriteLine(run.Output);
 
         Assert.Equal(0, run.ExitCode);
         foreach (var option in DataFolder.Options.Concat(LaunchOptions.Options).Concat(CommandLine.Options))

@@ -3,27 +3,11 @@ using Xunit.Abstractions;
 namespace Talonmere.Desktop.Tests;
 
 /// <summary>The menus in a real window, driven by an input script: what a fresh start shows.</summary>
-public sealed class MenuWindowTests : IClassFixture<ScreenFixture>, IDisposable
+public sealed class MenuWindowTests : WindowRunTests
 {
-    private readonly ScreenFixture _screen;
-    private readonly ITestOutputHelper _out;
-    private readonly DirectoryInfo _temp = Directory.CreateTempSubdirectory("talonmere-menu-window-");
-
     public MenuWindowTests(ScreenFixture screen, ITestOutputHelper output)
+        : base(screen, output, "talonmere-menu-window-")
     {
-        _screen = screen;
-        _out = output;
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            _temp.Delete(true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     private static bool Any(PngImage png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
@@ -44,11 +28,11 @@ public sealed class MenuWindowTests : IClassFixture<ScreenFixture>, IDisposable
     [SkippableFact]
     public void A_fresh_start_opens_the_splash_then_the_main_menu_and_a_script_saves_its_pictures()
     {
-        _screen.RequireDisplay();
-        string splash = Path.Combine(_temp.FullName, "splash.png");
-        string menu = Path.Combine(_temp.FullName, "menu.png");
-        string settings = Path.Combine(_temp.FullName, "settings.png");
-        string script = Path.Combine(_temp.FullName, "menus.txt");
+        Screen.RequireDisplay();
+        string splash = Path.Combine(Temp.FullName, "splash.png");
+        string menu = Path.Combine(Temp.FullName, "menu.png");
+        string settings = Path.Combine(Temp.FullName, "settings.png");
+        string script = Path.Combine(Temp.FullName, "menus.txt");
         File.WriteAllText(script, $"""
             expect-scene Splash
             wait 1
@@ -62,8 +46,8 @@ public sealed class MenuWindowTests : IClassFixture<ScreenFixture>, IDisposable
             shot {settings}
             quit
             """);
-        var run = GameProcess.Run(["--script", script, "--data-dir", Path.Combine(_temp.FullName, "data")], _screen.Screen.Environment, TimeSpan.FromSeconds(120));
-        _out.WriteLine(run.Output);
+        var run = GameProcess.Run(["--script", script, "--data-dir", Path.Combine(Temp.FullName, "data")], Screen.Screen.Environment, TimeSpan.FromSeconds(120));
+        Out.WriteLine(run.Output);
         Assert.False(run.TimedOut);
         Assert.Equal(0, run.ExitCode);
 

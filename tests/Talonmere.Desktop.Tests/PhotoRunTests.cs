@@ -4,43 +4,23 @@ using Xunit.Abstractions;
 namespace Talonmere.Desktop.Tests;
 
 /// <summary>A trophy photo taken in a real window holds the view and none of the HUD.</summary>
-public sealed class PhotoRunTests : IClassFixture<ScreenFixture>, IDisposable
+public sealed class PhotoRunTests : WindowRunTests
 {
-    private readonly ScreenFixture _screen;
-    private readonly ITestOutputHelper _out;
-    private readonly DirectoryInfo _temp = Directory.CreateTempSubdirectory("talonmere-photo-test-");
-
     public PhotoRunTests(ScreenFixture screen, ITestOutputHelper output)
+        : base(screen, output, "talonmere-photo-test-")
     {
-        _screen = screen;
-        _out = output;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            _temp.Delete(true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    [Fact]
+    [SkippableFact]
     public void The_photo_key_saves_the_view_into_Photos_without_the_hud()
     {
-        if (_screen.Screen.Display is null)
-        {
-            _out.WriteLine("Skipped: " + _screen.Screen.UnavailableReason + ".");
-            return;
-        }
-        string hud = Path.Combine(_temp.FullName, "hud.png");
-        string data = Path.Combine(_temp.FullName, "data");
-        string script = Path.Combine(_temp.FullName, "photo.txt");
+        Screen.RequireDisplay();
+        string hud = Path.Combine(Temp.FullName, "hud.png");
+        string data = Path.Combine(Temp.FullName, "data");
+        string script = Path.Combine(Temp.FullName, "photo.txt");
         File.WriteAllText(script, $"expect-scene ForestEnv01\nwait 3\nshot {hud}\nkey Photo\nwait 1\nquit\n");
-        var run = GameProcess.Run(["--env", "1", "--level", "0", "--seed", "3", "--script", script, "--data-dir", data], _screen.Screen.Environment, TimeSpan.FromMinutes(3));
-        _out.WriteLine(run.Output);
+        var run = GameProcess.Run(["--env", "1", "--level", "0", "--seed", "3", "--script", script, "--data-dir", data], Screen.Screen.Environment, TimeSpan.FromMinutes(3));
+        Out.WriteLine(run.Output);
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("Photo saved to", run.Output);
 
@@ -55,7 +35,7 @@ public sealed class PhotoRunTests : IClassFixture<ScreenFixture>, IDisposable
         (int, int, int, int) clock = (560, 30, 720, 80);
         double boxWith = Share(withHud, clock, p => p.R + p.G + p.B < 150);
         double boxPhoto = Share(picture, clock, p => p.R + p.G + p.B < 150);
-        _out.WriteLine($"clock box dark: {boxWith:P0} with the HUD, {boxPhoto:P0} in the photo");
+        Out.WriteLine($"clock box dark: {boxWith:P0} with the HUD, {boxPhoto:P0} in the photo");
         Assert.True(boxWith > 0.3, "the HUD capture shows no clock box");
         Assert.True(boxPhoto < 0.05, "the photo shows the clock box");
         // The rest of the view is the same world: the sky band far from the HUD looks alike.

@@ -10,23 +10,13 @@ using RL = Raylib_cs;
 namespace Talonmere.Desktop.Tests;
 
 /// <summary>A hunt recorded with <c>--record</c> and played back with <c>--replay</c> happens again, to the byte of its save file.</summary>
-public sealed class ReplayTests : IDisposable
+public sealed class ReplayTests : GameRunTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
-    private readonly ITestOutputHelper _out;
-    private readonly DirectoryInfo _temp = Directory.CreateTempSubdirectory("talonmere-replay-test-");
 
-    public ReplayTests(ITestOutputHelper output) => _out = output;
-
-    public void Dispose()
+    public ReplayTests(ITestOutputHelper output)
+        : base(output, "talonmere-replay-test-")
     {
-        try
-        {
-            _temp.Delete(true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     private const string LosingScript = """
@@ -45,19 +35,19 @@ public sealed class ReplayTests : IDisposable
     [InlineData("loss", "Time Video Panel")]
     public void A_recorded_hunt_replayed_headless_ends_with_the_same_save_file(string outcome, string logLine)
     {
-        string rec = Path.Combine(_temp.FullName, outcome + ".rec");
-        string recorded = Path.Combine(_temp.FullName, "recorded");
-        string replayed = Path.Combine(_temp.FullName, "replayed");
+        string rec = Path.Combine(Temp.FullName, outcome + ".rec");
+        string recorded = Path.Combine(Temp.FullName, "recorded");
+        string replayed = Path.Combine(Temp.FullName, "replayed");
         string[] hunt = outcome == "win"
             ? ["--bot", "--seed", "3", "--frames", "5400"]
             : ["--script", Write("lose.txt", LosingScript)];
         var first = GameProcess.Run(["--headless", "--env", "1", "--level", "0", .. hunt, "--record", rec, "--data-dir", recorded], null, Timeout);
-        _out.WriteLine(first.Output);
+        Out.WriteLine(first.Output);
         Assert.Equal(0, first.ExitCode);
         Assert.Contains(logLine, File.ReadAllText(Path.Combine(recorded, "player.log")));
 
         var second = GameProcess.Run(["--headless", "--replay", rec, "--data-dir", replayed], null, Timeout);
-        _out.WriteLine(second.Output);
+        Out.WriteLine(second.Output);
         Assert.Equal(0, second.ExitCode);
         var log = File.ReadAllText(Path.Combine(replayed, "player.log"));
         Assert.Contains(logLine, log);
@@ -135,7 +125,7 @@ public sealed class ReplayTests : IDisposable
 
     private string Write(string name, string text)
     {
-        string path = Path.Combine(_temp.FullName, name);
+        string path = Path.Combine(Temp.FullName, name);
         File.WriteAllText(path, text);
         return path;
     }

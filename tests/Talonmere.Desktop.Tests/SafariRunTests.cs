@@ -9,33 +9,23 @@ namespace Talonmere.Desktop.Tests;
 /// menu's Safari button through the animal, time-of-day, level and rifle screens into a night hunt
 /// that the bot wins, then back to the level screen; a second run reads the result from its files.
 /// </summary>
-public sealed class SafariRunTests : IDisposable
+public sealed class SafariRunTests : GameRunTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
-    private readonly ITestOutputHelper _out;
-    private readonly DirectoryInfo _temp = Directory.CreateTempSubdirectory("talonmere-safari-test-");
 
-    public SafariRunTests(ITestOutputHelper output) => _out = output;
-
-    public void Dispose()
+    public SafariRunTests(ITestOutputHelper output)
+        : base(output, "talonmere-safari-test-")
     {
-        try
-        {
-            _temp.Delete(true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
-    private string Data => Path.Combine(_temp.FullName, "data");
+    private string Data => Path.Combine(Temp.FullName, "data");
 
     private GameRun Play(string name, string script)
     {
-        string path = Path.Combine(_temp.FullName, name + ".txt");
+        string path = Path.Combine(Temp.FullName, name + ".txt");
         File.WriteAllText(path, script);
         var run = GameProcess.Run(["--headless", "--scene", "MainMenu", "--seed", "5", "--script", path, "--data-dir", Data], null, Timeout);
-        _out.WriteLine($"--- {name} ---\n{run.Output}");
+        Out.WriteLine($"--- {name} ---\n{run.Output}");
         Assert.False(run.TimedOut, $"{name} did not finish");
         Assert.Equal(0, run.ExitCode);
         return run;
@@ -108,10 +98,10 @@ public sealed class SafariRunTests : IDisposable
     [Fact]
     public void A_locked_level_cannot_be_clicked_and_the_script_says_so()
     {
-        string path = Path.Combine(_temp.FullName, "locked.txt");
+        string path = Path.Combine(Temp.FullName, "locked.txt");
         File.WriteAllText(path, ToBearByNight + "\nclick Night2\nquit\n");
         var run = GameProcess.Run(["--headless", "--scene", "MainMenu", "--script", path, "--data-dir", Data], null, Timeout);
-        _out.WriteLine(run.Output);
+        Out.WriteLine(run.Output);
         Assert.Equal(3, run.ExitCode);
         Assert.Matches(new Regex(@"Script failed at line \d+ \(click Night2\): no such button"), run.Output);
     }

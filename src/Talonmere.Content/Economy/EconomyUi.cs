@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talonmere.Content.Menus;
 using Talonmere.Engine;
 
 namespace Talonmere.Content.Economy;
@@ -7,7 +8,8 @@ namespace Talonmere.Content.Economy;
 /// The look of the economy screens (armoury, daily reward, free cash, cash store, purchase dialog)
 /// and the widgets they are made of, in reference pixels (1280 × 720, y up from the parent's
 /// centre): deep green rounded frames over soft shadows, gold titles, pale text, pill buttons that
-/// brighten under the pointer and darken when pressed.
+/// brighten under the pointer and darken when pressed. Layout, plates and captions are the menus'
+/// (<see cref="MenuUi"/>); only this look is kept here.
 /// </summary>
 public static class EconomyUi
 {
@@ -30,29 +32,17 @@ public static class EconomyUi
     public static Vector2 V(float x, float y) => new(x, y);
 
     /// <summary>An object filling its parent.</summary>
-    public static SceneObject Stretch(string name, SceneObject parent)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.AddComponent<UIRect>().SetLayout(Vector2.Zero, Vector2.One, V(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        return obj;
-    }
+    public static SceneObject Stretch(string name, SceneObject parent) => MenuUi.Stretch(name, parent);
 
     /// <summary>A box of <paramref name="size"/> at <paramref name="position"/> from the parent's centre.</summary>
-    public static SceneObject Box(string name, SceneObject parent, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.AddComponent<UIRect>().SetLayout(V(0.5f, 0.5f), V(0.5f, 0.5f), V(0.5f, 0.5f), position, size);
-        return obj;
-    }
+    public static SceneObject Box(string name, SceneObject parent, Vector2 position, Vector2 size) =>
+        MenuUi.Box(name, parent, MenuUi.Centre, position, size);
 
     /// <summary>A filled rounded rectangle that the pointer passes through.</summary>
     public static SceneObject Panel(string name, SceneObject parent, Vector2 position, Vector2 size, Color colour, float corner)
     {
         var obj = Box(name, parent, position, size);
-        var image = obj.AddComponent<Image>();
-        image.Color = colour;
-        image.CornerRadius = corner;
-        image.RaycastTarget = false;
+        MenuUi.Plate(obj, colour, corner);
         return obj;
     }
 
@@ -85,16 +75,9 @@ public static class EconomyUi
     public static Text Label(string name, SceneObject parent, string value, int size, Color colour, Vector2 position, Vector2 box,
         bool bold = false, TextAlign align = TextAlign.MiddleCenter)
     {
-        var obj = Box(name, parent, position, box);
-        var text = obj.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = colour;
-        text.Bold = bold;
-        text.Alignment = align;
+        var text = MenuUi.Label(name, parent, value, size, colour, position, box, bold, align: align);
         text.Outline = true;
         text.OutlineColor = new Color(0f, 0f, 0f, 0.6f);
-        text.RaycastTarget = false;
         return text;
     }
 

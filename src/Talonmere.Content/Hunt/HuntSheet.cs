@@ -74,6 +74,8 @@ public static class HuntSheet
         return view;
     }
 
-    private static Text Stat(SceneObject card, string name, Vector2 at) =>
-        MenuUi.Label(name, card, name, 16, MenuArt.Pale, at, new Vector2(156f, 26f), bold: true, anchor: MenuUi.Top);
+    private static Text Stat(SceneObject card, string name, Vector2 at)
+    {
+        return MenuUi.Label(name, card, name, 16, MenuArt.Pale, at, new Vector2(156f, 26f), bold: true, anchor: MenuUi.Top);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talonmere.Content.Services;
 using Talonmere.Engine;
 using Talonmere.Game;
 
@@ -22,6 +23,9 @@ public static class MenuMainPanel
     {
         var panel = MenuUi.Stretch("MainMenuPanel", canvas);
         var main = panel.AddComponent<MainMenuController>();
+        main.storePage = ServiceSettings.ThisGamePage;
+        main.developerPage = ServiceSettings.MakerPage;
+        main.promoPages = ServiceSettings.PromotedGames;
         (main.TotalCashText, main.TotalScoreText) = Header(panel, "TALONMERE", "Choose where to hunt");
 
         var (view, cards) = MenuCarousel.Build("Environments", panel, new Vector2(0f, 50f), MenuCarousel.Environments, 3,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Talonmere.Content.Hunt;
 using Talonmere.Content.Menus;
+using Talonmere.Content.Services;
 using Talonmere.Engine;
 using Talonmere.Game;
 
@@ -39,8 +40,8 @@ public static class ForestScreens
 
         var scheme = MenuArt.For(quarry.Env);
         string hunted = $"{quarry.Name} by {(day ? "day" : "night")}, level {number}";
-        results.rateurl = FunctionScript.RatePage;
-        results.moregamesurl = MainMenuController.DeveloperPage;
+        results.rateurl = ServiceSettings.RatePage;
+        results.moregamesurl = ServiceSettings.MakerPage;
         results.PausePanel = PauseScreen(root, results, hunted);
         results.LevelCompletedPanel = CompletedScreen(root, results, hunted, scheme.Accent);
         results.GameOverPanel = GameOverScreen(root, results, hunted);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Talonmere.Content.Menus;
+using Talonmere.Content.Services;
 using Talonmere.Engine;
 using Talonmere.Game;
 
@@ -17,6 +18,7 @@ public static class GameOverScene
         MenuDiorama.Build(3);
         var root = SafariScreen.Canvas("GameOverCanvas");
         var over = root.AddComponent<GameOverScript>();
+        over.ratePage = ServiceSettings.RatePage;
         var panel = MenuUi.Stretch("GameOverPanel", root);
         SafariScreen.Header(panel, "RAID OVER", "Back to the raids, or try again");
         var frame = MenuUi.Panel("Frame", panel, MenuUi.Centre, new Vector2(0f, -10f), new Vector2(640f, 320f), LevelSelectionScene.NightAccent);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Talonmere.Content.Menus;
+using Talonmere.Content.Services;
 using Talonmere.Engine;
 using Talonmere.Game;
 
@@ -30,6 +31,8 @@ public static class MenuScene
         var root = SafariScreen.Canvas("SafariMenuCanvas");
         var menu = root.AddComponent<FunctionScript>();
         menu.mainCamera = diorama.Camera.SceneObject;
+        menu.ratePage = ServiceSettings.RatePage;
+        menu.developerPage = ServiceSettings.MakerPage;
 
         var panel = MenuUi.Stretch("MainMenuPanel", root);
         SafariScreen.Header(panel, "SAFARI", "Four animals, by day and by night");

@@ -1,9 +1,13 @@
 using System.Numerics;
+using Talonmere.Content.Menus;
 using Talonmere.Engine;
 
 namespace Talonmere.Content.Services;
 
-/// <summary>Layout helpers of the services overlay, in reference pixels (1280 × 720, y up from the parent's centre).</summary>
+/// <summary>
+/// The look of the services overlay (its colours, gold-edged cards and pill buttons), in reference
+/// pixels (1280 × 720, y up from the parent's centre); boxes, plates and captions are the menus' (<see cref="MenuUi"/>).
+/// </summary>
 internal static class ServiceUi
 {
     public static readonly Color Dim = new(0.02f, 0.03f, 0.03f, 0.9f);
@@ -16,32 +20,17 @@ internal static class ServiceUi
     public static readonly Color Stop = new(0.45f, 0.22f, 0.18f);
     public static readonly Color Neutral = new(0.28f, 0.33f, 0.31f);
 
-    public static SceneObject Node(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.AddComponent<UIRect>().SetLayout(anchor, anchor, new Vector2(0.5f, 0.5f), position, size);
-        return obj;
-    }
+    public static SceneObject Node(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        MenuUi.Box(name, parent, anchor, position, size);
 
     public static SceneObject Centred(string name, SceneObject parent, Vector2 position, Vector2 size) =>
-        Node(name, parent, new Vector2(0.5f, 0.5f), position, size);
+        MenuUi.Box(name, parent, MenuUi.Centre, position, size);
 
     /// <summary>A full-size child.</summary>
-    public static SceneObject Fill(string name, SceneObject parent)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.AddComponent<UIRect>().SetLayout(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        return obj;
-    }
+    public static SceneObject Fill(string name, SceneObject parent) => MenuUi.Stretch(name, parent);
 
-    public static Image Paint(SceneObject obj, Color colour, float corner = 0f, bool catchesPointer = true)
-    {
-        var image = obj.AddComponent<Image>();
-        image.Color = colour;
-        image.CornerRadius = corner;
-        image.RaycastTarget = catchesPointer;
-        return image;
-    }
+    public static Image Paint(SceneObject obj, Color colour, float corner = 0f, bool catchesPointer = true) =>
+        MenuUi.Plate(obj, colour, corner, catchesPointer);
 
     /// <summary>A rounded card with a thin gold edge, centred at <paramref name="position"/>.</summary>
     public static SceneObject Panel(string name, SceneObject parent, Vector2 position, Vector2 size)
@@ -53,17 +42,8 @@ internal static class ServiceUi
     }
 
     public static Text Label(string name, SceneObject parent, string value, int size, Color colour, Vector2 position, Vector2 box,
-        bool bold = false, TextAlign align = TextAlign.MiddleCenter)
-    {
-        var text = Centred(name, parent, position, box).AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = colour;
-        text.Bold = bold;
-        text.Alignment = align;
-        text.RaycastTarget = false;
-        return text;
-    }
+        bool bold = false, TextAlign align = TextAlign.MiddleCenter) =>
+        MenuUi.Label(name, parent, value, size, colour, position, box, bold, align: align);
 
     public static Button Button(string name, SceneObject parent, string caption, Vector2 position, Vector2 size, Color colour, out Text captionText)
     {

@@ -88,6 +88,8 @@ public static class ScriptParser
         };
     }
 
-    private static bool Number(string s, out float value) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    private static bool Number(string s, out float value)
+    {
+        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    }
 }

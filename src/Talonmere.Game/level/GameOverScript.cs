@@ -15,6 +15,9 @@ public class GameOverScript : Behaviour
     /// <summary>The raids' hunting scene, restarted when "Restart" names no scene of the build.</summary>
     public const string RaidScene = "Forest";
 
+    /// <summary>The store page the rate button opens, the same one as the menu's rate button (set by the scene).</summary>
+    public string ratePage = "";
+
     protected override void OnStart() => Platform.SetSleepTimeout(Platform.NeverSleep);
 
     /// <summary>After the last day or night raid there is no next raid.</summary>
@@ -58,7 +61,7 @@ public class GameOverScript : Behaviour
         }
     }
 
-    public void Rate() => Platform.OpenUrl(FunctionScript.RatePage);
+    public void Rate() => Platform.OpenUrl(ratePage);
 
     public IEnumerator Load(string levelName) => SceneScreens.Load(levelName);
 

@@ -47,8 +47,10 @@ public sealed class HuntRecord
     }
 
     /// <summary>Kills per species, in the order first met.</summary>
-    public IEnumerable<(string Species, int Count)> KillsBySpecies() =>
-        Kills.GroupBy(k => k.Species).Select(g => (g.Key, g.Count()));
+    public IEnumerable<(string Species, int Count)> KillsBySpecies()
+    {
+        return Kills.GroupBy(k => k.Species).Select(g => (g.Key, g.Count()));
+    }
 }
 
 /// <summary>
@@ -175,8 +177,10 @@ public static class HuntJournal
 
     private static IEnumerable<string> Items(string field) => field.Length == 0 ? [] : field.Split(';');
 
-    private static bool TryFloat(string s, out float v) =>
-        float.TryParse(s, NumberStyles.Float, Inv, out v) && float.IsFinite(v);
+    private static bool TryFloat(string s, out float v)
+    {
+        return float.TryParse(s, NumberStyles.Float, Inv, out v) && float.IsFinite(v);
+    }
 
     private static string F(float v) => v.ToString("0.#", Inv);
 

@@ -21,8 +21,11 @@ public class FunctionScript : Behaviour
     /// <summary>The preferences key of the sound mark (1 = the sound-off state is shown).</summary>
     public const string SoundKey = "Sound";
 
-    /// <summary>The store page the rate button opens: the maker's other hunting game.</summary>
-    public const string RatePage = "https://talonmere.example.com/store/ridgeback";
+    /// <summary>The store page the rate button opens: the maker's other hunting game (set by the scene).</summary>
+    public string ratePage = "";
+
+    /// <summary>The maker's page the more-games button opens (set by the scene).</summary>
+    public string developerPage = "";
 
     /// <summary>Icons, the menu music and the exit confirmation follow the switches.</summary>
     protected override void OnFrame()
@@ -52,9 +55,9 @@ public class FunctionScript : Behaviour
     /// <summary>Turns the music back on.</summary>
     public void MusicOff() => Prefs.SetInt(SceneScreens.MusicKey, 0);
 
-    public void MoreGames() => Platform.OpenUrl(MainMenuController.DeveloperPage);
+    public void MoreGames() => Platform.OpenUrl(developerPage);
 
-    public void Rate() => Platform.OpenUrl(RatePage);
+    public void Rate() => Platform.OpenUrl(ratePage);
 
     public void Exit() => isExit = true;
 

@@ -16,20 +16,14 @@ public class MainMenuController : IMenuController
     public SceneObject? ExitPopUp;
     public int currentInt;
 
-    /// <summary>Store page of this game.</summary>
-    public const string StorePage = "https://talonmere.example.com/store/talonmere";
+    /// <summary>Store page of this game (set by the scene).</summary>
+    public string storePage = "";
 
-    /// <summary>The maker's page with all its games.</summary>
-    public const string DeveloperPage = "https://talonmere.example.com/store/developer";
+    /// <summary>The maker's page with all its games (set by the scene).</summary>
+    public string developerPage = "";
 
-    /// <summary>Store pages of the four promoted games.</summary>
-    public static readonly string[] PromoPages =
-    [
-        "https://talonmere.example.com/store/ridgeback",
-        "https://talonmere.example.com/store/fenwatch",
-        "https://talonmere.example.com/store/stormcrow",
-        "https://talonmere.example.com/store/longshot",
-    ];
+    /// <summary>Store pages of the four promoted games, in button order (set by the scene).</summary>
+    public string[] promoPages = [];
 
     private NumberLabel cashLabel;
     private NumberLabel scoreLabel;
@@ -89,17 +83,26 @@ public class MainMenuController : IMenuController
 
     public void ShowAhievements() => GPGManager.Instance?.ShowAchievement();
 
-    public void RateUs() => Platform.OpenUrl(StorePage);
+    public void RateUs() => Platform.OpenUrl(storePage);
 
-    public void More() => Platform.OpenUrl(DeveloperPage);
+    public void More() => Platform.OpenUrl(developerPage);
 
-    public void OpenPromoGame1() => Platform.OpenUrl(PromoPages[0]);
+    public void OpenPromoGame1() => OpenPromo(0);
 
-    public void OpenPromoGame2() => Platform.OpenUrl(PromoPages[1]);
+    public void OpenPromoGame2() => OpenPromo(1);
 
-    public void OpenPromoGame3() => Platform.OpenUrl(PromoPages[2]);
+    public void OpenPromoGame3() => OpenPromo(2);
 
-    public void OpenPromoGame4() => Platform.OpenUrl(PromoPages[3]);
+    public void OpenPromoGame4() => OpenPromo(3);
+
+    // A promoted game the scene gave no page for opens nothing.
+    private void OpenPromo(int i)
+    {
+        if (i < promoPages.Length)
+        {
+            Platform.OpenUrl(promoPages[i]);
+        }
+    }
 
     public void QuitGameButton() => SetShown(ExitPopUp, true);
 

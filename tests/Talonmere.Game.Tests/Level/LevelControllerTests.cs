@@ -241,8 +241,7 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Equal(banners, _f.LinesSaying("Banner Shown"));
     }
 
-    // The request itself goes to the game services; what the level shows of it is its guard going
-    // from armed (1) to used (2), once per request.
+    // Each request reaches the signed-in game services as one achievement report.
     [Theory]
     [InlineData(25, 1f, 3)]
     [InlineData(1000, 1f, 3)]
@@ -251,27 +250,31 @@ public sealed class LevelControllerTests : IDisposable
     [InlineData(0, 1f, 0)]
     public void KillCountAchievement_IsAskedForAtOnce_AndAgainEveryScaledSecond(int hunted, float timeScale, int requests)
     {
+        var provider = new RecordingGameServicesProvider();
+        var before = GameServices.Provider;
+        GameServices.Provider = provider;
+        var games = new SceneObject("GPGManager").AddComponent<GPGManager>();
+        games.AchievementIDs = [.. Enumerable.Range(1, GPGManager.AchievementCount).Select(n => "id" + n)];
+        games.GPGSignIn();
         DataCentre.BirdHunted = hunted;
         _f.Build(env: 1, level: 0);
-        var guard = typeof(GameMaster).GetField("ab", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
         _f.Frame();
-        int made = (int)guard.GetValue(_f.Level)! == 2 ? 1 : 0;
         Time.TimeScale = timeScale;
 
-        int last = (int)guard.GetValue(_f.Level)!;
-        for (int i = 0; i < 150; i++)
+        try
         {
-            _f.Frame();
-            Time.TimeScale = timeScale;
-            int now = (int)guard.GetValue(_f.Level)!;
-            if (last == 1 && now == 2)
+            for (int i = 0; i < 150; i++)
             {
-                made++;
+                _f.Frame();
+                Time.TimeScale = timeScale;
             }
-            last = now;
+        }
+        finally
+        {
+            GameServices.Provider = before;
         }
 
-        Assert.Equal(requests, made);
+        Assert.Equal(requests, provider.Progress.Count);
     }
 
     private static void Kill(IEnumerable<SceneObject> animals)
