@@ -33,12 +33,7 @@ public static class EconomyPreview
     public static Parts? Current { get; private set; }
 
     /// <summary>The screen named by <c>--preview</c> on the command line, or null.</summary>
-    public static string? ScreenFromCommandLine()
-    {
-        var args = Environment.GetCommandLineArgs();
-        int i = Array.IndexOf(args, "--preview");
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
+    public static string? ScreenFromCommandLine() => Hunt.LaunchOptions.Preview;
 
     /// <summary>Builds the preview into the current scene, opening on <paramref name="screen"/> (the armoury when null).</summary>
     public static Parts Build(string? screen = null)

@@ -37,7 +37,11 @@ public static class LaunchOptions
         OptionSpec.Flag("--bot", "a scripted hunter plays, and carries on through the campaign"),
         new("--shot-when", 2, $"save a picture at a moment of a hunt ({string.Join(", ", HuntMoments.Names)})") { ValueName = "MOMENT FILE" },
         OptionSpec.Flag("--quit-after-shots", "quit once every --shot-when picture is saved"),
+        OptionSpec.Text("--preview", "NAME", "with --scene EconomyPreview: open on that economy screen"),
     ];
+
+    /// <summary><c>--preview NAME</c>: the screen the economy preview opens on, or null.</summary>
+    public static string? Preview { get; private set; }
 
     /// <summary>
     /// Reads the hunt's options from a command line of its own (and the data folder's option), as
@@ -58,6 +62,7 @@ public static class LaunchOptions
     public static void Read(ParsedOptions options)
     {
         Bot = options.Has("--bot");
+        Preview = options.Text("--preview");
         QuitAfterShots = options.Has("--quit-after-shots");
         Environment = options.Int("--env");
         Level = options.Int("--level");
