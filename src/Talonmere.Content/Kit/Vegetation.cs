@@ -37,7 +37,9 @@ public static class Vegetation
         float height = rng.Range(8f, 12f);
         float trunkH = height * rng.Range(0.16f, 0.22f);
         float trunkR = height * 0.022f;
-        b.Cylinder(6, trunkR, trunkR * 0.7f, trunkH + 1f, p.Bark, p.Bark, capBottom: false);
+        int bark = b.VertexCount;
+        b.Cylinder(8, trunkR, trunkR * 0.7f, trunkH + 1f, p.Bark, p.Bark, capBottom: false);
+        b.Paint(bark, (c, n, col) => BarkShade(col, c, n, seed * 31 + variant));
         var green = p.PineColors[variant % p.PineColors.Length];
         int tiers = rng.Range(3, 6);
         float baseR = height * rng.Range(0.24f, 0.3f);
@@ -55,7 +57,8 @@ public static class Vegetation
             }
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Range(0f, 1f));
             b.Matrix = MeshBuilder.TRS(new Vector3(0, y, 0), turn);
-            b.Cylinder(7, r, 0f, tierH, dark, light, capBottom: true);
+            b.Cylinder(9, r, 0f, tierH, dark, light, capBottom: false);
+            Underside(b, 9, r, tierH * 0.3f, MeshBuilder.Jitter(green, 0.02f));
             if (p.Snow)
             {
                 // Snow lying on the upper part of each tier.
@@ -76,7 +79,9 @@ public static class Vegetation
         float height = rng.Range(6.5f, 9.5f);
         float trunkH = height * 0.5f;
         float trunkR = height * 0.035f;
-        b.Cylinder(6, trunkR, trunkR * 0.6f, trunkH + 0.8f, p.Bark, MeshBuilder.Jitter(p.Bark, 0.1f), capBottom: false);
+        int bark = b.VertexCount;
+        b.Cylinder(8, trunkR, trunkR * 0.6f, trunkH + 0.8f, p.Bark, MeshBuilder.Jitter(p.Bark, 0.1f), capBottom: false);
+        b.Paint(bark, (c, n, col) => BarkShade(col, c, n, seed * 37 + variant));
         for (int i = 0; i < 2; i++)
         {
             float a = rng.Range(0f, MathF.Tau);
@@ -97,6 +102,32 @@ public static class Vegetation
             b.Icosphere(crownC + off, r, 1, c, null, 0.25f, seed + variant * 13 + i, 0.12f);
         }
         return b.ToMesh($"Broadleaf{p.EnvId}_{variant}");
+    }
+
+    /// <summary>
+    /// The underside of a tier of needles: a shallow hollow cone rising into the tier, in a mid green,
+    /// so a crown seen from below shows facets lit by the ground and the sky, not one dark slab.
+    /// </summary>
+    private static void Underside(MeshBuilder b, int sides, float radius, float rise, Color green)
+    {
+        var apex = new Vector3(0, rise, 0);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            var b0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius;
+            var b1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius;
+            b.Triangle(apex, b1, b0, MeshBuilder.Jitter(green, (i % 3 - 1) * 0.07f));
+        }
+    }
+
+    /// <summary>Bark with streaks and knots: each face of a trunk a little lighter, darker or warmer than the next.</summary>
+    private static Color BarkShade(Color bark, Vector3 centre, Vector3 normal, int seed)
+    {
+        float around = MathF.Atan2(normal.Z, normal.X) * 1.3f;
+        float streak = Noise.Value2(around, centre.Y * 1.7f, seed + 77);
+        float warm = Noise.Value2(around + 5f, centre.Y * 0.6f, seed + 78) * 0.05f;
+        var c = MeshBuilder.Jitter(bark, streak * 0.22f);
+        return new Color(Math.Clamp(c.R + warm, 0f, 1f), c.G, Math.Clamp(c.B - warm, 0f, 1f), c.A);
     }
 
     /// <summary>A rock: a noisy, squashed icosphere sunk a little into the ground.</summary>

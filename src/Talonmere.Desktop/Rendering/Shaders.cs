@@ -99,7 +99,10 @@ internal static class Shaders
                 // Wrapped diffuse keeps the shadow side readable in a low-poly world.
                 float diffuse = clamp(dot(n, uSunDir) * 0.8 + 0.2, 0.0, 1.0);
                 vec3 ambient = uAmbient * mix(uGroundTint, uSkyTint, n.y * 0.5 + 0.5);
-                colour *= ambient + uSunColor * diffuse;
+                // Sunlight bounced off the ground lights faces that look down (crown undersides,
+                // bellies), so they read as lit foliage and fur rather than black slabs.
+                vec3 bounce = uSunColor * uGroundTint * (max(-n.y, 0.0) * max(uSunDir.y, 0.0) * 0.8);
+                colour *= ambient + uSunColor * diffuse + bounce;
             }
             finalColor = vec4(mix(colour, uFogColor, fragFog), base.a);
         }
