@@ -147,6 +147,56 @@ public static class Vegetation
         return b.ToMesh($"Rock{p.EnvId}_{variant}");
     }
 
+    /// <summary>A few wild flowers: thin stalks under small coloured star heads, about half a metre across.</summary>
+    public static Mesh Flowers(Palette p, int variant, int seed = 0)
+    {
+        var rng = new Rng(seed * 47 + variant, 505);
+        var b = new MeshBuilder();
+        Color[] heads = p.Snow
+            ? [new Color(0.82f, 0.84f, 0.95f), new Color(0.7f, 0.72f, 0.88f)]
+            : [new Color(0.95f, 0.9f, 0.35f), new Color(0.95f, 0.95f, 0.92f), new Color(0.72f, 0.45f, 0.85f), new Color(0.92f, 0.4f, 0.3f)];
+        var head = heads[variant % heads.Length];
+        var stalk = MeshBuilder.Jitter(p.GrassColors[0], -0.2f);
+        int count = rng.Range(4, 8);
+        for (int i = 0; i < count; i++)
+        {
+            var at = rng.InDisc() * 0.45f;
+            float hgt = rng.Range(0.18f, 0.38f);
+            var root = new Vector3(at.X, 0, at.Y);
+            var top = root + new Vector3(rng.Range(-0.04f, 0.04f), hgt, rng.Range(-0.04f, 0.04f));
+            var side = new Vector3(0.012f, 0, 0.012f);
+            b.Triangle(root - side, top, root + side, stalk);
+            b.Triangle(root + side, top, root - side, stalk);
+            float size = rng.Range(0.05f, 0.08f);
+            var c = MeshBuilder.Jitter(head, rng.Range(-0.1f, 0.1f));
+            for (int k = 0; k < 5; k++)
+            {
+                float a0 = k * MathF.Tau / 5f, a1 = a0 + MathF.Tau / 10f;
+                var tip = top + new Vector3(MathF.Cos(a0), 0.1f, MathF.Sin(a0)) * size;
+                var wing = top + new Vector3(MathF.Cos(a1), 0.05f, MathF.Sin(a1)) * size * 0.45f;
+                b.Triangle(top, tip, wing, c);
+                b.Triangle(top, wing, tip, c);
+            }
+        }
+        return b.ToMesh($"Flowers{p.EnvId}_{variant}");
+    }
+
+    /// <summary>A scatter of stones lying in the grass, each a small squashed icosphere.</summary>
+    public static Mesh Stones(Palette p, int variant, int seed = 0)
+    {
+        var rng = new Rng(seed * 53 + variant, 606);
+        var b = new MeshBuilder();
+        int count = rng.Range(2, 5);
+        for (int i = 0; i < count; i++)
+        {
+            var at = rng.InDisc() * 0.55f;
+            float r = rng.Range(0.07f, 0.17f);
+            var c = MeshBuilder.Jitter(p.Rock, rng.Range(-0.15f, 0.1f));
+            b.Icosphere(new Vector3(at.X, r * 0.25f, at.Y), r, 0, c, new Vector3(1.2f, 0.6f, 1f), 0.3f, seed + variant * 5 + i, 0.08f);
+        }
+        return b.ToMesh($"Stones{p.EnvId}_{variant}");
+    }
+
     /// <summary>A patch of grass: a few tufts of thin double-sided blades spread over about a metre.</summary>
     public static Mesh GrassPatch(Palette p, int variant, int seed = 0)
     {
@@ -194,12 +244,16 @@ public sealed class VegetationSet
         Broadleaves = new Mesh[Vegetation.Variants];
         Rocks = new Mesh[Vegetation.Variants];
         Grass = new Mesh[Vegetation.Variants];
+        Flowers = new Mesh[Vegetation.Variants];
+        Stones = new Mesh[Vegetation.Variants];
         for (int i = 0; i < Vegetation.Variants; i++)
         {
             Pines[i] = Vegetation.Pine(palette, i);
             Broadleaves[i] = Vegetation.Broadleaf(palette, i);
             Rocks[i] = Vegetation.Rock(palette, i);
             Grass[i] = Vegetation.GrassPatch(palette, i);
+            Flowers[i] = Vegetation.Flowers(palette, i);
+            Stones[i] = Vegetation.Stones(palette, i);
         }
     }
 
@@ -207,4 +261,15 @@ public sealed class VegetationSet
     public Mesh[] Broadleaves { get; }
     public Mesh[] Rocks { get; }
     public Mesh[] Grass { get; }
+    public Mesh[] Flowers { get; }
+    public Mesh[] Stones { get; }
+
+    /// <summary>What grows on a patch of open ground: mostly grass, now and then flowers or a few stones (which do not sway).</summary>
+    public Mesh GroundCover(ref Rng rng, out bool sways)
+    {
+        float roll = rng.Range(0f, 1f);
+        var kind = roll < 0.18f ? Flowers : roll < 0.28f ? Stones : Grass;
+        sways = kind != Stones;
+        return kind[rng.Range(0, Vegetation.Variants)];
+    }
 }

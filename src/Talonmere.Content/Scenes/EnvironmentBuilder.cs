@@ -362,10 +362,10 @@ public static class EnvironmentBuilder
             g.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Range(0f, MathF.Tau));
             g.Transform.LocalScale = new Vector3(rng.Range(0.8f, 1.4f));
             var mr = g.AddComponent<MeshRenderer>();
-            mr.Mesh = veg.Grass[rng.Range(0, Vegetation.Variants)];
+            mr.Mesh = veg.GroundCover(ref rng, out bool sways);
             mr.Tint = TintVariation(ref rng, 0.12f);
             mr.IsStatic = true;
-            mr.WindSway = GrassSway;
+            mr.WindSway = sways ? GrassSway : 0f;
             placed++;
         }
         info.GrassCount = placed;
