@@ -57,7 +57,7 @@ internal sealed unsafe class Renderer : IDisposable
     private int _bakeCountdown = 2;
     private int _loadFrame;
 
-    private int _skyRight, _skyUp, _skyForward, _skyTan, _skyRes, _skyTop, _skyHorizon, _skyBottom, _skyFogColor, _skyFogOn, _skySunDir, _skySunColor;
+    private int _skyRight, _skyUp, _skyForward, _skyTan, _skyRes, _skyTop, _skyHorizon, _skyBottom, _skyFogColor, _skyFogOn, _skySunDir, _skySunColor, _skyDrift;
 
     private Vector3 _sunDir;
     private Vector3 _sunColor;
@@ -96,6 +96,7 @@ internal sealed unsafe class Renderer : IDisposable
         _skyFogOn = Loc(_sky, "uFogOn");
         _skySunDir = Loc(_sky, "uSunDir");
         _skySunColor = Loc(_sky, "uSunColor");
+        _skyDrift = Loc(_sky, "uDrift");
 
         Ui = new UiRenderer(_textures, fontFolder);
         Particles = new ParticleRenderer();
@@ -666,6 +667,8 @@ internal sealed unsafe class Renderer : IDisposable
         RL.Raylib.SetShaderValue(s, _skyFogOn, RenderSettings.Fog ? 1f : 0f, RL.ShaderUniformDataType.Float);
         RL.Raylib.SetShaderValue(s, _skySunDir, _sunDir, RL.ShaderUniformDataType.Vec3);
         RL.Raylib.SetShaderValue(s, _skySunColor, _sunColor, RL.ShaderUniformDataType.Vec3);
+        // The clouds drift with the wind.
+        RL.Raylib.SetShaderValue(s, _skyDrift, new Vector2(0.012f, 0.005f) * (float)Time.RealTimeSinceStart * (0.5f + RenderSettings.Wind), RL.ShaderUniformDataType.Vec2);
         RL.Raylib.BeginShaderMode(s);
         RL.Raylib.DrawRectangle(0, 0, w, h, RL.Color.White);
         RL.Raylib.EndShaderMode();

@@ -146,8 +146,44 @@ internal static class Shaders
         uniform float uFogOn;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
+        uniform vec2 uDrift;
 
         out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            p = fract(p * vec2(0.1031, 0.1030));
+            p += dot(p, p.yx + 33.33);
+            return fract((p.x + p.y) * p.x);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+
+        // Two layers of soft clouds on flat decks above the world, drifting with the wind: big puffy
+        // banks low down, thin streaks higher up, lit on the sun's side and grey on the other.
+        vec3 clouds(vec3 c, vec3 d)
+        {
+            vec2 deck = d.xz / (d.y + 0.06);
+            vec2 p = deck * 0.55 + uDrift;
+            float banks = noise(p) * 0.55 + noise(p * 2.1 + 3.7) * 0.3 + noise(p * 4.3 + 7.1) * 0.15;
+            float cover = smoothstep(0.52, 0.78, banks);
+            vec2 q = deck * vec2(0.25, 1.1) + uDrift * 1.6 + 11.0;
+            float streaks = smoothstep(0.6, 0.85, noise(q) * 0.7 + noise(q * 2.7) * 0.3) * 0.45;
+            // Thin towards the horizon, where the decks are seen edge on.
+            float fade = smoothstep(0.02, 0.22, d.y);
+            float sunward = max(dot(d, uSunDir), 0.0);
+            vec3 lit = mix(uHorizon, vec3(1.0), 0.55) + uSunColor * (0.25 + 0.5 * pow(sunward, 6.0));
+            vec3 shade = mix(uHorizon, uTop, 0.4) * 0.82;
+            vec3 bank = mix(lit, shade, smoothstep(0.55, 0.95, banks) * 0.6);
+            c = mix(c, lit, streaks * fade);
+            return mix(c, bank, cover * fade * 0.85);
+        }
 
         void main()
         {
@@ -158,6 +194,7 @@ internal static class Shaders
             if (y >= 0.0)
             {
                 c = mix(uHorizon, uTop, pow(y, 0.55));
+                c = clouds(c, d);
             }
             else
             {
