@@ -61,8 +61,8 @@ public sealed class HuntRunTests : IClassFixture<ScreenFixture>, IDisposable
         var hud = PngImage.Load(kill);
         // The clock box at the top centre and the counter under it: frames darker than the sky,
         // with bright digits.
-        var clock = Region(hud, 540, 24, 740, 90);
-        var counter = Region(hud, 520, 108, 760, 148);
+        var clock = Region(hud, 575, 16, 705, 54);
+        var counter = Region(hud, 600, 66, 720, 90);
         _out.WriteLine($"clock box: {clock.Bright:P0} bright, mean {clock.MeanLuma:0}; counter box: {counter.Bright:P0} bright, mean {counter.MeanLuma:0}");
         Assert.True(clock.Bright > 0.08 && clock.MeanLuma < 130, "the clock is not legible at the top centre");
         Assert.True(counter.Bright > 0.04 && counter.MeanLuma < 130, "the counter is not legible under the clock");
