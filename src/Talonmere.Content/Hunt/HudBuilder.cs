@@ -40,7 +40,11 @@ public static class HudBuilder
         public required HoldRelay ReloadHold { get; init; }
         public required Button ResumeButton { get; init; }
         public required SceneObject Scope { get; init; }
+        public required LevelBriefing Briefing { get; init; }
     }
+
+    /// <summary>The briefing card's canvas is drawn over the menu manager's loading panel.</summary>
+    public const int BriefingSortOrder = MenuManagerBuilder.CanvasSortOrder + 5;
 
     private static readonly Color Ink = new(0.04f, 0.06f, 0.05f, 0.62f);
     private static readonly Color Frame = new(0.08f, 0.11f, 0.09f, 0.94f);
@@ -115,6 +119,7 @@ public static class HudBuilder
         relay.hud = hud;
         relay.pauseButton = pauseButton;
         root.AddComponent<PointerForPanels>().hud = hud;
+        var briefing = BuildBriefing(level, hud);
         pause.SceneObject.AddComponent<PanelKeyRelay>().button = resume;
 
         return new Parts
@@ -132,6 +137,7 @@ public static class HudBuilder
             ReloadHold = reloadHold,
             ResumeButton = resume,
             Scope = scope,
+            Briefing = briefing,
         };
     }
 
@@ -171,6 +177,62 @@ public static class HudBuilder
     {
         Panel(name + "Plate", plates, anchor, position, size, Ink, corner, pivot);
         return Box(name, readouts, anchor, position, size, pivot);
+    }
+
+    /// <summary>
+    /// The card at the level's start, on its own canvas over the loading panel: pictures of the kinds to
+    /// hunt and their number, the protected kind with "do not shoot", and the time limit.
+    /// </summary>
+    private static LevelBriefing BuildBriefing(GameMaster? level, HUDMenuController hud)
+    {
+        var root = new SceneObject("BriefingCanvas");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.Overlay;
+        canvas.SortOrder = BriefingSortOrder;
+        root.AddComponent<UIRect>();
+        var briefing = root.AddComponent<LevelBriefing>();
+        briefing.level = level;
+        briefing.hud = hud;
+
+        var card = Box("BriefingCard", root, Anchor(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(700f, 360f));
+        var shadow = Panel("Shadow", card, Anchor(0.5f, 0.5f), new Vector2(6f, 10f), new Vector2(716f, 376f), new Color(0f, 0f, 0f, 0.45f), 30f);
+        var frame = Panel("Frame", card, Anchor(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 360f), Frame, 26f);
+        Label("Title", frame, "THE HUNT", 34, Gold, new Vector2(0f, -146f), new Vector2(600f, 44f), bold: true);
+
+        Label("HuntCaption", frame, "HUNT", 20, Leaf, new Vector2(-170f, -100f), new Vector2(300f, 30f), bold: true);
+        var huntable = level?.animals ?? [];
+        for (int i = 0; i < huntable.Length && i < 2; i++)
+        {
+            Picture("Quarry" + i, frame, huntable[i], new Vector2(-240f + i * 140f, -20f), new Vector2(132f, 92f));
+        }
+        briefing.quarryCount = Label("QuarryCount", frame, "", 30, Pale, new Vector2(-170f, 52f), new Vector2(300f, 40f), bold: true);
+
+        Label("ProtectedCaption", frame, "PROTECTED", 20, Blood, new Vector2(170f, -100f), new Vector2(300f, 30f), bold: true);
+        var spared = level?.innocentanimals ?? [];
+        if (spared.Length > 0)
+        {
+            Picture("Protected", frame, spared[0], new Vector2(170f, -20f), new Vector2(132f, 92f));
+        }
+        Label("DoNotShoot", frame, "do not shoot", 26, Blood, new Vector2(170f, 52f), new Vector2(300f, 40f), bold: true);
+
+        Panel("Rule", frame, Anchor(0.5f, 0.5f), new Vector2(0f, 88f), new Vector2(620f, 3f), Gold.WithAlpha(0.5f), 1f);
+        Label("TimeCaption", frame, "TIME LIMIT", 20, Gold, new Vector2(-104f, 116f), new Vector2(200f, 34f), bold: true, align: TextAlign.MiddleRight);
+        briefing.timeLimit = Label("TimeLimit", frame, "", 30, Pale, new Vector2(72f, 116f), new Vector2(120f, 38f), bold: true, align: TextAlign.MiddleLeft);
+        Label("AnyKey", frame, "press any key to begin", 16, Pale.WithAlpha(0.7f), new Vector2(0f, 156f), new Vector2(400f, 24f));
+        shadow.GetComponent<Image>()!.RaycastTarget = false;
+        card.SetActive(false);
+        briefing.card = card;
+        return briefing;
+    }
+
+    /// <summary>A side-on picture of an animal template on a pale disc.</summary>
+    private static void Picture(string name, SceneObject parent, SceneObject template, Vector2 position, Vector2 size)
+    {
+        Panel(name + "Back", parent, Anchor(0.5f, 0.5f), position, size + new Vector2(8f, 8f), new Color(1f, 1f, 1f, 0.08f), 16f);
+        var o = Box(name, parent, Anchor(0.5f, 0.5f), position, size);
+        var picture = o.AddComponent<RawImage>();
+        picture.Texture = Silhouettes.Of(template);
+        picture.RaycastTarget = false;
     }
 
     /// <summary>The red pain overlay, written by the player when hurt; it never takes the pointer.</summary>
