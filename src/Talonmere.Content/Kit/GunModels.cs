@@ -196,6 +196,7 @@ public static class GunModels
         fr.Unlit = true;
         flash.SetActive(false);
         info.Flash = flash;
+        AddGlow(muzzle, flash, kind == GunKind.Shotgun ? 1.2f : kind == GunKind.Pistol ? 0.6f : 0.85f);
         info.Clips = GunClips(kind, movingName, clipAt, moving!.Transform.LocalPosition);
         var player = root.AddComponent<ClipPlayer>();
         player.Clips.AddRange(info.Clips);
@@ -251,6 +252,22 @@ public static class GunModels
     /// A muzzle flash: a bright star facing along +Z with crossed spikes reaching forward, coloured
     /// white-yellow at the core to orange at the tips. Drawn unlit.
     /// </summary>
+    /// <summary>The glow that keeps a shot's flash seen for a few frames, with a warm lamp lighting the gun and what is near.</summary>
+    private static void AddGlow(SceneObject muzzle, SceneObject flash, float size)
+    {
+        var glow = Part("MuzzleGlow", muzzle, Vector3.Zero, MuzzleFlashMesh(size));
+        glow.GetComponent<MeshRenderer>()!.Unlit = true;
+        var lamp = glow.AddComponent<Light>();
+        lamp.Type = LightType.Point;
+        lamp.Color = new Color(1f, 0.78f, 0.45f);
+        lamp.Range = 7f;
+        var holder = muzzle.AddComponent<Talonmere.Game.MuzzleGlow>();
+        holder.flash = flash;
+        holder.glow = glow;
+        holder.lamp = lamp;
+        glow.SetActive(false);
+    }
+
     public static Mesh MuzzleFlashMesh(float size = 1f)
     {
         var b = new MeshBuilder();

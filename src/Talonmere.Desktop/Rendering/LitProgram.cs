@@ -15,7 +15,7 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly RL.Shader _shader;
     private RL.Material _material;
     private readonly int _time, _wind, _sway, _sunDir, _sunColor, _ambient, _skyTint, _groundTint;
-    private readonly int _fogColor, _fog, _cameraPos, _unlit, _viewProjection;
+    private readonly int _fogColor, _fog, _cameraPos, _unlit, _viewProjection, _point, _pointColor;
     private float _lastSway = -1f;
     private float _lastUnlit = -1f;
 
@@ -41,6 +41,8 @@ internal sealed unsafe class LitProgram : IDisposable
         _cameraPos = Loc("uCameraPos");
         _unlit = Loc("uUnlit");
         _viewProjection = Loc("uViewProjection");
+        _point = Loc("uPoint");
+        _pointColor = Loc("uPointColor");
     }
 
     /// <summary>Whether this variant samples the mesh's texture.</summary>
@@ -77,6 +79,11 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(_fogColor, light.FogColor);
         Set(_fog, light.Fog);
         Set(_cameraPos, cameraPos);
+        if (_point >= 0)
+        {
+            RL.Raylib.SetShaderValue(_shader, _point, light.Point, RL.ShaderUniformDataType.Vec4);
+        }
+        Set(_pointColor, light.PointColor);
         if (_viewProjection >= 0)
         {
             RL.Raylib.SetShaderValueMatrix(_shader, _viewProjection, Matrix4x4.Transpose(viewProjection));
@@ -132,4 +139,7 @@ internal struct FrameLighting
     public Vector3 GroundTint;
     public Vector3 FogColor;
     public Vector3 Fog;
+    /// <summary>The nearby lamp: its position and range (0: none).</summary>
+    public Vector4 Point;
+    public Vector3 PointColor;
 }

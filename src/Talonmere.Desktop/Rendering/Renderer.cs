@@ -192,6 +192,7 @@ internal sealed unsafe class Renderer : IDisposable
                 }
             }
         }
+        FindLamp(components);
         if (sun is null)
         {
             _sunDir = Vector3.Normalize(new Vector3(-0.3f, 0.8f, -0.4f));
@@ -200,6 +201,27 @@ internal sealed unsafe class Renderer : IDisposable
         }
         _sunDir = -sun.Transform.Forward;
         _sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+    }
+
+    private Vector4 _lamp;
+    private Vector3 _lampColor;
+
+    /// <summary>The brightest point light switched on this frame (a muzzle flash, a lantern), for the lit programs.</summary>
+    private void FindLamp(IReadOnlyList<Component> components)
+    {
+        _lamp = default;
+        _lampColor = default;
+        float best = 0f;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Light { Type: LightType.Point } l && l.IsActiveAndEnabled && l.Intensity * l.Range > best)
+            {
+                best = l.Intensity * l.Range;
+                var p = l.Transform.Position;
+                _lamp = new Vector4(p.X, p.Y, p.Z, l.Range);
+                _lampColor = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            }
+        }
     }
 
     private void CollectCameras()
@@ -636,6 +658,8 @@ internal sealed unsafe class Renderer : IDisposable
         _lighting.GroundTint = new Vector3(0.72f, 0.7f, 0.64f);
         _lighting.FogColor = Rgb(RenderSettings.FogColor);
         _lighting.Fog = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f);
+        _lighting.Point = _lamp;
+        _lighting.PointColor = _lampColor;
     }
 
     private static float Sq(float v) => v * v;

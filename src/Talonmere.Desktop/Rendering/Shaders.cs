@@ -26,6 +26,7 @@ internal static class Shaders
         out vec2 fragTexCoord;
         #endif
         out float fragFog;
+        out vec3 fragWorld;
 
         // A smooth wave from -1 to 1 without trigonometry (cheaper per vertex than sin).
         float wave(float x)
@@ -57,6 +58,7 @@ internal static class Shaders
             float d = length(world.xyz - uCameraPos);
             float f = clamp((d - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0) * uFog.z;
             fragFog = f * f * (3.0 - 2.0 * f);
+            fragWorld = world.xyz;
             gl_Position = uViewProjection * world;
         }
         """;
@@ -71,6 +73,7 @@ internal static class Shaders
         in vec2 fragTexCoord;
         #endif
         in float fragFog;
+        in vec3 fragWorld;
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -81,6 +84,8 @@ internal static class Shaders
         uniform vec3 uGroundTint;
         uniform vec3 uFogColor;
         uniform float uUnlit;
+        uniform vec4 uPoint;
+        uniform vec3 uPointColor;
 
         out vec4 finalColor;
 
@@ -102,7 +107,15 @@ internal static class Shaders
                 // Sunlight bounced off the ground lights faces that look down (crown undersides,
                 // bellies), so they read as lit foliage and fur rather than black slabs.
                 vec3 bounce = uSunColor * uGroundTint * (max(-n.y, 0.0) * max(uSunDir.y, 0.0) * 0.8);
-                colour *= ambient + uSunColor * diffuse + bounce;
+                vec3 light = ambient + uSunColor * diffuse + bounce;
+                // One nearby lamp (a muzzle flash, a lantern): soft falloff to its range.
+                if (uPoint.w > 0.0)
+                {
+                    vec3 toLamp = uPoint.xyz - fragWorld;
+                    float near = max(1.0 - dot(toLamp, toLamp) / (uPoint.w * uPoint.w), 0.0);
+                    light += uPointColor * (near * near * (0.35 + 0.65 * max(dot(n, normalize(toLamp)), 0.0)));
+                }
+                colour *= light;
             }
             finalColor = vec4(mix(colour, uFogColor, fragFog), base.a);
         }
@@ -172,17 +185,17 @@ internal static class Shaders
             vec2 deck = d.xz / (d.y + 0.06);
             vec2 p = deck * 0.55 + uDrift;
             float banks = noise(p) * 0.55 + noise(p * 2.1 + 3.7) * 0.3 + noise(p * 4.3 + 7.1) * 0.15;
-            float cover = smoothstep(0.52, 0.78, banks);
+            float cover = smoothstep(0.56, 0.8, banks);
             vec2 q = deck * vec2(0.25, 1.1) + uDrift * 1.6 + 11.0;
             float streaks = smoothstep(0.6, 0.85, noise(q) * 0.7 + noise(q * 2.7) * 0.3) * 0.45;
             // Thin towards the horizon, where the decks are seen edge on.
             float fade = smoothstep(0.02, 0.22, d.y);
             float sunward = max(dot(d, uSunDir), 0.0);
-            vec3 lit = mix(uHorizon, vec3(1.0), 0.55) + uSunColor * (0.25 + 0.5 * pow(sunward, 6.0));
+            vec3 lit = mix(uHorizon, vec3(1.0), 0.4) + uSunColor * (0.12 + 0.4 * pow(sunward, 6.0));
             vec3 shade = mix(uHorizon, uTop, 0.4) * 0.82;
             vec3 bank = mix(lit, shade, smoothstep(0.55, 0.95, banks) * 0.6);
-            c = mix(c, lit, streaks * fade);
-            return mix(c, bank, cover * fade * 0.85);
+            c = mix(c, lit, streaks * fade * 0.8);
+            return mix(c, bank, cover * fade * 0.7);
         }
 
         void main()
