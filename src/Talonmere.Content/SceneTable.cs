@@ -1,5 +1,6 @@
 using Talonmere.Content.Hunt;
 using Talonmere.Content.Menus;
+using Talonmere.Content.Safari;
 using Talonmere.Content.Scenes;
 using Talonmere.Engine;
 
@@ -24,6 +25,15 @@ public static class SceneTable
         new("ForestEnv03", 3, () => HuntingScene.Build(3)),
         new("MainMenu", MainMenuScene.BuildIndex, () => MainMenuScene.Build()),
         new("MyGameScene", HuntingScene.QuickHuntIndex, () => HuntingScene.Build(1)),
+        new("Menu", 6, () => MenuScene.Build()),
+        new("AnimalSelection", 7, () => AnimalSelectionScene.Build()),
+        new("LevelSelection", 8, () => LevelSelectionScene.Build()),
+        new("EnvoirnmentSelection", 9, () => LevelSelectionScene.Build()),
+        new("WeaponSelection", 10, () => WeaponSelectionScene.Build()),
+        new("Forest", 11, () => ForestScene.Build()),
+        new("DayLevelSelection", 12, DayLevelSelectionScene.Build),
+        new("NightLevelSelection", 13, () => NightLevelSelectionScene.Build()),
+        new("GameOver", 14, () => GameOverScene.Build()),
         new(RenderTestScene.Name, RenderTestScene.BuildIndex, RenderTestScene.Build),
         new(Boot.ShowcaseScene, 100, Showcase.Build),
         new(Services.ServicesPreviewScene.Name, Services.ServicesPreviewScene.BuildIndex, Services.ServicesPreviewScene.Build),

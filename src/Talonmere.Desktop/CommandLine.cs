@@ -30,6 +30,9 @@ public sealed class CommandLine
     /// <summary>Starts in full screen (<c>--fullscreen</c>).</summary>
     public bool Fullscreen { get; private init; }
 
+    /// <summary>Advances every frame by 1/60 s whatever the wall clock did (<c>--fixed-step</c>), for repeatable runs.</summary>
+    public bool FixedStep { get; private init; }
+
     /// <summary>An input script to play on the frame loop (<c>--script FILE</c>), absolute.</summary>
     public string? Script { get; private init; }
 
@@ -47,6 +50,7 @@ public sealed class CommandLine
     [
         new("--scene", 1), new("--frames", 1), new("--screenshot", 1), new("--seed", 1),
         new("--headless"), new("--bench-render"), new("--fullscreen"), new("--script", 1),
+        new("--fixed-step"),
     ];
 
     /// <summary>
@@ -68,6 +72,7 @@ public sealed class CommandLine
             Headless = parsed.Has("--headless"),
             BenchRender = parsed.Has("--bench-render"),
             Fullscreen = parsed.Has("--fullscreen"),
+            FixedStep = parsed.Has("--fixed-step"),
             Script = script is null ? null : Path.GetFullPath(script),
         };
         LaunchOptions.Read(parsed);

@@ -54,7 +54,7 @@ internal static class DesktopApp
             Screen.Width = Math.Max(1, RL.Raylib.GetScreenWidth());
             Screen.Height = Math.Max(1, RL.Raylib.GetScreenHeight());
             double now = clock.Elapsed.TotalSeconds;
-            float dt = frames == 0 ? 1f / 60f : (float)Math.Min(now - last, MaxFrameSeconds);
+            float dt = frames == 0 || options.FixedStep ? 1f / 60f : (float)Math.Min(now - last, MaxFrameSeconds);
             last = now;
 
             input.Poll(dt);

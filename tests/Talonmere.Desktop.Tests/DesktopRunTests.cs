@@ -8,6 +8,28 @@ public sealed class ScreenFixture : IDisposable
 {
     public VirtualScreen Screen { get; } = VirtualScreen.Open();
 
+    /// <summary>
+    /// Stops a window test that has no display: a failure on the build server (CI=true), where the
+    /// window tests must run, and a skip anywhere else.
+    /// </summary>
+    public void RequireDisplay()
+    {
+        if (Screen.Display is null)
+        {
+            Unavailable(Screen.UnavailableReason + ".");
+        }
+    }
+
+    /// <summary>Stops a window test whose window or device could not be had: a failure when CI=true, a skip otherwise.</summary>
+    public static void Unavailable(string reason)
+    {
+        if (string.Equals(System.Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+        {
+            Assert.Fail("The window tests cannot run on this build server: " + reason);
+        }
+        Skip.If(true, reason);
+    }
+
     public void Dispose() => Screen.Dispose();
 }
 
@@ -36,23 +58,10 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         }
     }
 
-    private bool HaveDisplay()
-    {
-        if (_screen.Screen.Display is null)
-        {
-            _out.WriteLine("Skipped: " + _screen.Screen.UnavailableReason + ".");
-            return false;
-        }
-        return true;
-    }
-
-    [Fact]
+    [SkippableFact]
     public void Forest_screenshot_shows_sky_over_lit_varied_ground_and_exits_cleanly()
     {
-        if (!HaveDisplay())
-        {
-            return;
-        }
+        _screen.RequireDisplay();
         const string scene = "ForestEnv01";
         string shot = Path.Combine(_temp.FullName, "forest.png");
         var run = GameProcess.Run(
@@ -85,13 +94,10 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         Assert.True(distinct > 500, $"the picture has only {distinct} distinct colours");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Weapon_camera_and_interface_are_drawn_over_the_world()
     {
-        if (!HaveDisplay())
-        {
-            return;
-        }
+        _screen.RequireDisplay();
         string shot = Path.Combine(_temp.FullName, "test-forest.png");
         var run = GameProcess.Run(
             new[] { "--scene", "RenderTest", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(_temp.FullName, "data") },
@@ -126,13 +132,10 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         Assert.True(dark > 20000, $"the panel's ground covers only {dark} pixels");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Merged_scenery_that_is_switched_off_disappears()
     {
-        if (!HaveDisplay())
-        {
-            return;
-        }
+        _screen.RequireDisplay();
         var marker = RenderTestScene.MarkerColour;
         int MarkerPixels(int frames)
         {
@@ -152,13 +155,10 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         Assert.Equal(0, after);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Sounds_play_through_an_audio_device_when_there_is_one()
     {
-        if (!HaveDisplay())
-        {
-            return;
-        }
+        _screen.RequireDisplay();
         // A sound card that swallows everything: the game's voices go all the way to a device.
         string config = Path.Combine(_temp.FullName, "asound.conf");
         File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
@@ -168,11 +168,7 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
             new[] { "--scene", "RenderTest", "--frames", "90", "--data-dir", Path.Combine(_temp.FullName, "data") }, env, WindowTimeout);
         _out.WriteLine(run.Output);
         Assert.Equal(0, run.ExitCode);
-        if (run.Output.Contains("No audio device", StringComparison.Ordinal))
-        {
-            _out.WriteLine("Skipped: no audio device could be opened, not even a silent one.");
-            return;
-        }
+        Skip.If(run.Output.Contains("No audio device", StringComparison.Ordinal), "no audio device could be opened, not even a silent one");
         var m = System.Text.RegularExpressions.Regex.Match(run.Output, @"Audio: (\d+) clips uploaded, (\d+) voices played\.");
         Assert.True(m.Success, "the audio summary line is missing");
         // The looping breeze and the bird's call are two clips; the bird calls several times.
@@ -212,14 +208,14 @@ public sealed class DesktopRunTests : IClassFixture<ScreenFixture>, IDisposable
         Assert.True(File.Exists(Path.Combine(_temp.FullName, "data", "player.log")), "the log was not written to the data folder");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("--headless")]
     [InlineData("--windowed")]
     public void Unknown_start_scene_is_one_error_line_and_a_failing_exit_code(string mode)
     {
-        if (mode == "--windowed" && !HaveDisplay())
+        if (mode == "--windowed")
         {
-            return;
+            _screen.RequireDisplay();
         }
         var args = new List<string> { "--scene", "NoSuchScene", "--frames", "5", "--data-dir", Path.Combine(_temp.FullName, "data") };
         if (mode == "--headless")

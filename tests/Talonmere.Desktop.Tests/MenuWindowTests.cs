@@ -41,14 +41,10 @@ public sealed class MenuWindowTests : IClassFixture<ScreenFixture>, IDisposable
         return false;
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_fresh_start_opens_the_splash_then_the_main_menu_and_a_script_saves_its_pictures()
     {
-        if (_screen.Screen.Display is null)
-        {
-            _out.WriteLine("Skipped: " + _screen.Screen.UnavailableReason + ".");
-            return;
-        }
+        _screen.RequireDisplay();
         string splash = Path.Combine(_temp.FullName, "splash.png");
         string menu = Path.Combine(_temp.FullName, "menu.png");
         string settings = Path.Combine(_temp.FullName, "settings.png");

@@ -24,13 +24,9 @@ public sealed unsafe class MeshUploadTests : IClassFixture<ScreenFixture>
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetNativeEnvironment(string name, string value, int overwrite);
 
-    private bool OpenWindow()
+    private void OpenWindow()
     {
-        if (_screen.Screen.Display is null)
-        {
-            _out.WriteLine("Skipped: " + _screen.Screen.UnavailableReason + ".");
-            return false;
-        }
+        _screen.RequireDisplay();
         // The window library reads the process's own environment, which .NET's copy does not reach.
         foreach (var (k, v) in _screen.Screen.Environment)
         {
@@ -41,10 +37,8 @@ public sealed unsafe class MeshUploadTests : IClassFixture<ScreenFixture>
         RL.Raylib.InitWindow(64, 64, "mesh upload test");
         if (!RL.Raylib.IsWindowReady())
         {
-            _out.WriteLine("Skipped: no OpenGL window could be opened.");
-            return false;
+            ScreenFixture.Unavailable("no OpenGL window could be opened.");
         }
-        return true;
     }
 
     /// <summary>A grid of <paramref name="n"/> by <paramref name="n"/> quads, flat shaded (no normals), one metre apart.</summary>
@@ -70,13 +64,10 @@ public sealed unsafe class MeshUploadTests : IClassFixture<ScreenFixture>
         return m;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Large_meshes_are_split_under_the_16_bit_limit_and_keep_every_triangle_facing_up()
     {
-        if (!OpenWindow())
-        {
-            return;
-        }
+        OpenWindow();
         try
         {
             // 120 x 120 quads, flat shaded: 86400 corners after unsharing.
@@ -111,13 +102,10 @@ public sealed unsafe class MeshUploadTests : IClassFixture<ScreenFixture>
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_mirrored_placement_keeps_fronts_facing_out()
     {
-        if (!OpenWindow())
-        {
-            return;
-        }
+        OpenWindow();
         try
         {
             // Turned upside down (x and y negated, no mirror): the faces point down. Mirrored in x only: they stay up.
@@ -148,13 +136,10 @@ public sealed unsafe class MeshUploadTests : IClassFixture<ScreenFixture>
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Far_copy_drops_faces_smaller_than_its_grid_and_keeps_large_ones()
     {
-        if (!OpenWindow())
-        {
-            return;
-        }
+        OpenWindow();
         try
         {
             var b = new GpuMeshBuilder();

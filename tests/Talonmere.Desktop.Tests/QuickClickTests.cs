@@ -44,14 +44,10 @@ public sealed class QuickClickTests : IClassFixture<ScreenFixture>
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, ulong delay);
 
-    [Fact]
+    [SkippableFact]
     public void A_click_or_a_key_that_goes_down_and_up_between_two_polls_is_seen_once()
     {
-        if (_screen.Screen.Display is null)
-        {
-            _out.WriteLine("Skipped: " + _screen.Screen.UnavailableReason + ".");
-            return;
-        }
+        _screen.RequireDisplay();
         foreach (var (k, v) in _screen.Screen.Environment)
         {
             SetNativeEnvironment(k, v, 1);

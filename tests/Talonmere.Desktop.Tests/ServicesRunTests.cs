@@ -27,14 +27,10 @@ public sealed class ServicesRunTests : IClassFixture<ScreenFixture>, IDisposable
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_install_dialog_is_drawn_over_the_hunt_with_its_two_buttons()
     {
-        if (_screen.Screen.Display is null)
-        {
-            _out.WriteLine("Skipped: " + _screen.Screen.UnavailableReason + ".");
-            return;
-        }
+        _screen.RequireDisplay();
         string shot = Path.Combine(_temp.FullName, "dialog.png");
         var env = new Dictionary<string, string>(_screen.Screen.Environment) { ["TALONMERE_PREVIEW"] = "dialog" };
         var run = GameProcess.Run(

@@ -193,6 +193,7 @@ public static class HudBuilder
         var briefing = root.AddComponent<LevelBriefing>();
         briefing.level = level;
         briefing.hud = hud;
+        briefing.show = !LaunchOptions.Bot;
 
         var card = Box("BriefingCard", root, Anchor(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(700f, 360f));
         var shadow = Panel("Shadow", card, Anchor(0.5f, 0.5f), new Vector2(6f, 10f), new Vector2(716f, 376f), new Color(0f, 0f, 0f, 0.45f), 30f);

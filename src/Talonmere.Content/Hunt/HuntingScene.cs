@@ -32,10 +32,10 @@ public static class HuntingScene
     /// <summary>The parts of the scene built last.</summary>
     public static Parts? Current { get; private set; }
 
-    /// <summary>Builds the hunting scene of environment <paramref name="env"/> into the current scene.</summary>
-    public static Parts Build(int env)
+    /// <summary>Builds the hunting scene of environment <paramref name="env"/> into the current scene (its night version when <paramref name="night"/>).</summary>
+    public static Parts Build(int env, bool night = false)
     {
-        var world = EnvironmentBuilder.Build(env);
+        var world = EnvironmentBuilder.Build(env, night);
         BakeNavigation(world);
 
         // The first scene's manager survives every later load; this copy then removes itself.

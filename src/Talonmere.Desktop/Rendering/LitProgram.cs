@@ -15,7 +15,8 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly RL.Shader _shader;
     private RL.Material _material;
     private readonly int _time, _wind, _sway, _sunDir, _sunColor, _ambient, _skyTint, _groundTint;
-    private readonly int _fogColor, _fog, _cameraPos, _unlit, _viewProjection, _point, _pointColor;
+    private readonly int _fogColor, _fog, _cameraPos, _unlit, _viewProjection;
+    private readonly int _lampPos, _lampDir, _lampColor, _lampCone, _point, _pointColor;
     private float _lastSway = -1f;
     private float _lastUnlit = -1f;
 
@@ -41,6 +42,10 @@ internal sealed unsafe class LitProgram : IDisposable
         _cameraPos = Loc("uCameraPos");
         _unlit = Loc("uUnlit");
         _viewProjection = Loc("uViewProjection");
+        _lampPos = Loc("uLampPos");
+        _lampDir = Loc("uLampDir");
+        _lampColor = Loc("uLampColor");
+        _lampCone = Loc("uLampCone");
         _point = Loc("uPoint");
         _pointColor = Loc("uPointColor");
     }
@@ -79,6 +84,10 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(_fogColor, light.FogColor);
         Set(_fog, light.Fog);
         Set(_cameraPos, cameraPos);
+        Set(_lampPos, light.LampPosition);
+        Set(_lampDir, light.LampDirection);
+        Set(_lampColor, light.LampColor);
+        Set(_lampCone, light.LampCone);
         if (_point >= 0)
         {
             RL.Raylib.SetShaderValue(_shader, _point, light.Point, RL.ShaderUniformDataType.Vec4);
@@ -139,7 +148,16 @@ internal struct FrameLighting
     public Vector3 GroundTint;
     public Vector3 FogColor;
     public Vector3 Fog;
-    /// <summary>The nearby lamp: its position and range (0: none).</summary>
+
+    /// <summary>The scene's brightest spot light (a lamp): position, direction and colour times intensity.</summary>
+    public Vector3 LampPosition;
+    public Vector3 LampDirection;
+    public Vector3 LampColor;
+
+    /// <summary>Outer and inner cosines of the lamp's cone and its range; a range of 0 means no lamp.</summary>
+    public Vector3 LampCone;
+
+    /// <summary>The glow of a shot (a point light on the weapon layer): its position and range (0: none), and colour times intensity.</summary>
     public Vector4 Point;
     public Vector3 PointColor;
 }

@@ -192,7 +192,6 @@ internal sealed unsafe class Renderer : IDisposable
                 }
             }
         }
-        FindLamp(components);
         if (sun is null)
         {
             _sunDir = Vector3.Normalize(new Vector3(-0.3f, 0.8f, -0.4f));
@@ -201,27 +200,6 @@ internal sealed unsafe class Renderer : IDisposable
         }
         _sunDir = -sun.Transform.Forward;
         _sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
-    }
-
-    private Vector4 _lamp;
-    private Vector3 _lampColor;
-
-    /// <summary>The brightest point light switched on this frame (a muzzle flash, a lantern), for the lit programs.</summary>
-    private void FindLamp(IReadOnlyList<Component> components)
-    {
-        _lamp = default;
-        _lampColor = default;
-        float best = 0f;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Light { Type: LightType.Point } l && l.IsActiveAndEnabled && l.Intensity * l.Range > best)
-            {
-                best = l.Intensity * l.Range;
-                var p = l.Transform.Position;
-                _lamp = new Vector4(p.X, p.Y, p.Z, l.Range);
-                _lampColor = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            }
-        }
     }
 
     private void CollectCameras()
@@ -658,8 +636,52 @@ internal sealed unsafe class Renderer : IDisposable
         _lighting.GroundTint = new Vector3(0.72f, 0.7f, 0.64f);
         _lighting.FogColor = Rgb(RenderSettings.FogColor);
         _lighting.Fog = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f);
-        _lighting.Point = _lamp;
-        _lighting.PointColor = _lampColor;
+        FindLamp();
+        FindGlow();
+    }
+
+    /// <summary>The brightest point light on the weapon layer switched on this frame (a muzzle flash's glow, lighting what is near); without one the glow is off.</summary>
+    private void FindGlow()
+    {
+        _lighting.Point = default;
+        _lighting.PointColor = default;
+        float best = 0f;
+        var components = EngineState.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Light { Type: LightType.Point } l && l.SceneObject.Layer == Layers.Weapon && l.IsActiveAndEnabled && l.Intensity * l.Range > best)
+            {
+                best = l.Intensity * l.Range;
+                var p = l.Transform.Position;
+                _lighting.Point = new Vector4(p.X, p.Y, p.Z, l.Range);
+                _lighting.PointColor = Rgb(l.Color) * l.Intensity;
+            }
+        }
+    }
+
+    /// <summary>The brightest active spot light lights a cone of the world; without one the lamp is off.</summary>
+    private void FindLamp()
+    {
+        Light? lamp = null;
+        var components = EngineState.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Light { Type: LightType.Spot } l && l.IsActiveAndEnabled && (lamp is null || l.Intensity > lamp.Intensity))
+            {
+                lamp = l;
+            }
+        }
+        if (lamp is null)
+        {
+            _lighting.LampCone = Vector3.Zero;
+            _lighting.LampColor = Vector3.Zero;
+            return;
+        }
+        float half = Math.Clamp(lamp.SpotAngle, 1f, 170f) * 0.5f * MathF.PI / 180f;
+        _lighting.LampPosition = lamp.Transform.Position;
+        _lighting.LampDirection = lamp.Transform.Forward;
+        _lighting.LampColor = Rgb(lamp.Color) * lamp.Intensity;
+        _lighting.LampCone = new Vector3(MathF.Cos(half), MathF.Cos(half * 0.6f), MathF.Max(lamp.Range, 0f));
     }
 
     private static float Sq(float v) => v * v;

@@ -84,10 +84,27 @@ internal static class Shaders
         uniform vec3 uGroundTint;
         uniform vec3 uFogColor;
         uniform float uUnlit;
+        uniform vec3 uLampPos;
+        uniform vec3 uLampDir;
+        uniform vec3 uLampColor;
+        uniform vec3 uLampCone;
         uniform vec4 uPoint;
         uniform vec3 uPointColor;
 
         out vec4 finalColor;
+
+        // One spot light (a lamp): a soft-edged cone from uLampCone.x (outer cosine) to .y (inner),
+        // fading to nothing at the range in .z.
+        vec3 lamp(vec3 n)
+        {
+            vec3 toFrag = fragWorld - uLampPos;
+            float dist = length(toFrag);
+            vec3 l = toFrag / max(dist, 0.0001);
+            float cone = smoothstep(uLampCone.x, uLampCone.y, dot(l, uLampDir));
+            float fall = clamp(1.0 - dist / max(uLampCone.z, 0.001), 0.0, 1.0);
+            float facing = clamp(dot(n, -l) * 0.7 + 0.3, 0.0, 1.0);
+            return uLampColor * (cone * fall * fall * facing);
+        }
 
         void main()
         {
@@ -108,12 +125,16 @@ internal static class Shaders
                 // bellies), so they read as lit foliage and fur rather than black slabs.
                 vec3 bounce = uSunColor * uGroundTint * (max(-n.y, 0.0) * max(uSunDir.y, 0.0) * 0.8);
                 vec3 light = ambient + uSunColor * diffuse + bounce;
-                // One nearby lamp (a muzzle flash, a lantern): soft falloff to its range.
+                if (uLampCone.z > 0.0)
+                {
+                    light += lamp(n);
+                }
+                // The glow of a shot: soft falloff to its range.
                 if (uPoint.w > 0.0)
                 {
-                    vec3 toLamp = uPoint.xyz - fragWorld;
-                    float near = max(1.0 - dot(toLamp, toLamp) / (uPoint.w * uPoint.w), 0.0);
-                    light += uPointColor * (near * near * (0.35 + 0.65 * max(dot(n, normalize(toLamp)), 0.0)));
+                    vec3 toGlow = uPoint.xyz - fragWorld;
+                    float near = max(1.0 - dot(toGlow, toGlow) / (uPoint.w * uPoint.w), 0.0);
+                    light += uPointColor * (near * near * (0.35 + 0.65 * max(dot(n, normalize(toGlow)), 0.0)));
                 }
                 colour *= light;
             }
@@ -219,7 +240,18 @@ internal static class Shaders
                 float haze = 1.0 - smoothstep(0.0, 0.12, abs(y));
                 c = mix(c, uFogColor, haze * 0.85);
             }
+            // A dark sky shows stars: sparse points on a fixed grid of directions, fading toward the horizon.
+            float dark = 1.0 - smoothstep(0.02, 0.08, dot(uTop, vec3(0.3, 0.59, 0.11)));
+            if (dark > 0.0 && y > 0.04)
+            {
+                vec3 cell = floor(d * 260.0);
+                float h = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+                float star = step(0.9965, h) * (0.45 + 0.55 * fract(h * 97.0));
+                c += vec3(0.85, 0.88, 1.0) * star * dark * smoothstep(0.04, 0.25, y);
+            }
             float s = max(dot(d, uSunDir), 0.0);
+            // Under a dark sky the light is the moon: a crisp pale disc about three degrees across.
+            c = mix(c, vec3(0.86, 0.89, 0.96), dark * smoothstep(0.99955, 0.99968, s));
             c += uSunColor * (pow(s, 900.0) * 1.5 + pow(s, 24.0) * 0.18 + pow(s, 4.0) * 0.05);
             finalColor = vec4(c, 1.0);
         }

@@ -92,6 +92,19 @@ public static class ScriptInput
         return null;
     }
 
+    /// <summary>The first object called <paramref name="name"/>, shown or hidden, or null.</summary>
+    public static SceneObject? FindObject(string name)
+    {
+        foreach (var c in EngineState.Components)
+        {
+            if (c.SceneObject is { IsDestroyed: false } o && string.Equals(o.Name, name, StringComparison.Ordinal))
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
     /// <summary>The class name of the panel on top of the menu stack, when that panel is showing.</summary>
     public static string? TopPanel()
     {

@@ -105,6 +105,12 @@ public sealed class ScriptRunner
                 return Expect(step, string.Equals(Scenes.Active?.Name, step.Name, StringComparison.OrdinalIgnoreCase), ExpectTimeout, "scene");
             case StepKind.ExpectPanel:
                 return Expect(step, string.Equals(ScriptInput.TopPanel(), step.Name, StringComparison.OrdinalIgnoreCase), ExpectTimeout, "panel");
+            case StepKind.ExpectShown:
+            case StepKind.ExpectHidden:
+                return Expect(step, ScriptInput.FindObject(step.Name) is { } o && o.ActiveInHierarchy == (step.Kind == StepKind.ExpectShown),
+                    step.A > 0f ? step.A : ExpectTimeout, step.Kind == StepKind.ExpectShown ? "shown object" : "hidden object");
+            case StepKind.ExpectPref:
+                return Expect(step, Prefs.GetInt(step.Name) == (int)step.A, ExpectTimeout, "preference value");
             case StepKind.Bot:
                 SetBot(step.A > 0.5f);
                 return true;
@@ -126,7 +132,7 @@ public sealed class ScriptRunner
         }
         if (Elapsed >= timeout)
         {
-            Fail(step, $"no such {what} within {timeout:0} s (now: {(what == "scene" ? Scenes.Active?.Name : ScriptInput.TopPanel()) ?? "none"})");
+            Fail(step, $"no such {what} within {timeout:0} s (now: {(what == "panel" ? ScriptInput.TopPanel() : Scenes.Active?.Name) ?? "none"})");
         }
         return false;
     }

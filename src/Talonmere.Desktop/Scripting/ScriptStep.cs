@@ -14,6 +14,9 @@ public enum StepKind
     Move,
     ExpectScene,
     ExpectPanel,
+    ExpectShown,
+    ExpectHidden,
+    ExpectPref,
     Bot,
     Shot,
     Quit,
@@ -74,6 +77,10 @@ public static class ScriptParser
                 => new(StepKind.Move, number, line, A: Math.Clamp(x, -1f, 1f), B: Math.Clamp(y, -1f, 1f), C: t),
             "expect-scene" when n == 2 => new(StepKind.ExpectScene, number, line, Name: words[1]),
             "expect-panel" when n == 2 => new(StepKind.ExpectPanel, number, line, Name: words[1]),
+            "expect-shown" or "expect-hidden" when n is 2 or 3 && (n == 2 || Number(words[2], out _))
+                => new(verb == "expect-shown" ? StepKind.ExpectShown : StepKind.ExpectHidden, number, line, Name: words[1], A: n == 3 ? float.Parse(words[2], CultureInfo.InvariantCulture) : 0f),
+            "expect-pref" when n == 3 && int.TryParse(words[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int pv)
+                => new(StepKind.ExpectPref, number, line, Name: words[1], A: pv),
             "bot" when n == 2 && words[1].ToLowerInvariant() is "on" or "off" => new(StepKind.Bot, number, line, A: words[1].Equals("on", StringComparison.OrdinalIgnoreCase) ? 1f : 0f),
             "shot" when rest.Length > 0 => new(StepKind.Shot, number, line, Name: Path.GetFullPath(rest)),
             "quit" when n == 1 => new(StepKind.Quit, number, line),

@@ -58,6 +58,7 @@ public static class Input
     }
 
     private static readonly Dictionary<string, float> Axes = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Asked = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, ButtonState> Buttons = new(StringComparer.Ordinal);
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private static readonly bool[] KeysHeld = new bool[KeyCount];
@@ -86,10 +87,14 @@ public static class Input
     /// <summary>Whether any key or button was pressed in this frame.</summary>
     public static bool AnyDown { get; private set; }
 
+    /// <summary>Every axis and button name read since the last reset, so a host can check it drives them all.</summary>
+    public static IReadOnlyCollection<string> NamesAsked => Asked;
+
     /// <summary>Forgets every state.</summary>
     public static void Reset()
     {
         Axes.Clear();
+        Asked.Clear();
         Buttons.Clear();
         foreach (var a in AxisNames)
         {
@@ -115,16 +120,23 @@ public static class Input
     // ---- reading ----
 
     /// <summary>The value of a named axis (0 when unknown).</summary>
-    public static float GetAxis(string name) => Axes.TryGetValue(name, out var v) ? v : 0f;
+    public static float GetAxis(string name) => Axes.TryGetValue(Ask(name), out var v) ? v : 0f;
 
     /// <summary>Whether a named button is held (or was tapped since the previous frame).</summary>
-    public static bool GetButton(string name) => Buttons.TryGetValue(name, out var s) && s.Now;
+    public static bool GetButton(string name) => Buttons.TryGetValue(Ask(name), out var s) && s.Now;
 
     /// <summary>Whether a named button went down in this frame.</summary>
-    public static bool GetButtonDown(string name) => Buttons.TryGetValue(name, out var s) && (s.Latched || (s.Now && !s.Was));
+    public static bool GetButtonDown(string name) => Buttons.TryGetValue(Ask(name), out var s) && (s.Latched || (s.Now && !s.Was));
 
     /// <summary>Whether a named button was released in this frame.</summary>
-    public static bool GetButtonUp(string name) => Buttons.TryGetValue(name, out var s) && !s.Now && s.Was;
+    public static bool GetButtonUp(string name) => Buttons.TryGetValue(Ask(name), out var s) && !s.Now && s.Was;
+
+    // Adding a name already in the set allocates nothing.
+    private static string Ask(string name)
+    {
+        Asked.Add(name);
+        return name;
+    }
 
     /// <summary>Whether a key is held (or was tapped since the previous frame).</summary>
     public static bool GetKey(Key key) => KeysHeld[(int)key] || KeysLatched[(int)key];

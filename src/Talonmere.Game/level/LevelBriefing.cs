@@ -19,6 +19,9 @@ public sealed class LevelBriefing : Behaviour
     public Text? quarryCount;
     public Text? timeLimit;
 
+    /// <summary>Whether this level opens with the card (a bot at the controls reads no card).</summary>
+    public bool show = true;
+
     /// <summary>Real seconds the card stays up without a key.</summary>
     public float showSeconds = 6f;
 
@@ -34,7 +37,7 @@ public sealed class LevelBriefing : Behaviour
 
     protected override void OnStart()
     {
-        if (!ShowAtLevelStart || !SceneObject.Alive(card))
+        if (!ShowAtLevelStart || !show || !SceneObject.Alive(card))
         {
             if (SceneObject.Alive(card))
             {

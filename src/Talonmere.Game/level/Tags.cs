@@ -11,9 +11,9 @@ public static class Tags
 
     /// <summary>
     /// The objects the game finds by tag: the player, the main camera, huntable and protected animals,
-    /// the targets birds fly to and the ground that takes them away.
+    /// the targets birds fly to and the ground that takes them away, and the raids' next button.
     /// </summary>
-    public static readonly string[] Roles = ["Player", "MainCamera", "Animal", "InnocentAnimal", "Pos", "Desert"];
+    public static readonly string[] Roles = ["Player", "MainCamera", "Animal", "InnocentAnimal", "Pos", "Desert", "Next"];
 
     /// <summary>Every known tag.</summary>
     public static readonly string[] All = [.. Surfaces, .. Roles];

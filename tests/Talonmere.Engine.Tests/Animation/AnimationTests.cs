@@ -264,8 +264,16 @@ public sealed class AnimationTests : IDisposable
         var animator = o.AddComponent<Animator>();
         animator.Graph = SoldierGraph();
         EngineState.FlushCreations();
-        animator.SetFloat("speed", 10f, 2f, 2f);
-        Assert.Equal(10f * (1f - MathF.Exp(-1f)), animator.GetFloat("speed"), 4);
+        // A damping time of 1 / ln 2 = 1.4427 s halves the gap every second, in one step or in many.
+        animator.SetFloat("speed", 10f, 1.4427f, 1f);
+        Assert.Equal(5f, animator.GetFloat("speed"), 3);
+        for (int i = 0; i < 10; i++)
+        {
+            animator.SetFloat("speed", 10f, 1.4427f, 0.1f);
+        }
+        Assert.Equal(7.5f, animator.GetFloat("speed"), 3);
+        animator.SetFloat("speed", 10f, 1.4427f, 2f);
+        Assert.Equal(9.375f, animator.GetFloat("speed"), 3);
         for (int i = 0; i < 200; i++)
         {
             animator.SetFloat("speed", 10f, 2f, 0.1f);

@@ -1,3 +1,4 @@
+using Talonmere.Tests;
 using System.Collections;
 using Talonmere.Engine;
 using Xunit;
@@ -99,15 +100,16 @@ public class TimedStepTests
         var step = new TimedStep();
         step.Wait(1, 0f);
         _ = step.Due;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Allocations.AssertNone(() =>
         {
-            step.Wait(1 + i % 3, 0.01f * i);
-            if (step.Due)
+            for (int i = 0; i < 1000; i++)
             {
-                step.Clear();
+                step.Wait(1 + i % 3, 0.01f * i);
+                if (step.Due)
+                {
+                    step.Clear();
+                }
             }
-        }
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        }, "waiting and clearing");
     }
 }

@@ -1,3 +1,4 @@
+using Talonmere.Tests;
 using System.Numerics;
 
 namespace Talonmere.Engine.Tests.Navigation;
@@ -39,11 +40,8 @@ public sealed class FrameAllocationTests
         source.Play();
         agent.SetDestination(new Vector3(59f, 0f, 32f));
 
-        // The first round fills the caches (bone lookups of each clip, the one-shot list); the second is measured.
-        long allocated = 0;
-        for (int round = 0; round < 2; round++)
+        void Round()
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 120; i++)
             {
                 animator.SetFloat("speed", (i / 20) % 2, 0.05f, Time.DeltaTime);
@@ -53,12 +51,14 @@ public sealed class FrameAllocationTests
                 }
                 host.Step();
             }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
+
+        // The first round fills the caches (bone lookups of each clip, the one-shot list); then it is measured.
+        Round();
+        Allocations.AssertNone(Round, "walking, running, blending and bleating");
         Assert.Equal("run", animator.CurrentState);
         Assert.True(agent.HasPath);
         Assert.True(deer.Transform.Position.X > 6f);
         Assert.True(AudioMixerView.Count >= 1);
-        Assert.Equal(0, allocated);
     }
 }

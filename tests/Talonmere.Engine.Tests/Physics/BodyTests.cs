@@ -1,3 +1,4 @@
+using Talonmere.Tests;
 using System.Numerics;
 using Talonmere.Engine;
 
@@ -131,12 +132,13 @@ public class BodyTests
         {
             Tick();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Allocations.AssertNone(() =>
         {
-            Tick();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                Tick();
+            }
+        }, "100 physics frames");
     }
 
     [Theory]

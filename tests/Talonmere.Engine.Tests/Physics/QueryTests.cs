@@ -1,3 +1,4 @@
+using Talonmere.Tests;
 using System.Numerics;
 using Talonmere.Engine;
 
@@ -105,13 +106,14 @@ public class QueryTests
         Assert.Equal(new[] { "Ball" }, Physics.OverlapSphere(Vector3.Zero, 1f, 1 << Layers.Animal).Select(c => c.SceneObject.Name));
 
         Physics.OverlapSphere(Vector3.Zero, 1f, results);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        Allocations.AssertNone(() =>
         {
-            Physics.OverlapSphere(Vector3.Zero, 1f, results);
-            Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, 20f, out _);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 50; i++)
+            {
+                Physics.OverlapSphere(Vector3.Zero, 1f, results);
+                Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, 20f, out _);
+            }
+        }, "overlap and ray queries");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Talonmere.Tests;
 using System.Numerics;
 
 namespace Talonmere.Engine.Tests.UI;
@@ -75,14 +76,15 @@ public class LayoutTests
 
         // Steady frames: drawing-order collection, hit tests and layout reads do not allocate.
         f.Pointer(640, 360, false);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Allocations.AssertNone(() =>
         {
-            UISystem.CollectDrawList(list);
-            UISystem.HitTest(new Vector2(640, 360));
-            _ = b.ScreenRect;
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (int i = 0; i < 100; i++)
+            {
+                UISystem.CollectDrawList(list);
+                UISystem.HitTest(new Vector2(640, 360));
+                _ = b.ScreenRect;
+            }
+        }, "collecting, hit testing and reading the layout");
 
         // A camera-mode canvas disappears with its camera.
         var cam = new SceneObject("Cam").AddComponent<Camera>();

@@ -1,3 +1,4 @@
+using Talonmere.Tests;
 using System.Numerics;
 using Talonmere.Content.Kit;
 using Talonmere.Engine;
@@ -236,8 +237,6 @@ public class AnimalFrameCostTests
             p.Play("run");
         }
         host.Step(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertNone(() => host.Step(60), "60 frames of the running animals");
     }
 }

@@ -52,6 +52,11 @@ internal static class ContentLint
         ["BGMUSICForBIRDSCRIPT.seagulBG"] = "held for the scene, not read by the code",
         ["BGMUSICForBIRDSCRIPT.owlBG"] = "held for the scene, not read by the code",
         ["BGMUSICForBIRDSCRIPT.sparrowBG"] = "held for the scene, not read by the code",
+        ["WeaponSelection.freecashPanelAds"] = "the free-cash panel is not in the rifle shop's scene yet; the popup's OK then only closes it",
+        ["HUDMenuController.LevelComplete"] = "the Safari's hunt ends through its own result screens, not the campaign's panels",
+        ["HUDMenuController.LevelFailed"] = "the Safari's hunt ends through its own result screens, not the campaign's panels",
+        ["HUDMenuController.FreeTimeWatchAd"] = "the Safari's hunt ends through its own result screens, not the campaign's panels",
+        ["HUDMenuController.TimeLabel"] = "the Safari's hunt hands its clock label to its results, which count whole seconds",
     };
 
     /// <summary>

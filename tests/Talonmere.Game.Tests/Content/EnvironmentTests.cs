@@ -162,11 +162,12 @@ public class ShowcaseTests
             Input.SetPointerButton(PointerButton.Right, true);
         };
         host.Step(11);
-        Assert.Equal(MathX.Wrap360(yaw + 10 * 3f / 60f), cam.Transform.EulerAngles.Y, 1);
+        // Three degrees a second per unit of the axis: ten frames of a sixtieth of a second turn half a degree.
+        Assert.Equal(MathX.Wrap360(yaw + 0.5f), cam.Transform.EulerAngles.Y, 2);
 
-        // A wild jump of the pointer turns it by at most the per-frame limit.
+        // A wild jump of the pointer turns it by at most the per-frame limit of 20 degrees.
         host.Script = _ => Input.SetAxis("Mouse X", 50000f);
         host.Step(1);
-        Assert.Equal(MathX.Wrap360(yaw + 10 * 3f / 60f + 20f), cam.Transform.EulerAngles.Y, 1);
+        Assert.Equal(MathX.Wrap360(yaw + 20.5f), cam.Transform.EulerAngles.Y, 2);
     }
 }

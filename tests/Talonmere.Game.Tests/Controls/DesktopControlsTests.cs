@@ -119,11 +119,13 @@ public class DesktopControlsTests
     {
         using var d = new DesktopHunt();
         d.Start();
+        Assert.True(d.Raw.CursorCaptured, "the hunt did not capture the pointer");
         d.PauseWithTap();
         // Left alone the panel stays: the press that paused does not resume.
         d.Host.RunSeconds(1f);
         Assert.True(d.IsOpen(d.Panels.Pause));
         Assert.Equal(0f, Time.TimeScale);
+        Assert.False(d.Raw.CursorCaptured, "the pause panel left the pointer captured");
 
         d.Raw.Tap(key);
         d.Host.Step();
@@ -132,6 +134,45 @@ public class DesktopControlsTests
         Assert.False(d.View.Enabled);
         Assert.True(d.WaitForHunt(), "the hunt did not come back");
         Assert.Equal(1f, Time.TimeScale);
+        // The look asks for the lock in the frame it comes back; the next poll applies it.
+        d.Host.Step(2);
+        Assert.True(d.Raw.CursorCaptured, "the pointer was not captured again");
+    }
+
+    [Fact]
+    public void Every_input_name_the_hunt_reads_is_written_by_a_desktop_binding()
+    {
+        using var d = new DesktopHunt();
+        d.Start();
+        d.Weapons.HaveWeapons[1] = true;
+        // Walk, look, aim, fire, switch, reload, crouch, jump and pause: every path that reads input.
+        d.Raw.Press(RL.KeyboardKey.W);
+        d.Raw.Press(RL.KeyboardKey.LeftShift);
+        d.Raw.Move(new Vector2(30f, -10f));
+        d.Host.RunSeconds(0.5f);
+        d.Raw.Release(RL.KeyboardKey.LeftShift);
+        d.Raw.Release(RL.KeyboardKey.W);
+        d.Raw.Press(RL.MouseButton.Right);
+        d.Host.RunSeconds(1f);
+        d.Raw.Click(RL.MouseButton.Left);
+        d.Host.RunSeconds(0.5f);
+        d.Raw.Release(RL.MouseButton.Right);
+        d.Raw.Tap(RL.KeyboardKey.E);
+        d.Host.RunSeconds(1f);
+        d.Raw.Tap(RL.KeyboardKey.R);
+        d.Raw.Tap(RL.KeyboardKey.C);
+        d.Host.RunSeconds(0.5f);
+        d.Raw.Tap(RL.KeyboardKey.Space);
+        d.Host.RunSeconds(0.5f);
+        d.PauseWithTap();
+
+        var asked = Input.NamesAsked.ToArray();
+        // The hunt's own readers were reached, so the check below has something to check.
+        Assert.Superset(new HashSet<string> { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "CycleWeapons", "Fire", "Aim", "Reload", "Crouch", "Jump", "Pause" }, new HashSet<string>(asked));
+        var b = d.Controls.Bindings;
+        Assert.All(asked, name => Assert.True(
+            b.Axes.ContainsKey(name) || b.Buttons.ContainsKey(name) || name == "Mouse ScrollWheel",
+            $"the game reads \"{name}\" but no desktop binding writes it"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Talonmere.Tests;
 using Talonmere.Engine;
 using Xunit;
 using Xunit.Abstractions;
@@ -33,9 +34,7 @@ public class FrameAllocationTests
         for (int i = 0; i < frames; i++)
         {
             int kills = DataCentre.BirdHunted;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            s.Host.Step();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = Allocations.During(s.Host.Step);
             int objects = EngineState.ObjectCount;
             bool isEvent = objects != previousObjects || DataCentre.BirdHunted != kills;
             if (isEvent || lastWasEvent)

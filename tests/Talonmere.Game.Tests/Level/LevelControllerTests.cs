@@ -106,32 +106,43 @@ public sealed class LevelControllerTests : IDisposable
     }
 
     // Each case sets up the frame's situation; a kill registers with the level one frame after the death.
+    // The first level has four animals; the cases leave some of them alive.
     [Theory]
-    [InlineData("time runs out with animals left and a protected animal dead", 0.2f, false, 1000f, true, false, Outcome.TimeOut)]
-    [InlineData("time runs out with animals left and the player dead", 0.2f, false, 0f, false, false, Outcome.TimeOut)]
-    [InlineData("the player dies as the last animal falls", 30f, true, 0f, false, false, Outcome.Failed)]
-    [InlineData("a protected animal died as the last animal falls", 30f, true, 1000f, true, false, Outcome.Failed)]
-    [InlineData("a protected animal died with animals left and time", 30f, false, 1000f, true, false, Outcome.Failed)]
-    [InlineData("the last animal falls with time left", 10f, true, 1000f, false, false, Outcome.Completed)]
-    [InlineData("the time-out was used: the offer decides, not the other outcomes", 0.2f, false, 0f, true, true, Outcome.None)]
-    [InlineData("the player's hit points drop just below 1", 30f, false, 0.99f, false, false, Outcome.Failed)]
-    [InlineData("the player hangs on with 1 hit point", 30f, false, 1f, false, false, Outcome.None)]
-    public void Outcomes_FirstMatchWins_AndEachIsReportedOnce(string situation, float timeLeft, bool killAll, float playerHitpoints, bool gameOver, bool timeOutUsed, Outcome expected)
+    [InlineData("time runs out with animals left and a protected animal dead", 0.2f, 4, 1000f, true, false, Outcome.TimeOut)]
+    [InlineData("time runs out with animals left and the player dead", 0.2f, 4, 0f, false, false, Outcome.TimeOut)]
+    [InlineData("time runs out with exactly one animal left", 0.2f, 1, 1000f, false, false, Outcome.TimeOut)]
+    [InlineData("the player dies as the last animal falls", 30f, 0, 0f, false, false, Outcome.Failed)]
+    [InlineData("a protected animal died as the last animal falls", 30f, 0, 1000f, true, false, Outcome.Failed)]
+    [InlineData("a protected animal died with animals left and time", 30f, 4, 1000f, true, false, Outcome.Failed)]
+    [InlineData("the last animal falls with time left", 10f, 0, 1000f, false, false, Outcome.Completed)]
+    [InlineData("one animal is still alive with time left", 10f, 1, 1000f, false, false, Outcome.None)]
+    [InlineData("the time-out was used: the offer decides, not the other outcomes", 0.2f, 4, 0f, true, true, Outcome.None)]
+    [InlineData("the player's hit points drop just below 1", 30f, 4, 0.99f, false, false, Outcome.Failed)]
+    [InlineData("the player hangs on with 1 hit point", 30f, 4, 1f, false, false, Outcome.None)]
+    public void Outcomes_FirstMatchWins_AndEachIsReportedOnce(string situation, float timeLeft, int leftAlive, float playerHitpoints, bool gameOver, bool timeOutUsed, Outcome expected)
     {
         _f.Build(env: 1, level: 0);
         _f.Frame();
+        var animals = LevelFixture.Tagged("Animal").ToArray();
+        Assert.Equal(4, animals.Length);
+        // Animals shot while others live are counted before the situation: the level sees some left.
+        bool someLeft = leftAlive is > 0 and < 4;
+        if (someLeft)
+        {
+            Kill(animals.Skip(leftAlive));
+            _f.Frame();
+            _f.Frame();
+            Assert.Equal(leftAlive, _f.Level.currentAnimals);
+        }
 
         _f.Level.currentGameTime = timeLeft;
         if (timeOutUsed)
         {
             _f.Level.watchVideoAb = 2;
         }
-        if (killAll)
+        if (!someLeft)
         {
-            foreach (var animal in LevelFixture.Tagged("Animal").ToArray())
-            {
-                Messages.SendUpward(animal.FindChild("Hide")!, "Damage", 100f);
-            }
+            Kill(animals.Skip(leftAlive));
         }
         _f.Player.hitpoints = playerHitpoints;
         _f.Level.isGAmeOver = gameOver;
@@ -261,6 +272,14 @@ public sealed class LevelControllerTests : IDisposable
         }
 
         Assert.Equal(requests, made);
+    }
+
+    private static void Kill(IEnumerable<SceneObject> animals)
+    {
+        foreach (var animal in animals)
+        {
+            Messages.SendUpward(animal.FindChild("Hide")!, "Damage", 100f);
+        }
     }
 
     private static void StandingAnimal()

@@ -1,3 +1,4 @@
+using Talonmere.Tests;
 using System.Numerics;
 using Talonmere.Content.Hunt;
 using Talonmere.Engine;
@@ -28,12 +29,10 @@ public sealed class SteadyFrameTests : IDisposable
         _f.Host.RunSeconds(4.5f);
         Assert.Equal(8, _f.Level.currentAnimals);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _f.Host.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0L, allocated);
+        int rounds = Allocations.AssertNone(() => _f.Host.Step(600), "600 frames of the level");
         Assert.Equal(8, _f.Level.currentAnimals);
-        Assert.StartsWith("14:4", _f.Screen.Hud.TimeLabel!.Value);
+        // The clock ran through the measured frames: 10 s a round after the first 4.5 s of 900.
+        int left = 900 - 5 - 10 * rounds;
+        Assert.Equal($"{left / 60:00}:{left % 60:00}", _f.Screen.Hud.TimeLabel!.Value);
     }
 }

@@ -1,3 +1,4 @@
+using Talonmere.Tests;
 using Talonmere.Content.Hunt;
 using Talonmere.Engine;
 using Talonmere.Game;
@@ -175,14 +176,11 @@ public sealed class LoadingScreenSteadyFrameTests : IDisposable
         Time.TimeScale = 1f;
         _f.Host.RunSeconds(1f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _f.Host.Step(50);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0L, allocated);
+        int rounds = Allocations.AssertNone(() => _f.Host.Step(50), "50 frames of the loading panel");
         var loading = (LoadingScript)manager.LoadingScreen!;
         Assert.True(loading.LoadingPanels[1].ActiveInHierarchy);
-        Assert.Equal("60%", loading.ProgressText[1].Value);
+        // The bar fills by a tenth a second: 10% after the first second, 50% more for each round of 5 s.
+        Assert.Equal(Math.Min(100, 10 + 50 * rounds) + "%", loading.ProgressText[1].Value);
         Assert.Equal(DataCentre.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), freeTime.totalcoinsText!.Value);
     }
 }

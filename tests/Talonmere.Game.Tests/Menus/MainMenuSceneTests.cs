@@ -1,3 +1,4 @@
+using Talonmere.Tests;
 using System.Numerics;
 using Talonmere.Engine;
 
@@ -205,9 +206,6 @@ public sealed class MainMenuSceneTests
     {
         using var s = new MenuSceneSession();
         s.Host.Step(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Host.Step(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Allocations.AssertNone(() => s.Host.Step(600), "600 idle frames of the main menu");
     }
 }

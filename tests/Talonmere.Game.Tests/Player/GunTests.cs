@@ -48,10 +48,13 @@ public class GunTests
     [InlineData(0, 20, 5, 200, 20, 180)]
     [InlineData(0, 20, 0, 7, 7, 0)]
     [InlineData(0, 20, 5, 3, 3, 0)]     // the bullets left are not given back: the clip even shrinks
+    [InlineData(0, 20, 5, 1, 1, 0)]     // a reserve of one bullet still reloads, asked for or when the clip runs dry
+    [InlineData(0, 20, 0, 1, 1, 0)]
     [InlineData(0, 20, 20, 200, 20, 200)] // full clip: the request does nothing
     // other guns: the "Reload" button
     [InlineData(1, 12, 4, 30, 12, 18)]
     [InlineData(1, 12, 0, 5, 5, 0)]
+    [InlineData(1, 12, 0, 1, 1, 0)]
     [InlineData(2, 6, 6, 30, 6, 30)]
     public void A_reload_takes_up_to_a_full_clip_from_the_reserve(int slot, int clip, int left, int reserve, int wantClip, int wantReserve)
     {
@@ -94,11 +97,13 @@ public class GunTests
         Assert.True(f.Rifle.canaim);
     }
 
-    [Fact]
-    public void Held_fire_with_three_bullets_fires_cycles_the_bolt_twice_and_then_reloads()
+    [Theory]
+    [InlineData(200, 20, 180)]
+    [InlineData(1, 1, 0)]   // a reserve of one bullet still reloads when the clip runs dry
+    public void Held_fire_with_three_bullets_fires_cycles_the_bolt_twice_and_then_reloads(int reserve, int wantClip, int wantReserve)
     {
         using var f = Equip(0);
-        Load(f, 0, 20, 3, 200);
+        Load(f, 0, 20, 3, reserve);
         var r = f.Rifle;
         var clips = new[] { r.fireAnim.Name, r.ejectshellAnim.Name, r.reloadAnim.Name };
         var seen = new List<string>();
@@ -113,13 +118,13 @@ public class GunTests
                 seen.Add(now == r.fireAnim.Name ? "fire" : now == r.ejectshellAnim.Name ? "bolt" : "reload");
             }
             last = now;
-            if (r.currentammo == 20)
+            if (r.ammo < reserve)
             {
                 GameMaster.isFiring = false;
             }
         }
         Assert.Equal(new[] { "fire", "bolt", "fire", "bolt", "fire", "reload", "bolt" }, seen.Take(7));
-        Assert.Equal((20, 180), (r.currentammo, r.ammo));
+        Assert.Equal((wantClip, wantReserve), (r.currentammo, r.ammo));
     }
 
     [Fact]

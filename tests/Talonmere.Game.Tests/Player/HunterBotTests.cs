@@ -1,3 +1,4 @@
+using Talonmere.Tests;
 using System.Numerics;
 using Talonmere.Content.Hunt;
 using Talonmere.Engine;
@@ -78,16 +79,7 @@ public class HunterBotTests
         // Warm up: every pooled case and mark has been used once and the physics has met its first contacts.
         f.Seconds(15f);
         float health = a.hitpoints + b.hitpoints;
-        // Something allocating every frame shows in every window of 600 frames; a rare one-off of the
-        // runtime (a method recompiled at a higher tier, say) only in one. So one clean window passes.
-        var windows = new List<long>();
-        for (int w = 0; w < 3 && (windows.Count == 0 || windows[^1] != 0); w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            f.Host.Step(600);
-            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        Allocations.AssertNone(() => f.Host.Step(600), "600 frames of hunting");
         Assert.True(a.hitpoints + b.hitpoints < health - 200f, "the bot kept hitting");
-        Assert.True(windows[^1] == 0, "bytes allocated per 600 frames: " + string.Join(", ", windows));
     }
 }

@@ -27,7 +27,8 @@ public class PlayerTests
         var part = f.PlayerObject!.FindDescendant("ShotOrigin")!;
         Messages.SendUpward(part, "Damage", 50f);
         Assert.Equal(950f, f.Player.hitpoints);
-        Assert.Equal(Time.DeltaTime * (50f / 3f) * 20f, look.rotationY - tilt, 1e-3f);
+        // 50 damage is a recoil of 50 / 3 units, 20 degrees a second each: 5.56 degrees in a sixtieth of a second.
+        Assert.Equal(5.556f, look.rotationY - tilt, 3);
         f.Host.Step();
         Assert.Equal(95f, f.Player.health);
 

@@ -44,6 +44,8 @@ public class WeaponSelectorTests
     [InlineData("12", 2, 1, 0)]     // slot 0 is taken at the end even when not owned
     [InlineData("0123", 1, 1, 2)]
     [InlineData("0123", 2, -1, 1)]
+    [InlineData("0123", 2, 1, 3)]   // next reaches the last slot
+    [InlineData("03", 0, 1, 3)]     // next skips the slots not owned up to the last one
     [InlineData("013", 3, -1, 1)]   // previous skips the slot not owned
     [InlineData("0", 0, 1, 0)]      // nothing else owned: stays, no switch
     public void A_switch_picks_the_next_or_previous_owned_slot(string owned, int current, int direction, int expected)

@@ -48,10 +48,12 @@ public class ZoomTests
         }
     }
 
+    // The view tilts up 20 degrees a second per unit of the pose's recoil (0.1 at the hip, 0.01 in the
+    // scope) for the shot's frame of a sixtieth of a second.
     [Theory]
-    [InlineData(false, 0.1f)]
-    [InlineData(true, 0.01f)]
-    public void A_shot_kicks_the_view_by_the_pose_recoil(bool aiming, float recoil)
+    [InlineData(false, 0.03333f)]
+    [InlineData(true, 0.003333f)]
+    public void A_shot_kicks_the_view_by_the_pose_recoil(bool aiming, float kick)
     {
         var (f, _) = Rifle();
         using (f)
@@ -65,7 +67,7 @@ public class ZoomTests
             f.Host.Step();
             GameMaster.isFiring = false;
             Assert.Equal(loaded - 1, f.Rifle.currentammo);
-            Assert.Equal(recoil * 20f * (1f / 60f), look.rotationY - before, 1e-4f);
+            Assert.Equal(kick, look.rotationY - before, 1e-4f);
         }
     }
 
