@@ -137,9 +137,5 @@ public static class GroundShade
         }
     }
 
-    private static float Smooth(float e0, float e1, float x)
-    {
-        float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
+    private static float Smooth(float e0, float e1, float x) => TerrainBuilder.Smooth(e0, e1, x);
 }

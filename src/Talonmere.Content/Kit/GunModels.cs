@@ -37,6 +37,9 @@ public sealed class GunModel : Component
     /// <summary>The muzzle flash (inactive until a shot shows it).</summary>
     public SceneObject? Flash;
 
+    /// <summary>The glow that keeps a shot's flash seen for a few frames (inactive between shots).</summary>
+    public SceneObject? Glow;
+
     /// <summary>The scope, when the gun has one.</summary>
     public SceneObject? Scope;
 
@@ -198,7 +201,7 @@ public static class GunModels
         fr.Unlit = true;
         flash.SetActive(false);
         info.Flash = flash;
-        AddGlow(muzzle, flash, kind == GunKind.Shotgun ? 1.2f : kind == GunKind.Pistol ? 0.6f : 0.85f);
+        info.Glow = AddGlow(muzzle, flash, kind == GunKind.Shotgun ? 1.2f : kind == GunKind.Pistol ? 0.6f : 0.85f);
         info.Clips = GunClips(kind, movingName, clipAt, moving!.Transform.LocalPosition);
         var player = root.AddComponent<ClipPlayer>();
         player.Clips.AddRange(info.Clips);
@@ -279,7 +282,7 @@ public static class GunModels
     }
 
     /// <summary>The glow that keeps a shot's flash seen for a few frames, with a warm lamp lighting the gun and what is near.</summary>
-    private static void AddGlow(SceneObject muzzle, SceneObject flash, float size)
+    private static SceneObject AddGlow(SceneObject muzzle, SceneObject flash, float size)
     {
         var glow = Part("MuzzleGlow", muzzle, Vector3.Zero, MuzzleFlashMesh(size));
         glow.GetComponent<MeshRenderer>()!.Unlit = true;
@@ -292,6 +295,7 @@ public static class GunModels
         holder.glow = glow;
         holder.lamp = lamp;
         glow.SetActive(false);
+        return glow;
     }
 
     /// <summary>

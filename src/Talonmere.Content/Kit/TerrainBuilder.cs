@@ -40,7 +40,8 @@ public static class TerrainBuilder
     /// <summary>Base height of the ground above the water.</summary>
     public const float GroundBase = 2f;
 
-    private static float Smooth(float e0, float e1, float x)
+    /// <summary>Smooth step of <paramref name="x"/> from <paramref name="e0"/> (0) to <paramref name="e1"/> (1).</summary>
+    internal static float Smooth(float e0, float e1, float x)
     {
         float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
         return t * t * (3f - 2f * t);
