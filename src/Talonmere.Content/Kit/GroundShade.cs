@@ -78,9 +78,12 @@ public static class GroundShade
                 float wx = x * texel - half, wz = y * texel - half;
                 float shadow = MathF.Min(cover[i], 1f);
                 // Sun spots through the canopy: bright flecks where the shade is deep.
-                float fleck = Noise.Value2(wx / 1.7f, wz / 1.7f, seed + 501) + 0.5f * Noise.Value2(wx / 0.9f, wz / 0.9f, seed + 502);
-                shadow *= 1f - Smooth(0.45f, 0.85f, fleck) * 0.75f * Smooth(0.4f, 0.9f, shadow);
-                float mottle = Noise.Fbm(wx / 6f, wz / 6f, seed + 503, 2) * 0.07f + Noise.Value2(wx / 1.3f, wz / 1.3f, seed + 504) * 0.035f;
+                if (shadow > 0.4f)
+                {
+                    float fleck = Noise.Value2(wx / 1.7f, wz / 1.7f, seed + 501) + 0.5f * Noise.Value2(wx / 0.9f, wz / 0.9f, seed + 502);
+                    shadow *= 1f - Smooth(0.45f, 0.85f, fleck) * 0.75f * Smooth(0.4f, 0.9f, shadow);
+                }
+                float mottle = Noise.Value2(wx / 6f, wz / 6f, seed + 503) * 0.07f + Noise.Value2(wx / 1.3f, wz / 1.3f, seed + 504) * 0.035f;
                 float v = Neutral * (1f + mottle) * (1f - shadow * strength);
                 // A shadow is a little bluer than the light (the sky fills it); the mottling a little warmer.
                 px[i * 4] = Color.ToByte(v * (1f - shadow * 0.05f + mottle * 0.3f));
