@@ -13,6 +13,7 @@ internal static class Program
         ["render"] = RenderBenchmark.Run,
         ["hunt"] = HuntBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
+        ["campaign"] = CampaignBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -37,6 +37,7 @@ public static class SceneTable
         new(RenderTestScene.Name, RenderTestScene.BuildIndex, RenderTestScene.Build),
         new(Boot.ShowcaseScene, 100, Showcase.Build),
         new(Services.ServicesPreviewScene.Name, Services.ServicesPreviewScene.BuildIndex, Services.ServicesPreviewScene.Build),
+        new(Economy.EconomyPreview.SceneName, Economy.EconomyPreview.BuildIndex, () => Economy.EconomyPreview.Build(Economy.EconomyPreview.ScreenFromCommandLine())),
     ];
 
     /// <summary>Replaces the engine's scene list with the rows of this table.</summary>

@@ -48,10 +48,21 @@ public sealed class CommandLine
     /// <summary>The host's own options.</summary>
     public static IReadOnlyList<OptionSpec> Options { get; } =
     [
-        new("--scene", 1), new("--frames", 1), new("--screenshot", 1), new("--seed", 1),
-        new("--headless"), new("--bench-render"), new("--fullscreen"), new("--script", 1),
-        new("--fixed-step"),
+        OptionSpec.Text("--scene", "NAME", "start in the named scene"),
+        OptionSpec.Number("--frames", "quit after N frames (0: run until quit)", min: 0),
+        OptionSpec.Text("--screenshot", "FILE", "save the last frame as a PNG"),
+        OptionSpec.Number("--seed", "seed the random source"),
+        OptionSpec.Flag("--headless", "run the frame loop without a window"),
+        OptionSpec.Flag("--bench-render", "run the render benchmark instead of the game"),
+        OptionSpec.Flag("--fullscreen", "start full screen"),
+        OptionSpec.Text("--script", "FILE", "play an input script on the frame loop"),
+        OptionSpec.Flag("--fixed-step", "advance every windowed frame by 1/60 s, whatever the wall clock did"),
+        OptionSpec.Text("--record", "FILE", "record the run into a replay file"),
+        OptionSpec.Text("--replay", "FILE", "play a replay file back, with the real input ignored"),
     ];
+
+    /// <summary>Whether <c>--help</c> was given: the host prints <see cref="ParsedOptions.WriteHelp"/> and exits.</summary>
+    public bool HelpRequested => Parsed.HelpRequested;
 
     /// <summary>
     /// Reads <paramref name="args"/> against every option of the engine, the host and the game, and
@@ -66,7 +77,7 @@ public sealed class CommandLine
         {
             Parsed = parsed,
             Scene = parsed.Text("--scene"),
-            Frames = parsed.Int("--frames", 0) ?? 0,
+            Frames = parsed.Int("--frames") ?? 0,
             Screenshot = screenshot is null ? null : Path.GetFullPath(screenshot),
             Seed = parsed.Int("--seed"),
             Headless = parsed.Has("--headless"),

@@ -30,7 +30,14 @@ internal static class DesktopApp
         }
 
         var renderer = new Renderer(AssetFolder("Fonts"));
-        var input = new DesktopInput(InputBindings.CreateDefault());
+        var replay = Replay.ReplaySession.Current;
+        var raw = new RaylibRawInput();
+        var input = new DesktopInput(InputBindings.CreateDefault(), replay?.Raw(raw, window: true) ?? raw);
+        var settings = new Settings.DesktopSettings(input.Bindings, raw, window: true);
+        if (options.Fullscreen)
+        {
+            settings.StartedFullscreen();
+        }
         using var audio = new Audio.DesktopAudio();
         Platform.DesktopPlatformServices.Install(renderer.Ui);
 
@@ -47,7 +54,7 @@ internal static class DesktopApp
             {
                 Application.Quit();
             }
-            if (Application.QuitRequested || script?.Failed == true)
+            if (Application.QuitRequested || script?.Failed == true || replay?.Ended == true)
             {
                 break;
             }
@@ -55,9 +62,11 @@ internal static class DesktopApp
             Screen.Height = Math.Max(1, RL.Raylib.GetScreenHeight());
             double now = clock.Elapsed.TotalSeconds;
             float dt = frames == 0 || options.FixedStep ? 1f / 60f : (float)Math.Min(now - last, MaxFrameSeconds);
+            dt = replay?.FrameSeconds(dt) ?? dt;
             last = now;
 
             input.Poll(dt);
+            settings.Update();
             script?.BeforeFrame();
             host.RunFrame(dt);
             audio.Update();
@@ -65,6 +74,7 @@ internal static class DesktopApp
             frames++;
             bool lastFrame = options.Frames > 0 && frames >= options.Frames;
 
+            renderer.ResolutionScale = Talonmere.Game.GameSettings.Get(Talonmere.Game.Setting.ResolutionScale);
             DrawFrame(renderer, lastFrame ? options.Screenshot : null);
             if (lastFrame)
             {

@@ -1,6 +1,8 @@
 using Talonmere.Content;
+using Talonmere.Content.Hunt;
 using Talonmere.Content.Scenes;
 using Talonmere.Engine;
+using Talonmere.Game;
 
 namespace Talonmere.Desktop;
 
@@ -15,6 +17,11 @@ internal static class Startup
             Talonmere.Engine.Random.InitState(seed);
         }
         string start = Boot.Start();
+        if (LaunchOptions.Bot)
+        {
+            // The hunter plays each level; this presses on through the panels and menus to the next.
+            CampaignBot.Ensure();
+        }
         string scene = options.Scene ?? start;
         if (SceneList.ByName(scene) is null)
         {
@@ -52,8 +59,15 @@ internal static class HeadlessRun
             Log.Warning("--screenshot needs a window; no picture is saved with --headless.");
         }
         int frame = 0;
-        while (!Application.QuitRequested && (options.Frames == 0 || frame < options.Frames) && script?.Failed != true)
+        var replay = Replay.ReplaySession.Current;
+        var input = replay is null ? null : new Input.DesktopInput(Input.InputBindings.CreateDefault(), replay.Raw(new Input.ScriptedRawInput(), window: false));
+        while (!Application.QuitRequested && (options.Frames == 0 || frame < options.Frames) && script?.Failed != true && replay?.Ended != true)
         {
+            if (input is not null)
+            {
+                host.FrameSeconds = replay!.FrameSeconds(1f / 60f);
+                input.Poll(host.FrameSeconds);
+            }
             script?.BeforeFrame();
             host.Step();
             frame++;

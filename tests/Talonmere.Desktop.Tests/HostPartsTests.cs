@@ -13,7 +13,7 @@ public sealed class HostPartsTests
     [InlineData(new[] { "--frames", "ten" }, null, 0, null, false, 1)]
     [InlineData(new[] { "--frames", "-3" }, null, 0, null, false, 1)]
     [InlineData(new[] { "--seed", "x", "--scene" }, null, 0, null, false, 2)]
-    [InlineData(new[] { "--data-dir", "--scene", "--frames", "5" }, null, 5, null, false, 0)]
+    [InlineData(new[] { "--data-dir", "--scene", "--frames", "5" }, null, 5, null, false, 2)] // an option name is never taken as a value
     [InlineData(new[] { "--env", "7", "--level", "2" }, null, 0, null, false, 1)]
     [InlineData(new[] { "--shot-when", "noon", "x.png", "--shot-when", "kill" }, null, 0, null, false, 2)]
     [InlineData(new[] { "--levle", "3", "--headless" }, null, 0, null, true, 2)]

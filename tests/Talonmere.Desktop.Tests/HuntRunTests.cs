@@ -90,10 +90,10 @@ public sealed class HuntRunTests : IClassFixture<ScreenFixture>, IDisposable
     private void CheckScope(PngImage zoomed)
     {
         // Left of the reticle image (x below 279) and right of it (from 1001), clear of the HUD's widgets
-        // (health in the bottom-left corner, the touch buttons and ammunition at the bottom right).
+        // (health in the bottom-left corner; on the right the pause button above, the grenade count and the ammo below).
         Assert.Equal(0, NotBlack(zoomed, 0, 100, 279, 640));
-        Assert.Equal(0, NotBlack(zoomed, 1001, 110, 1280, 340));
-        Assert.Equal(0, NotBlack(zoomed, 1001, 420, 1100, 520));
+        Assert.Equal(0, NotBlack(zoomed, 1001, 110, 1280, 300));
+        Assert.Equal(0, NotBlack(zoomed, 1001, 420, 1100, 550));
         foreach (int y in new[] { 200, 300, 420, 520 })
         {
             double half = Math.Sqrt(LensRadius * LensRadius - (y - 359.5) * (y - 359.5));

@@ -44,10 +44,15 @@ public sealed class ScriptJourneyTests : IDisposable
 
     private void OnLine(LogLevel level, string text) => _log.Add(text);
 
-    /// <summary>A fresh program start on the data folder: state forgotten, scenes registered, the splash loaded.</summary>
+    /// <summary>
+    /// A fresh program start on the data folder: state forgotten, the random source seeded (as with
+    /// <c>--seed 1</c>, so the hunt does not depend on the tests run before), scenes registered, the
+    /// splash loaded.
+    /// </summary>
     private void StartRun()
     {
         _host = new HeadlessHost(1f / 60f);
+        Engine.Random.InitState(1);
         DataFolder.Use(_dir);
         SettingsStore.ResetForTests();
         DataCentre.ResetToInitialValues();
@@ -70,7 +75,8 @@ public sealed class ScriptJourneyTests : IDisposable
             _host.Step();
         }
         Assert.True(runner.Finished, "the script did not finish; at " + runner.Current?.Text);
-        Assert.Null(runner.Failure);
+        // A failed step reports itself with the last log lines, which tell what was on the screen.
+        Assert.True(runner.Failure is null, runner.Failure + "\n" + string.Join("\n", _log.TakeLast(30)));
     }
 
     private static string Coins() => DataCentre.Coins.ToString(CultureInfo.InvariantCulture);
@@ -92,6 +98,8 @@ public sealed class ScriptJourneyTests : IDisposable
             expect-scene ForestEnv01
             wait 45
             expect-panel LevelCompleteController
+            # The house interstitial opens over the panel; it closes as a player closes it.
+            click CloseButton
             click NextButton
             expect-scene MainMenu
             expect-panel LevelSelectionController
@@ -113,6 +121,8 @@ public sealed class ScriptJourneyTests : IDisposable
             wait 1
             key Pause
             expect-panel PauseMenuController
+            # The pause panel's interstitial comes up over it.
+            click CloseButton
             click HOME
             expect-scene MainMenu
             expect-panel MainMenuController
@@ -154,19 +164,29 @@ public sealed class ScriptJourneyTests : IDisposable
         Play("""
             expect-scene MainMenu
             click Armoury
-            expect-panel MenuFrame
-            click SwitchPreviousMenu
+            expect-panel WeaponSelectionController
+            click BuyCoins
+            click FreeCashButton
+            expect-panel FreeCashScript
+            click BackButton
+            expect-panel WeaponSelectionController
+            click BuyCoins
+            click CashStoreButton
+            expect-panel CashStoreScript
+            click BackButton
+            expect-panel WeaponSelectionController
+            click BackButton
             expect-panel MainMenuController
             click Daily reward
-            expect-panel MenuFrame
-            key Escape
+            expect-panel DailyRewardController
+            click Back
             expect-panel MainMenuController
             click FreeCashButton
-            expect-panel MenuFrame
-            click ← Back
+            expect-panel FreeCashScript
+            click BackButton
             click Cash store
-            expect-panel MenuFrame
-            click ← Back
+            expect-panel CashStoreScript
+            click BackButton
             click Settings
             expect-panel SettingsMenuController
             click Done
@@ -174,7 +194,9 @@ public sealed class ScriptJourneyTests : IDisposable
             click Rate us
             click More games
             click Leaderboard
+            click CloseButton
             click Achievements
+            key Escape
             click QuitGameButton
             click NoButton
             click Quit
@@ -183,6 +205,125 @@ public sealed class ScriptJourneyTests : IDisposable
         Assert.True(Application.QuitRequested);
         // The store links are real addresses: none was refused.
         Assert.DoesNotContain(_log, l => l.StartsWith("Refused to open address", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Coins_saved_up_buy_and_equip_a_gun_in_the_armoury_and_the_next_hunt_hands_it_out()
+    {
+        StartRun();
+        DataCentre.Coins = 2500;
+        DataCentre.Save();
+        Play("""
+            expect-scene MainMenu
+            expect-panel MainMenuController
+            click Armoury
+            expect-panel WeaponSelectionController
+            click TabPRIMARY
+            click SMG
+            click BuyPrimary0
+            click YesPrimaryWeapon
+            click EquipSelected
+            click PlayButtonFunction
+            expect-scene MyGameScene
+            wait 3
+            """);
+        Assert.Equal(500, DataCentre.Coins);
+        Assert.Equal([1, 0, 0, 0], DataCentre.UnlockPrimaryWeapon);
+        var selector = HuntingScene.Current!.Player.GetComponent<weaponselector>()!;
+        Assert.Equal(ArmouryLoadout.PrimarySlots[0], selector.currentWeapon);
+        var gun = selector.Weapons[selector.currentWeapon].SceneObject;
+        Assert.True(gun.ActiveInHierarchy);
+        Assert.Equal(ManageBullets.ClipForLevel(0), gun.GetComponent<genericShooter>()!.currentammo);
+
+        // A restart finds the gun bought and in hand, and the coins spent.
+        StartRun();
+        Play("""
+            expect-scene MainMenu
+            click Armoury
+            expect-panel WeaponSelectionController
+            click TabPRIMARY
+            click SMG
+            frames 2
+            """);
+        Assert.Equal(500, DataCentre.Coins);
+        Assert.Equal([1, 0, 0, 0], DataCentre.PrimaryEquiped);
+        var armoury = MainMenuScene.Current!.Armoury;
+        Assert.False(armoury.@lock!.ActiveSelf);
+        Assert.True(armoury.SceneObject.FindDescendant("EquippedMark")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_daily_reward_is_claimed_from_the_main_menu_and_then_counts_down()
+    {
+        StartRun();
+        Play("""
+            expect-scene MainMenu
+            expect-panel MainMenuController
+            click Daily reward
+            expect-panel DailyRewardController
+            click GetDailyReward
+            frames 2
+            """);
+        int paid = DataCentre.Coins - 1000;
+        Assert.Contains(paid, DataCentre.DailyRewardArray);
+        var daily = MainMenuScene.Current!.Daily.Reward;
+        Assert.True(daily.RewardPopup!.ActiveInHierarchy);
+        Play("""
+            click RewardPopUpClose
+            frames 2
+            click Back
+            expect-panel MainMenuController
+            frames 2
+            """);
+        Assert.False(daily.EnabledGetReward!.ActiveSelf);
+        Assert.True(daily.RewardDisabled!.ActiveSelf);
+        Assert.Equal(Coins(), MainMenuScene.Current!.Main.TotalCashText!.Value);
+    }
+
+    [Fact]
+    public void A_free_cash_video_watched_to_its_end_counts_one_view_through_the_ad_mediation()
+    {
+        StartRun();
+        Play("""
+            expect-scene MainMenu
+            expect-panel MainMenuController
+            click FreeCashButton
+            expect-panel FreeCashScript
+            click WatchAdFor2000
+            frames 1
+            """);
+        var stage = Content.Services.ServicesBuilder.Current!.Stage;
+        Assert.True(stage.IsShowingReel);
+        Assert.Equal(1, RewardManager.Instance!.RewardType);
+        Assert.Equal(0, DataCentre.AdsIncrement2000);
+        Play($"wait {Content.Services.ServiceSettings.RewardedReelSeconds + 1f}");
+        Assert.False(stage.IsShowingFullScreen);
+        Assert.Equal(1, DataCentre.AdsIncrement2000);
+        Assert.Equal("1", MainMenuScene.Current!.FreeCash.Tiers[0].AdsText!.Value);
+        Assert.Equal(1000, DataCentre.Coins);
+    }
+
+    [Fact]
+    public void A_purchase_a_crash_left_uncredited_is_paid_once_when_the_main_menu_starts()
+    {
+        Directory.CreateDirectory(_dir);
+        StartRun();
+        File.WriteAllText(TestStore.JournalPath, "p1 cash_10000 2026-03-02T09:00:00Z pending\n");
+        Play("""
+            expect-scene MainMenu
+            expect-panel MainMenuController
+            frames 2
+            """);
+        Assert.Equal(11000, DataCentre.Coins);
+        Assert.Equal("11000", MainMenuScene.Current!.Main.TotalCashText!.Value);
+
+        // The next start finds it credited and pays nothing more.
+        StartRun();
+        Play("""
+            expect-scene MainMenu
+            frames 2
+            """);
+        Assert.Equal(11000, DataCentre.Coins);
     }
 
     [Theory]

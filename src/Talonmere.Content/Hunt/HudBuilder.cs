@@ -315,10 +315,11 @@ public static class HudBuilder
         resume.OnClick.AddListener(panel.Resume);
         resume.OnClick.AddListener(hud.Resume);
         resume.OnClick.AddListener(panel.SwitchPreviousMenu);
-        var home = TextButton("HomeButton", frame, "HOME", new Vector2(-80f, 112f), new Vector2(150f, 64f), Slate);
+        var home = TextButton("HomeButton", frame, "HOME", new Vector2(-164f, 112f), new Vector2(150f, 64f), Slate);
         home.OnClick.AddListener(panel.Home);
-        var restart = TextButton("RestartButton", frame, "RESTART", new Vector2(80f, 112f), new Vector2(150f, 64f), Slate);
+        var restart = TextButton("RestartButton", frame, "RESTART", new Vector2(0f, 112f), new Vector2(150f, 64f), Slate);
         restart.OnClick.AddListener(panel.Restart);
+        Menus.SettingsPanel.BuildForHunt(panel, TextButton("SettingsButton", frame, "SETTINGS", new Vector2(164f, 112f), new Vector2(150f, 64f), Slate), root);
         panelObject.SetActive(false);
         return panel;
     }

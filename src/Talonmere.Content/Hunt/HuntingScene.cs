@@ -60,6 +60,7 @@ public static class HuntingScene
         level._playercontroller = player.GetComponent<playercontroller>();
 
         var panels = HudBuilder.Build(level);
+        HuntSheet.Build(world, level, player, panels);
         var freeTime = MenuManagerBuilder.BuildFreeTime(panels.Root, panels.Fail);
         Services.ServicesBuilder.Build(freeTime);
         panels.Hud.FreeTimeWatchAd = freeTime;

@@ -32,7 +32,11 @@ public static class LaunchOptions
     /// <summary>The hunt's options and how many values each takes.</summary>
     public static IReadOnlyList<OptionSpec> Options { get; } =
     [
-        new("--bot"), new("--quit-after-shots"), new("--env", 1), new("--level", 1), new("--shot-when", 2),
+        OptionSpec.Number("--env", "open environment N", min: 1, max: 3),
+        OptionSpec.Number("--level", "open level index N of the environment", min: 0, max: 9),
+        OptionSpec.Flag("--bot", "a scripted hunter plays, and carries on through the campaign"),
+        new("--shot-when", 2, $"save a picture at a moment of a hunt ({string.Join(", ", HuntMoments.Names)})") { ValueName = "MOMENT FILE" },
+        OptionSpec.Flag("--quit-after-shots", "quit once every --shot-when picture is saved"),
     ];
 
     /// <summary>
@@ -55,8 +59,8 @@ public static class LaunchOptions
     {
         Bot = options.Has("--bot");
         QuitAfterShots = options.Has("--quit-after-shots");
-        Environment = options.Int("--env", 1, 3);
-        Level = options.Int("--level", 0, 9);
+        Environment = options.Int("--env");
+        Level = options.Int("--level");
         MomentShots.Clear();
         foreach (var values in options.Each("--shot-when"))
         {

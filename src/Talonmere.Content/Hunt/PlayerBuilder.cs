@@ -55,7 +55,7 @@ public static class PlayerBuilder
         var view = new SceneObject("MainCamera", player) { Tag = "MainCamera", Layer = Layers.Player };
         view.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
         var camera = view.AddComponent<Camera>();
-        camera.FieldOfView = 65f;
+        camera.FieldOfView = GameSettings.FieldOfView;
         camera.NearClip = 0.1f;
         camera.FarClip = 800f;
         camera.Depth = 0f;
@@ -119,6 +119,7 @@ public static class PlayerBuilder
 
         // Shows the HUD's zoom button for the scoped guns.
         new SceneObject("ZoomButtonSwitch", player).AddComponent<TapOnZoomButton>();
+        Economy.GrenadeKit.Attach(player);
         return player;
     }
 

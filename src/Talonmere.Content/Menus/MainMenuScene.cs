@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talonmere.Content.Economy;
 using Talonmere.Content.Hunt;
 using Talonmere.Engine;
 using Talonmere.Game;
@@ -9,8 +10,8 @@ namespace Talonmere.Content.Menus;
 /// The campaign's menus, scene "MainMenu" (build index 4): a slowly turning diorama of the last open
 /// environment behind one menu canvas that holds the main panel (environment carousel, counters, the
 /// armoury, daily reward, free cash, cash store and settings buttons, services and store links, the
-/// quit popup), the quarry panel, the level panel, the settings sub-menu and the titled frames.
-/// The scene opens on the main panel, or on the level panel when a level's next button sent the
+/// quit popup), the quarry panel, the level panel, the settings sub-menu and the economy screens
+/// (armoury, daily reward, free cash, cash store) with the purchase dialog over all. The scene opens on the main panel, or on the level panel when a level's next button sent the
 /// player here. Every panel is built, wired to its legal successors, and handed to the run's manager.
 /// </summary>
 public static class MainMenuScene
@@ -30,7 +31,11 @@ public static class MainMenuScene
         public required BirdSelectionController Quarry { get; init; }
         public required LevelSelectionController Levels { get; init; }
         public required SettingsMenuController Settings { get; init; }
-        public required MenuFrame[] Frames { get; init; }
+        public required WeaponSelectionController Armoury { get; init; }
+        public required DailyRewardPanel.Parts Daily { get; init; }
+        public required FreeCashPanel.Parts FreeCash { get; init; }
+        public required CashStoreScript CashStore { get; init; }
+        public required PurchaseDialog.Parts Purchases { get; init; }
         public required IMenuController Start { get; init; }
     }
 
@@ -48,6 +53,8 @@ public static class MainMenuScene
         bool toLevels = DataCentre.backButtonDisable && DataCentre.EnvID is 1 or 2 or 3 && DataCentre.CurrentLevel <= 8;
         var diorama = MenuDiorama.Build(toLevels ? DataCentre.EnvID : shown);
         var ownManager = MenuManagerBuilder.Build();
+        // Started directly, the menus build the run's services; after the splash they are there already.
+        Services.ServicesBuilder.Build();
 
         var root = new SceneObject("MenuCanvas");
         var canvas = root.AddComponent<Canvas>();
@@ -58,12 +65,18 @@ public static class MainMenuScene
         var quarry = MenuSelectionPanels.BuildQuarry(root);
         var levels = MenuSelectionPanels.BuildLevels(root);
         var settings = MenuSidePanels.BuildSettings(root);
-        var frames = MenuSidePanels.BuildFrames(root);
+        var freeCash = FreeCashPanel.Build(root);
+        var cashStore = CashStorePanel.Build(root);
+        var daily = DailyRewardPanel.Build(root);
+        // The armoury's play button tries the stored gun in a quick hunt.
+        var armoury = ArmouryPanel.Build(root, freeCash.Panel, cashStore, () => main.LoadLevel(1));
+        // Drawn over every panel; its handlers credit a purchase left pending by an earlier run when the scene starts.
+        var purchases = PurchaseDialog.Build(root);
 
-        main.LegalMenus = [quarry, levels, frames[0], settings, frames[1], frames[2], frames[3]];
+        main.LegalMenus = [quarry, levels, armoury, settings, daily.Panel, freeCash.Panel, cashStore];
         quarry.LegalMenus = [levels];
         levels.LegalMenus = [main];
-        MenuMainPanel.Wire(main, quarry, settings, frames);
+        MenuMainPanel.Wire(main, quarry, settings, [armoury, daily.Panel, freeCash.Panel, cashStore]);
         MenuSelectionPanels.WireQuarry(quarry, levels);
         MenuSelectionPanels.WireLevelsHome(levels, main);
 
@@ -75,11 +88,13 @@ public static class MainMenuScene
 
         // The run's manager (this scene's own copy when the menus are the first scene) serves the panels.
         var manager = Component.Alive(MenuManager.Instance) ? MenuManager.Instance! : ownManager;
-        manager.MenuControllers = [main, quarry, levels, settings, .. frames];
-        manager.SubMenus = [settings, frames[0]];
+        manager.MenuControllers = [main, quarry, levels, settings, armoury, daily.Panel, freeCash.Panel, cashStore];
+        manager.SubMenus = [settings, daily.Panel];
         manager.TopStack = start;
+        JournalPanel.Build(root, main, manager);
 
-        Current = new Parts { Diorama = diorama, Canvas = root, Main = main, Quarry = quarry, Levels = levels, Settings = settings, Frames = frames, Start = start };
+        Current = new Parts { Diorama = diorama, Canvas = root, Main = main, Quarry = quarry, Levels = levels, Settings = settings,
+            Armoury = armoury, Daily = daily, FreeCash = freeCash, CashStore = cashStore, Purchases = purchases, Start = start };
         return Current;
     }
 }

@@ -14,6 +14,9 @@ public static class MenuMainPanel
     /// <summary>What opens each environment, shown on its locked card.</summary>
     public static readonly string[] UnlockHints = ["", "Finish all ten levels of Pine Forest", "Finish all ten levels of Autumn Valley"];
 
+    /// <summary>Height kept free along the bottom edge for the menus' banner strip, so it covers no button.</summary>
+    public const float BannerRoom = 80f;
+
     /// <summary>Builds the panel, hidden, under <paramref name="canvas"/>.</summary>
     public static MainMenuController Build(SceneObject canvas)
     {
@@ -45,8 +48,11 @@ public static class MenuMainPanel
         return (coins, score);
     }
 
-    /// <summary>Binds the bottom rows: the panels they open and the links they follow.</summary>
-    public static void Wire(MainMenuController main, BirdSelectionController quarry, SettingsMenuController settings, MenuFrame[] frames)
+    /// <summary>
+    /// Binds the bottom rows: the panels they open (<paramref name="shop"/>: armoury, daily reward,
+    /// free cash, cash store) and the links they follow.
+    /// </summary>
+    public static void Wire(MainMenuController main, BirdSelectionController quarry, SettingsMenuController settings, IMenuController[] shop)
     {
         var panel = main.SceneObject;
         if (main.Environments is { } view)
@@ -63,12 +69,12 @@ public static class MenuMainPanel
         float[] xs = [-490f, -294f, -98f, 98f, 294f, 490f];
         for (int i = 0; i < 4; i++)
         {
-            MenuUi.Button(objects[i], panel, names[i], MenuUi.Bottom, new Vector2(xs[i], 122f), new Vector2(182f, 58f), MenuArt.Slate, 22)
-                .SwitchesTo(main, frames[i]);
+            MenuUi.Button(objects[i], panel, names[i], MenuUi.Bottom, new Vector2(xs[i], BannerRoom + 122f), new Vector2(182f, 58f), MenuArt.Slate, 22)
+                .SwitchesTo(main, shop[i]);
         }
-        MenuUi.Button("SettingsButton", panel, "Settings", MenuUi.Bottom, new Vector2(xs[4], 122f), new Vector2(182f, 58f), MenuArt.Slate, 22)
+        MenuUi.Button("SettingsButton", panel, "Settings", MenuUi.Bottom, new Vector2(xs[4], BannerRoom + 122f), new Vector2(182f, 58f), MenuArt.Slate, 22)
             .SwitchesTo(main, settings);
-        MenuUi.Button("QuickHuntButton", panel, "Quick hunt", MenuUi.Bottom, new Vector2(xs[5], 122f), new Vector2(182f, 58f), MenuArt.Schemes[0].Accent, 22)
+        MenuUi.Button("QuickHuntButton", panel, "Quick hunt", MenuUi.Bottom, new Vector2(xs[5], BannerRoom + 122f), new Vector2(182f, 58f), MenuArt.Schemes[0].Accent, 22)
             .Bind("LoadLevel(1)", () => main.LoadLevel(1));
 
         float[] small = [-425f, -255f, -85f, 85f, 255f, 425f];
@@ -87,7 +93,7 @@ public static class MenuMainPanel
     }
 
     private static Button Small(SceneObject panel, string name, string caption, float x, Color? colour = null) =>
-        MenuUi.Button(name, panel, caption, MenuUi.Bottom, new Vector2(x, 50f), new Vector2(160f, 44f), colour ?? new Color(0.20f, 0.25f, 0.23f), 19);
+        MenuUi.Button(name, panel, caption, MenuUi.Bottom, new Vector2(x, BannerRoom + 50f), new Vector2(160f, 44f), colour ?? new Color(0.20f, 0.25f, 0.23f), 19);
 
     private static void EnvironmentCard(MenuCarousel.Card card, int index, MainMenuController main)
     {

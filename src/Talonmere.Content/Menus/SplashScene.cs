@@ -7,8 +7,8 @@ namespace Talonmere.Content.Menus;
 
 /// <summary>
 /// The first scene, "Splash" (build index 0): the game's title over a painted valley, a growing bar
-/// with its percentage, and the menu manager of the run (with its loading panel) that every later
-/// scene shares. After six real-time seconds the splash loads "MainMenu".
+/// with its percentage, and the run's persistent parts every later scene shares: the menu manager
+/// (with its loading panel), the ad mediation, the reward manager and the game services. After six real-time seconds the splash loads "MainMenu".
 /// </summary>
 public static class SplashScene
 {
@@ -36,6 +36,8 @@ public static class SplashScene
         camera.Background = new Color(0.04f, 0.06f, 0.05f);
 
         var manager = MenuManagerBuilder.Build();
+        // The run's ad mediation, reward manager and game services, kept from here on.
+        Services.ServicesBuilder.Build();
 
         var root = new SceneObject("SplashCanvas");
         var canvas = root.AddComponent<Canvas>();

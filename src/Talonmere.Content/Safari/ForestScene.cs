@@ -76,6 +76,7 @@ public static class ForestScene
         }
         var hunt = HuntingScene.Build(quarry.Env, night: !day);
         UseLevel(hunt, quarry, Levels[number - 1]);
+        HuntSheet.JournalAs(hunt.Level, "safari", number - 1);
 
         var results = hunt.Level.SceneObject.AddComponent<GameOverLevelCompleted>();
         var screens = ForestScreens.Build(hunt, results, quarry, day, number);

@@ -136,7 +136,7 @@ public static class ForestScreens
     private static SceneObject OfferScreen(SceneObject root, GameOverLevelCompleted results)
     {
         var screen = Screen(root, "RewardedVideoPanel", "OUT OF TIME", "Quarry is still out there", MenuArt.Gold, new Vector2(640f, 360f), out var frame);
-        // Until rewarded videos are in the build the offer cannot be taken: its button stays greyed.
+        // This flow's offer pays nothing for a video, so its button stays greyed and promises nothing.
         var watch = MenuUi.Button("WatchButton", frame, "+20 s for a video", MenuUi.Centre, new Vector2(-130f, -100f), new Vector2(230f, 60f), MenuArt.Schemes[0].Accent, 21)
             .Bind(nameof(results.GetReward), results.GetReward);
         watch.Interactable = false;

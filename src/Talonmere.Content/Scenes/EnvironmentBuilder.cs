@@ -103,19 +103,13 @@ public static class EnvironmentBuilder
     public static EnvironmentInfo Build(int envId, bool night = false, int? seed = null, bool colliders = true)
     {
         envId = envId is >= 1 and <= 3 ? envId : 1;
-        int s = seed ?? 7919 * envId + 17;
+        int s = seed ?? SeedFor(envId);
         var palette = Palette.For(envId, night);
         ApplyRenderSettings(palette);
 
         var root = new SceneObject($"Environment{envId:00}");
 
-        var shape = new TerrainShape
-        {
-            RimHeight = palette.RimHeight,
-            Undulation = envId == 3 ? 5f : envId == 2 ? 4f : 3f,
-            LakeCenter = envId switch { 2 => new Vector2(-50f, 45f), 3 => new Vector2(60f, -55f), _ => new Vector2(55f, 50f) },
-            LakeRadius = envId == 3 ? 18f : 24f,
-        };
+        var shape = ShapeFor(envId, palette);
         float half = shape.Size * 0.5f;
 
         var terrainObj = new SceneObject("Terrain", root) { Layer = Layers.Terrain };
@@ -141,7 +135,7 @@ public static class EnvironmentBuilder
         sun.Color = palette.SunColor;
         sun.Intensity = palette.SunIntensity;
 
-        float clearing = 36f;
+        float clearing = ClearingRadius;
         var info = new EnvironmentInfo
         {
             EnvId = envId,
@@ -168,6 +162,28 @@ public static class EnvironmentBuilder
         PickSpawnPoints(info, occupied, cells, s);
         return info;
     }
+
+    /// <summary>Radius of the central clearing, where no trees stand.</summary>
+    public const float ClearingRadius = 36f;
+
+    /// <summary>The default layout seed of an environment.</summary>
+    public static int SeedFor(int envId) => 7919 * envId + 17;
+
+    /// <summary>The ground's shape of an environment: its hills, rim and lake.</summary>
+    public static TerrainShape ShapeFor(int envId, Palette palette) => new()
+    {
+        RimHeight = palette.RimHeight,
+        Undulation = envId == 3 ? 5f : envId == 2 ? 4f : 3f,
+        LakeCenter = envId switch { 2 => new Vector2(-50f, 45f), 3 => new Vector2(60f, -55f), _ => new Vector2(55f, 50f) },
+        LakeRadius = envId == 3 ? 18f : 24f,
+    };
+
+    /// <summary>Whether a point lies inside the clearing's ragged edge.</summary>
+    public static bool InClearing(float x, float z, float clearing, int seed) =>
+        MathF.Sqrt(x * x + z * z) < clearing + 6f * Noise.Value2(MathF.Atan2(z, x) * 2f, 0.5f, seed + 9);
+
+    /// <summary>The forest's density noise: below -0.25 a glade, below 0.05 thin woods.</summary>
+    public static float ForestDensity(float x, float z, int seed) => Noise.Fbm(x / 45f, z / 45f, seed + 10, 3);
 
     /// <summary>Sets the sky, ambient light, fog and wind of a palette.</summary>
     public static void ApplyRenderSettings(Palette p)
@@ -205,15 +221,12 @@ public static class EnvironmentBuilder
         {
             float x = rng.Range(-half + 6f, half - 6f);
             float z = rng.Range(-half + 6f, half - 6f);
-            float r = MathF.Sqrt(x * x + z * z);
-            // A ragged edge to the clearing.
-            float edge = info.ClearingRadius + 6f * Noise.Value2(MathF.Atan2(z, x) * 2f, 0.5f, seed + 9);
-            if (r < edge)
+            if (InClearing(x, z, info.ClearingRadius, seed))
             {
                 continue;
             }
             // Glades: thin the forest where the density noise is low.
-            float density = Noise.Fbm(x / 45f, z / 45f, seed + 10, 3);
+            float density = ForestDensity(x, z, seed);
             if (density < -0.25f || (density < 0.05f && rng.Chance(0.6f)))
             {
                 continue;
@@ -257,7 +270,7 @@ public static class EnvironmentBuilder
             mr.IsStatic = true;
             mr.WindSway = TreeSway;
             float trunk = broad ? 0.35f : 0.3f;
-            if (colliders && r < shape.PlayRadius + ColliderMargin)
+            if (colliders && MathF.Sqrt(x * x + z * z) < shape.PlayRadius + ColliderMargin)
             {
                 // The trunk stops walkers and bullets (the tree's scale applies to the shape).
                 // Trees on the far hills, out of reach, go without.

@@ -13,7 +13,6 @@ namespace Talonmere.Desktop.Input;
 public sealed class DesktopInput
 {
     private const float ScrollWheelStep = 0.1f;
-    private const float StickDeadZone = 0.15f;
     private static readonly RL.MouseButton[] PointerButtons = { RL.MouseButton.Left, RL.MouseButton.Right, RL.MouseButton.Middle };
 
     private readonly IRawInput _raw;
@@ -27,6 +26,7 @@ public sealed class DesktopInput
     private KeyValuePair<string, List<ButtonBinding>>[] _buttons = Array.Empty<KeyValuePair<string, List<ButtonBinding>>>();
     private KeyValuePair<Key, RL.KeyboardKey>[] _keys = Array.Empty<KeyValuePair<Key, RL.KeyboardKey>>();
     private List<ButtonBinding>? _run;
+    private List<ButtonBinding>? _aim;
     private int _version = -1;
 
     /// <summary>Desktop input from the window's devices.</summary>
@@ -84,6 +84,7 @@ public sealed class DesktopInput
         _buttons = Bindings.Buttons.ToArray();
         _keys = Bindings.Keys.ToArray();
         _run = Bindings.Buttons.TryGetValue("Run", out var run) ? run : null;
+        _aim = Bindings.Buttons.TryGetValue("Aim", out var aim) ? aim : null;
         _version = Bindings.Version;
     }
 
@@ -122,7 +123,7 @@ public sealed class DesktopInput
         // Pixels to the axis rate that turns the view by the pixels' angle over this frame; with the
         // clock stopped nothing turns.
         float perPixel = scaledSeconds > 0f
-            ? Bindings.MouseSensitivity * InputBindings.MouseDegreesPerPixel / (InputBindings.LookDegreesPerAxisSecond * scaledSeconds)
+            ? (AnyHeld(_aim) ? Bindings.ScopeSensitivity : Bindings.MouseSensitivity) * InputBindings.MouseDegreesPerPixel / (InputBindings.LookDegreesPerAxisSecond * scaledSeconds)
             : 0f;
         for (int i = 0; i < _axes.Length; i++)
         {
@@ -176,7 +177,7 @@ public sealed class DesktopInput
             if (b.PadAxis is { } axis)
             {
                 float a = _raw.PadAxis(axis);
-                if (MathF.Abs(a) > StickDeadZone)
+                if (MathF.Abs(a) > Bindings.StickDeadZone)
                 {
                     v += a * b.PadScale;
                 }

@@ -72,6 +72,12 @@ public sealed class InputBindings
     /// </summary>
     public float MouseSensitivity { get; set; } = 1f;
 
+    /// <summary>Scales the mouse's turn per pixel while the scope button is held, in place of <see cref="MouseSensitivity"/>.</summary>
+    public float ScopeSensitivity { get; set; } = 1f;
+
+    /// <summary>Stick deflection below this share of full counts as none.</summary>
+    public float StickDeadZone { get; set; } = 0.15f;
+
     /// <summary>
     /// Right-stick deflection to the look axes, a rate: full deflection is this many axis units, which
     /// the look turns by per second (40 units: 120 degrees a second outside the scope).
@@ -125,6 +131,9 @@ public sealed class InputBindings
         b.Buttons["Fire"] = new() { ButtonBinding.OfMouse(RL.MouseButton.Left), ButtonBinding.OfTrigger(RL.GamepadAxis.RightTrigger) };
         b.Buttons["Run"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.LeftShift), ButtonBinding.OfKey(RL.KeyboardKey.RightShift), ButtonBinding.OfPad(RL.GamepadButton.LeftThumb) };
         b.Buttons["Pause"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.Escape), ButtonBinding.OfKey(RL.KeyboardKey.P), ButtonBinding.OfPad(RL.GamepadButton.MiddleRight) };
+        b.Buttons["Grenade"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.G), ButtonBinding.OfPad(RL.GamepadButton.LeftFaceUp) };
+        b.Buttons["Photo"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.F12) };
+        b.Buttons["PhotoMode"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.V) };
 
         foreach (var k in Enum.GetValues<Key>())
         {
@@ -150,6 +159,7 @@ public sealed class InputBindings
         Key.Down => RL.KeyboardKey.Down,
         Key.Left => RL.KeyboardKey.Left,
         Key.Right => RL.KeyboardKey.Right,
+        Key.Period => RL.KeyboardKey.Period,
         >= Key.A and <= Key.Z => RL.KeyboardKey.A + (k - Key.A),
         >= Key.Alpha0 and <= Key.Alpha9 => RL.KeyboardKey.Zero + (k - Key.Alpha0),
         >= Key.F1 and <= Key.F12 => RL.KeyboardKey.F1 + (k - Key.F1),

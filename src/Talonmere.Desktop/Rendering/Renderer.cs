@@ -114,6 +114,11 @@ internal sealed unsafe class Renderer : IDisposable
         _loadFrame = _frame;
     }
 
+    private readonly ScaledTarget _scaled = new();
+
+    /// <summary>Share of the window's resolution the world is drawn at (0.5 to 1), scaled up to fill it.</summary>
+    public float ResolutionScale { get; set; } = 1f;
+
     /// <summary>Draws one frame into the current framebuffer (between BeginDrawing and EndDrawing).</summary>
     public void Render()
     {
@@ -139,10 +144,12 @@ internal sealed unsafe class Renderer : IDisposable
         {
             DrawSkyFallback();
         }
+        _scaled.Begin(ResolutionScale);
         for (int i = 0; i < _cameras.Count; i++)
         {
             DrawCamera(_cameras[i]);
         }
+        _scaled.End();
         Ui.Draw();
     }
 
@@ -732,6 +739,7 @@ internal sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         Scenes.Loaded -= OnSceneLoaded;
+        _scaled.Dispose();
         _static.Dispose();
         foreach (var e in _meshes.Values)
         {

@@ -49,7 +49,8 @@ public static class DataFolder
     }
 
     /// <summary>The data folder's option: <c>--data-dir DIR</c>.</summary>
-    public static IReadOnlyList<OptionSpec> Options { get; } = [new("--data-dir", 1)];
+    public static IReadOnlyList<OptionSpec> Options { get; } =
+        [OptionSpec.Text("--data-dir", "DIR", "keep the save, preferences and log in DIR")];
 
     /// <summary>
     /// Applies <c>--data-dir</c> from <paramref name="options"/>, else the environment variable,

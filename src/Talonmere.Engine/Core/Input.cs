@@ -20,6 +20,7 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Period,
 }
 
 /// <summary>Pointer (mouse or touch) buttons.</summary>
@@ -45,7 +46,7 @@ public static class Input
     public static readonly string[] AxisNames = { "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel", "CycleWeapons" };
 
     /// <summary>The named buttons the game reads.</summary>
-    public static readonly string[] ButtonNames = { "Crouch", "Jump", "Aim", "Reload", "Fire", "Run", "Pause" };
+    public static readonly string[] ButtonNames = { "Crouch", "Jump", "Aim", "Reload", "Fire", "Run", "Pause", "Grenade", "Photo", "PhotoMode" };
 
     private sealed class ButtonState
     {

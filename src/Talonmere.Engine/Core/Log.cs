@@ -10,12 +10,22 @@ public enum LogLevel
 
 /// <summary>
 /// The engine log: single lines to the console and to <c>player.log</c> in the data folder.
+/// The first line of a run in a folder moves the last run's log to <c>player-prev.log</c>; after that
+/// the file is only ever appended to, also when it is opened again after a failed write.
 /// Listeners (tests, the desktop console) can observe every line.
 /// </summary>
 public static class Log
 {
+    /// <summary>File name of the log in the data folder.</summary>
+    public const string FileName = "player.log";
+
+    /// <summary>File name the previous run's log is kept under.</summary>
+    public const string PreviousFileName = "player-prev.log";
+
     private static StreamWriter? _file;
     private static string? _filePath;
+    // Folders whose log this run has already started; each is rotated once.
+    private static readonly HashSet<string> Started = new(StringComparer.Ordinal);
 
     /// <summary>Raised for every line written, with its level and text.</summary>
     public static event Action<LogLevel, string>? LineWritten;
@@ -52,11 +62,16 @@ public static class Log
         }
         try
         {
-            var path = System.IO.Path.Combine(DataFolder.Path, "player.log");
+            var path = System.IO.Path.Combine(DataFolder.Path, FileName);
             if (_file is null || _filePath != path)
             {
                 _file?.Dispose();
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _file = null;
+                if (Started.Add(path))
+                {
+                    KeepPrevious(path);
+                }
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
                 _filePath = path;
             }
             _file.WriteLine(line);
@@ -69,7 +84,24 @@ public static class Log
         LineWritten?.Invoke(level, message);
     }
 
-    /// <summary>Closes <c>player.log</c>; the next line opens it again.</summary>
+    /// <summary>Moves the last run's log to <see cref="PreviousFileName"/>, so a bug report can hold it.</summary>
+    private static void KeepPrevious(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+        try
+        {
+            File.Move(path, System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path)!, PreviousFileName), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The old log is then appended to rather than lost.
+        }
+    }
+
+    /// <summary>Closes <c>player.log</c>; the next line opens it again, for appending.</summary>
     public static void Close()
     {
         _file?.Dispose();

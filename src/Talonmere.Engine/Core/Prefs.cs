@@ -139,6 +139,16 @@ public static class Prefs
         _dirty = false;
     }
 
+    /// <summary>A preferences file larger than this is not the game's and is not read.</summary>
+    private const int MaxFileBytes = 1 << 20;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// Reads the file once. Every line that parses is loaded; when any does not (or the file is cut
+    /// before its last line break, or is not UTF-8), a byte-identical copy is kept aside under a new
+    /// name with one log line, so the next write, which holds only the loaded values, loses nothing.
+    /// </summary>
     private static void EnsureLoaded()
     {
         if (_loaded)
@@ -147,38 +157,117 @@ public static class Prefs
         }
         _loaded = true;
         var path = System.IO.Path.Combine(DataFolder.Path, FileName);
+        AtomicFile.RemoveLeftovers(path);
         if (!File.Exists(path))
         {
             return;
         }
+        byte[] bytes;
         try
         {
-            foreach (var line in File.ReadAllLines(path, Encoding.UTF8))
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
             {
-                var parts = line.Split('\t');
-                if (parts.Length != 3)
-                {
-                    continue;
-                }
-                var key = Unescape(parts[1]);
-                var text = Unescape(parts[2]);
-                switch (parts[0])
-                {
-                    case "i" when int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i):
-                        Table[key] = new Value(Kind.Int, i, 0f, null);
-                        break;
-                    case "f" when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
-                        Table[key] = new Value(Kind.Float, 0, f, null);
-                        break;
-                    case "s":
-                        Table[key] = new Value(Kind.String, 0, 0f, text);
-                        break;
-                }
+                KeepAside(path, $"it is {length} bytes long", move: true);
+                return;
             }
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Preferences could not be read from {path}: {e.Message}");
+            return;
+        }
+        string? problem = ReadLines(bytes);
+        if (problem is not null)
+        {
+            KeepAside(path, problem, move: false);
+        }
+    }
+
+    /// <summary>Loads every line of <paramref name="bytes"/> that parses; returns what was wrong, or null.</summary>
+    private static string? ReadLines(byte[] bytes)
+    {
+        string? problem = null;
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            problem = "it is not UTF-8 text";
+            text = Encoding.UTF8.GetString(bytes);
+        }
+        if (text.Length > 0 && text[^1] != '\n')
+        {
+            problem ??= "it does not end with a line break: it was cut";
+        }
+        int bad = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.EndsWith('\r') ? raw[..^1] : raw;
+            if (line.Length > 0 && !ReadLine(line))
+            {
+                bad++;
+            }
+        }
+        if (bad > 0)
+        {
+            problem = $"{bad} line{(bad == 1 ? "" : "s")} cannot be read" + (problem is null ? "" : "; " + problem);
+        }
+        return problem;
+    }
+
+    private static bool ReadLine(string line)
+    {
+        var parts = line.Split('\t');
+        if (parts.Length != 3 || line.Contains('\uFFFD'))
+        {
+            return false;
+        }
+        var key = Unescape(parts[1]);
+        var text = Unescape(parts[2]);
+        if (Table.ContainsKey(key))
+        {
+            return false;
+        }
+        switch (parts[0])
+        {
+            case "i" when int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i):
+                Table[key] = new Value(Kind.Int, i, 0f, null);
+                return true;
+            case "f" when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
+                Table[key] = new Value(Kind.Float, 0, f, null);
+                return true;
+            case "s":
+                Table[key] = new Value(Kind.String, 0, 0f, text);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Keeps the file's bytes under a new name (moved when nothing of it was loaded), with one log line.</summary>
+    private static void KeepAside(string path, string problem, bool move)
+    {
+        string target = AtomicFile.AsideName(path);
+        string loaded = move ? "nothing of it was loaded" : "every readable line was loaded";
+        try
+        {
+            if (move)
+            {
+                File.Move(path, target);
+            }
+            else
+            {
+                File.Copy(path, target);
+            }
+            Log.Warning($"Preferences file {path} is damaged ({problem}); it was kept as {target} and {loaded}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences file {path} is damaged ({problem}) and cannot be kept as {target}: {e.Message}; {loaded}");
         }
     }
 

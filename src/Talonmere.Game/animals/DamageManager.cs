@@ -45,6 +45,7 @@ public class DamageManager : Behaviour
         }
         DataCentre.BirdHunted += 1;
         DataCentre.Save();
+        JournalRecorder.Active?.AnimalKilled(this);
         AnimalDeath.Leave(this, spawnobject, explosion, radius, power);
     }
 }

@@ -45,10 +45,7 @@ public class FreeTimeController : IMenuController
     /// date allows it. Without them nothing happens: the panel stays open and the level stays paused
     /// until the player skips.
     /// </summary>
-    public void WatchVideo()
-    {
-        RewardManager.RequestRewardedVideo(RewardManager.FreeTimeReward);
-    }
+    public void WatchVideo() => RewardManager.RequestReward(RewardManager.FreeTimeReward);
 
     /// <summary>The skip button: the level ends through the level-fail panel.</summary>
     public void SkipButton()

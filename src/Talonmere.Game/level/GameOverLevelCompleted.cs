@@ -174,7 +174,7 @@ public class GameOverLevelCompleted : Behaviour
         {
             label.Value = RewardText + levelcompletedCoins.ToString(CultureInfo.InvariantCulture);
         }
-        DataCentre.Coins += levelcompletedCoins;
+        DataCentre.AddCoins(levelcompletedCoins);
         DataCentre.Save();
         if (Prefs.GetInt(EnvoirnmentSelection.EnvironmentKey) == 1)
         {
@@ -254,10 +254,9 @@ public class GameOverLevelCompleted : Behaviour
         }
     }
 
-    /// <summary>The rewarded video's reward button.</summary>
+    /// <summary>The rewarded video's reward button: this flow's offer pays nothing, so it can only be skipped.</summary>
     public void GetReward()
     {
-        // The rewarded video is asked for here once ads are in the build; until then the offer can only be skipped.
     }
 
     public void Skip() => isGameOver = true;

@@ -49,7 +49,7 @@ public class LevelCompleteController : IMenuController
         totalCash = levelCash + levelBonus;
         totalLabel.Show(totalCashText, totalCash);
 
-        DataCentre.Coins += totalCash;
+        DataCentre.AddCoins(totalCash);
         AdManager.BannerSwap();
 
         int env = DataCentre.EnvID;

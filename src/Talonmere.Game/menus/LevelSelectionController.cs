@@ -42,14 +42,14 @@ public class LevelSelectionController : IMenuController
         }
         BirdSelectionController.SetShown(backButtonEnabled, !DataCentre.backButtonDisable);
         BirdSelectionController.SetShown(backButtonDisbaled, DataCentre.backButtonDisable);
-        // Banner swap (standard and rectangle hidden, second shown) goes here once ads are in the build.
+        AdManager.BannerSwap();
         Platform.SetSleepTimeout(Platform.NeverSleep);
     }
 
     protected override void OnDisabled()
     {
         currentInt = 0;
-        // The second banner is hidden here once ads are in the build.
+        AdManager.BannerClose();
         BirdSelectionController.SetShown(Levels01, false);
         BirdSelectionController.SetShown(Levels02, false);
         BirdSelectionController.SetShown(Levels03, false);
@@ -74,7 +74,8 @@ public class LevelSelectionController : IMenuController
             menus!.LoadScene(SceneOf(DataCentre.EnvID));
         }
         DataCentre.Save();
-        // Unless ads are removed, ad sequence 1 is asked for here once ads are in the build.
+        // Asked for after the load has begun.
+        AdManager.ShowSequenceWhenAllowed(1);
     }
 
     /// <summary>The campaign hunting scene of an environment.</summary>

@@ -31,8 +31,7 @@ public class LoadingScript : IMenuController
 
     protected override void OnEnabled()
     {
-        // With an ad mediation present and ads not removed, the rectangle banner is shown here, the
-        // second banner hidden and the standard banner shown when the release date allows it.
+        AdManager.LoadingBanners();
         for (int i = 0; i < LoadingPanels.Length; i++)
         {
             SetShown(LoadingPanels[i], false);
@@ -64,8 +63,11 @@ public class LoadingScript : IMenuController
                 slider[i].FillAmount = 0f;
             }
         }
-        // With an ad mediation present, ads not removed and Loading_Index 0, the standard banner is
-        // hidden here (when the release date allows it) and then the rectangle banner.
+        // After a resume or a load the loading banners go; over a level's panels they stay.
+        if (Loading_Index == 0)
+        {
+            AdManager.LoadingBannersClose();
+        }
     }
 
     /// <summary>

@@ -36,7 +36,7 @@ public class MainMenuController : IMenuController
 
     protected override void OnEnabled()
     {
-        // Game-services sign-in goes here once the services are in the build.
+        GPGManager.Instance?.GPGSignIn();
         currentInt = 0;
         Time.TimeScale = 1f;
         DataCentre.Load();
@@ -51,13 +51,21 @@ public class MainMenuController : IMenuController
         // Back at the root the level panel's back button works again: a later home button from a
         // level must bring the player here, not to the level panel a next button asks for.
         DataCentre.backButtonDisable = false;
-        // Banner swap (standard and rectangle hidden, second shown) goes here once ads are in the build.
+        AdManager.BannerSwap();
         Platform.SetSleepTimeout(Platform.NeverSleep);
     }
 
-    protected override void OnDisabled()
+    protected override void OnDisabled() => AdManager.BannerClose();
+
+    /// <summary>
+    /// The wallet and the score follow the game state while the panel is up, since a sub-menu opened
+    /// over it (the daily reward) pays without the panel being shown again; then the back key.
+    /// </summary>
+    protected override void OnFrame()
     {
-        // The second banner is hidden here once ads are in the build.
+        cashLabel.Show(TotalCashText, DataCentre.Coins);
+        scoreLabel.Show(TotalScoreText, DataCentre.BirdHunted);
+        base.OnFrame();
     }
 
     public void Environment01() => ChooseEnvironment(1);
@@ -77,15 +85,9 @@ public class MainMenuController : IMenuController
         }
     }
 
-    public void ShowLeaderboard()
-    {
-        // The leaderboard opens through the game services once they are in the build.
-    }
+    public void ShowLeaderboard() => GPGManager.Instance?.ShowLeaderboard();
 
-    public void ShowAhievements()
-    {
-        // The achievements open through the game services once they are in the build.
-    }
+    public void ShowAhievements() => GPGManager.Instance?.ShowAchievement();
 
     public void RateUs() => Platform.OpenUrl(StorePage);
 
@@ -139,7 +141,7 @@ public class MainMenuController : IMenuController
     {
         DataCentre.EnvID = env;
         DataCentre.backButtonDisable = false;
-        // Unless ads are removed, ad sequence 0 is asked for here once ads are in the build.
+        AdManager.ShowSequenceWhenAllowed(0);
     }
 
     private static void SetShown(SceneObject? o, bool shown)

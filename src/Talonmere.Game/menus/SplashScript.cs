@@ -18,7 +18,7 @@ public class SplashScript : Behaviour
     protected override void OnStart()
     {
         DataCentre.Load();
-        // Unless ads are removed, the banners are set up here once ads are in the build.
+        AdManager.LoadingBanners();
         Log.Info("Application Path= " + DataFolder.Path);
         StartRoutine(LoadMainMenu());
         Platform.SetSleepTimeout(Platform.NeverSleep);

@@ -66,14 +66,11 @@ public class WeaponSelection : IMenuController
     {
         DataCentre.Load();
         Platform.SetSleepTimeout(Platform.NeverSleep);
-        // The banner swap (standard and rectangle hidden, second shown) goes here once ads are in the build.
+        AdManager.BannerSwap();
         ReadShop();
     }
 
-    protected override void OnDisabled()
-    {
-        // The second banner is hidden here once ads are in the build.
-    }
+    protected override void OnDisabled() => AdManager.BannerClose();
 
     protected override void OnStart() => ReadShop();
 

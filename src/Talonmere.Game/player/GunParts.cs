@@ -296,7 +296,8 @@ public abstract class GunParts : Behaviour
         }
         if (_mainCamera is not null)
         {
-            _mainCamera.FieldOfView = MathX.Lerp(_mainCamera.FieldOfView, nextField, 2f * dt);
+            // The player's field of view replaces the gun's normal one; the scope keeps its zoom ratio.
+            _mainCamera.FieldOfView = MathX.Lerp(_mainCamera.FieldOfView, nextField * GameSettings.FieldOfView / normalFOV, 2f * dt);
         }
         if (Alive(weaponcamera))
         {

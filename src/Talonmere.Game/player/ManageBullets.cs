@@ -17,7 +17,8 @@ public class ManageBullets : Behaviour
 
     protected override void OnStart()
     {
-        int slot = Prefs.GetInt("CurrentWeapon");
+        var selector = GetComponent<weaponselector>();
+        int slot = MyWeaponSettings.EquippedSlot(selector?.HaveWeapons ?? [false, false, false, false]);
         if (slot < 0 || slot > 3)
         {
             return;
@@ -26,7 +27,6 @@ public class ManageBullets : Behaviour
         {
             return;
         }
-        var selector = GetComponent<weaponselector>();
         if (selector is null || slot >= selector.Weapons.Count || selector.Weapons[slot] is null)
         {
             return;

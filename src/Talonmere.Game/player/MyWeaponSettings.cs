@@ -25,6 +25,34 @@ public class MyWeaponSettings : Behaviour
         have[1] = Prefs.GetInt("GunPurchased2") == 1;
         have[2] = Prefs.GetInt("GunPurchased3") == 1;
         have[3] = Prefs.GetInt("GunPurchased4") == 1;
-        selector.currentWeapon = Prefs.GetInt("CurrentWeapon");
+        selector.currentWeapon = EquippedSlot(have, log: true);
+    }
+
+    /// <summary>
+    /// The saved "CurrentWeapon", brought inside the rig's slots: a value that names no slot (a damaged
+    /// or foreign preferences file) would leave the player without a gun, so it equips the first owned
+    /// gun instead, with one log line when <paramref name="log"/> is set.
+    /// </summary>
+    public static int EquippedSlot(IReadOnlyList<bool> owned, bool log = false)
+    {
+        int saved = Prefs.GetInt("CurrentWeapon");
+        if (saved >= 0 && saved < owned.Count)
+        {
+            return saved;
+        }
+        int first = 0;
+        for (int i = 0; i < owned.Count; i++)
+        {
+            if (owned[i])
+            {
+                first = i;
+                break;
+            }
+        }
+        if (log)
+        {
+            Log.Warning($"Saved weapon {saved} is outside slots 0 to {owned.Count - 1}; equipping slot {first}.");
+        }
+        return first;
     }
 }

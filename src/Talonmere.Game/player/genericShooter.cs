@@ -56,6 +56,7 @@ public class genericShooter : GunParts
         }
         Kick();
         flashthemuzzle();
+        JournalRecorder.Active?.ShotFired();
         if (weaponfirer is not null)
         {
             for (int i = 0; i < projectilecount; i++)

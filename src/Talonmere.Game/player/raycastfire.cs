@@ -59,6 +59,7 @@ public class raycastfire : Behaviour
 
     public void fire()
     {
+        JournalRecorder.Active?.ShotFired();
         for (int i = 0; i < projectilecount; i++)
         {
             firebullet();
@@ -92,6 +93,10 @@ public class raycastfire : Behaviour
         lastHit = hit;
         hit.Body?.AddForceAtPosition(push * fwd, hit.Point);
         var target = hit.Object;
+        if (!melee)
+        {
+            JournalRecorder.Active?.RayStruck(target);
+        }
         Messages.SendUpward(target, "Damage", hurt);
         if (target.IsDestroyed)
         {

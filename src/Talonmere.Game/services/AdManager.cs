@@ -155,6 +155,43 @@ public class AdManager : KeptSingleton<AdManager>
     /// <summary>The banner close of a closing panel: banner slot 2 goes when ads may be shown now.</summary>
     public static void BannerClose() => AllowedNow()?.HideBanner02();
 
+    /// <summary>
+    /// The splash and loading banners: unless ads were removed, the rectangle shows and banner slot 2
+    /// goes; then, when ads may be shown now, banner slot 1 shows.
+    /// </summary>
+    public static void LoadingBanners()
+    {
+        var ads = DataCentre.noAds ? null : Instance;
+        if (!Alive(ads))
+        {
+            return;
+        }
+        ads!.ShowAdmobBannerRectangle();
+        ads.HideBanner02();
+        if (ads.ShowAdsForTimeCheck())
+        {
+            ads.ShowBanner();
+        }
+    }
+
+    /// <summary>
+    /// The loading panel going after a resume or a load: unless ads were removed, banner slot 1 goes
+    /// when ads may be shown now, and the rectangle goes.
+    /// </summary>
+    public static void LoadingBannersClose()
+    {
+        var ads = DataCentre.noAds ? null : Instance;
+        if (!Alive(ads))
+        {
+            return;
+        }
+        if (ads!.ShowAdsForTimeCheck())
+        {
+            ads.HideBanner();
+        }
+        ads.HideAdmobBannerRectangle();
+    }
+
     /// <summary>Copies the configured ids once; logs every call.</summary>
     public void initialize()
     {

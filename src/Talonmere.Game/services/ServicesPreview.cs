@@ -54,7 +54,7 @@ public class ServicesPreview : Behaviour
                 }
                 break;
             case "reel":
-                RewardManager.RequestRewardedVideo(RewardManager.FreeTimeReward);
+                RewardManager.RequestReward(RewardManager.FreeTimeReward);
                 break;
             case "leaderboard":
                 games?.GPGSignIn();

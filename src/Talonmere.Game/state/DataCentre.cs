@@ -64,11 +64,23 @@ public class DataCentre : Behaviour
     public static int LevelFailAd = 0;
     public static int LevelPauseAd = 0;
 
+    /// <summary>Id of the last store purchase credited; saved with the coins it paid, so a purchase is never credited twice.</summary>
+    public static string LastPurchaseId = "";
+
     // Taken after every field above has its initial value (static initialisers run in textual order).
     private static readonly (FieldInfo Field, object? Value)[] InitialValues = TakeInitialValues();
 
     // Element keys ("UnlockEnvironment" + 2 = "UnlockEnvironment2") built once per tag, not on every save.
     private static readonly Dictionary<string, string[]> ElementKeyCache = [];
+
+    // A volume read back is 0 to 1; a value that is not a number plays at full volume, as at the start.
+    private static float Volume(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+
+    /// <summary>
+    /// Pays <paramref name="amount"/> coins into the wallet, stopping at <see cref="int.MaxValue"/>: a
+    /// wallet near the limit must not wrap round to a debt. Every coin payment goes through here.
+    /// </summary>
+    public static void AddCoins(int amount) => Coins = (int)Math.Clamp((long)Coins + amount, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// Writes every persisted field into the settings store and flushes it to the save file.
@@ -105,6 +117,8 @@ public class DataCentre : Behaviour
         SettingsStore.Set("AdsIncrement5000", AdsIncrement5000);
         SettingsStore.Set("AdsIncrement15000", AdsIncrement15000);
         SettingsStore.Set("AdsIncrement50000", AdsIncrement50000);
+        SettingsStore.Set("totalGrenades", totalGrenades);
+        SettingsStore.Set("LastPurchaseId", LastPurchaseId);
 
         SettingsStore.Flush();
     }
@@ -120,8 +134,8 @@ public class DataCentre : Behaviour
         BirdHunted = SettingsStore.Get("BirdHunted", BirdHunted);
         noAds = SettingsStore.Get("noAds", noAds);
         isSMGPurchased = SettingsStore.Get("isSMGPurchased", isSMGPurchased);
-        MUSIC = SettingsStore.Get("MUSIC", MUSIC);
-        SOUND = SettingsStore.Get("SOUND", SOUND);
+        MUSIC = Volume(SettingsStore.Get("MUSIC", MUSIC));
+        SOUND = Volume(SettingsStore.Get("SOUND", SOUND));
         AUTOFIRING = SettingsStore.Get("AUTOFIRING", AUTOFIRING);
         OneTimePopupCoins = SettingsStore.Get("OneTimePopupCoins", OneTimePopupCoins);
         OneTimeTotalCoins = SettingsStore.Get("OneTimeTotalCoins", OneTimeTotalCoins);
@@ -133,6 +147,8 @@ public class DataCentre : Behaviour
         AdsIncrement5000 = SettingsStore.Get("AdsIncrement5000", AdsIncrement5000);
         AdsIncrement15000 = SettingsStore.Get("AdsIncrement15000", AdsIncrement15000);
         AdsIncrement50000 = SettingsStore.Get("AdsIncrement50000", AdsIncrement50000);
+        totalGrenades = SettingsStore.Get("totalGrenades", totalGrenades);
+        LastPurchaseId = SettingsStore.Get("LastPurchaseId", LastPurchaseId);
 
         LoadArray(UnlockBirdEnvironment1, "UnlockBirdEnvironment1");
         LoadArray(UnlockBirdEnvironment2, "UnlockBirdEnvironment2");

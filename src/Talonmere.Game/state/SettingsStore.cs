@@ -15,9 +15,13 @@ namespace Talonmere.Game;
 /// </para>
 /// <para>
 /// A flush never truncates the save in place: the line goes to "a.bin.tmp", is forced to disk and then
-/// renamed over "a.bin", and the file it replaces is kept as "a.bin.bak". A save that cannot be parsed is
-/// moved aside as "a.bin.unreadable-&lt;UTC time&gt;" and the backup is read instead, so a damaged file
-/// never leads to the player's progress being overwritten by starting values.
+/// renamed over "a.bin", and the file it replaces is first kept as "a.bin.bak" when it was good (it loaded
+/// cleanly or this store wrote it). A save that cannot be trusted (not UTF-8, more than one line, a value
+/// that does not parse, a key stored twice, a key of the backup missing, or cut before its final line
+/// break) is moved aside as "a.bin.unreadable-&lt;UTC time&gt;" and the backup is read instead, so a
+/// damaged file never leads to the player's progress being overwritten by starting values. A save read
+/// with lenient fixes (a record with more than three fields, an unknown type name) is used, a copy of it
+/// is kept aside the same way, and it never becomes the backup.
 /// </para>
 /// Main thread only; nothing is locked.
 /// </summary>
@@ -33,7 +37,7 @@ public static class SettingsStore
     public const string TempSuffix = AtomicFile.TempSuffix;
 
     /// <summary>Start of the suffix under which an unparseable save is kept aside.</summary>
-    public const string UnreadableSuffix = ".unreadable-";
+    public const string UnreadableSuffix = AtomicFile.UnreadableSuffix;
 
     private const string RecordSeparator = " ; ";
     private const string FieldSeparator = " : ";
@@ -52,6 +56,8 @@ public static class SettingsStore
 
     private static OrderedDictionary<string, Entry>? _table;
     private static bool _changed;
+    // True while "a.bin" holds a file that loaded cleanly or was written by this store: only such a file may become the backup.
+    private static bool _saveIsGood;
     private static string _path = "";
     private static string _tempPath = "";
     private static string _backupPath = "";
@@ -158,7 +164,8 @@ public static class SettingsStore
         {
             // A crash leaves either the old save or the complete new one under the save's name, and
             // the file being replaced is kept as the backup.
-            AtomicFile.WriteAllBytes(_path, _bytes.AsSpan(0, byteCount), _backupPath, _tempPath);
+            AtomicFile.WriteAllBytes(_path, _bytes.AsSpan(0, byteCount), _saveIsGood ? _backupPath : null, _tempPath);
+            _saveIsGood = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -172,6 +179,7 @@ public static class SettingsStore
     {
         _table = null;
         _changed = false;
+        _saveIsGood = false;
         _path = "";
         _tempPath = "";
         _backupPath = "";
@@ -186,11 +194,28 @@ public static class SettingsStore
 
     // ---- Reading ----------------------------------------------------------------------------------
 
+    /// <summary>A save larger than this is not the game's (a full save is a few kilobytes) and is not read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private enum ReadResult
     {
         Missing,
-        Read,
+        Clean,
+        WithErrors,
         Unreadable,
+    }
+
+    /// <summary>
+    /// One file read: its table, whether it ends with the line break every flush writes, and the
+    /// lenient fixes that were needed (each a log line), or why it cannot be read at all.
+    /// </summary>
+    private sealed class Reading
+    {
+        public ReadResult Result;
+        public OrderedDictionary<string, Entry>? Table;
+        public bool Whole;
+        public string Problem = "";
+        public readonly List<(LogLevel Level, string Text)> Notes = new();
     }
 
     private static OrderedDictionary<string, Entry> Open()
@@ -199,132 +224,272 @@ public static class SettingsStore
         _tempPath = _path + TempSuffix;
         _backupPath = _path + BackupSuffix;
         _changed = false;
+        _saveIsGood = false;
+        // A crash during a flush may have left a temporary file; the save and backup themselves are whole.
+        AtomicFile.RemoveLeftovers(_path);
+        AtomicFile.RemoveLeftovers(_backupPath);
 
-        var result = TryRead(_path, out var table, out string problem);
-        if (result == ReadResult.Read)
+        var save = Read(_path);
+        var backup = Read(_backupPath);
+        if (backup.Result == ReadResult.Unreadable)
         {
-            return _table = table!;
+            // Kept aside now, before a flush could replace it.
+            SetAside(_backupPath, backup.Problem, loaded: null);
         }
-        if (result == ReadResult.Unreadable)
+        Judge(save, backup);
+        switch (save.Result)
         {
-            SetAside(_path, problem);
+            case ReadResult.Clean:
+                _saveIsGood = true;
+                return _table = save.Table!;
+            case ReadResult.WithErrors:
+                // Used, but never made the backup: the next flush writes over it, so a copy stays aside.
+                WriteNotes(save);
+                KeepCopy(_path, save.Whole ? "it was read with the fixes above" : "it does not end with a line break, but it holds every record of the backup");
+                return _table = save.Table!;
+            case ReadResult.Unreadable:
+                return _table = LoadBackup(backup, () => SetAside(_path, save.Problem, BackupDescription(backup)));
+            default:
+                return _table = LoadBackup(backup, () =>
+                {
+                    if (backup.Table is not null)
+                    {
+                        Log.Info($"Save file {_path} is missing; loaded the backup {_backupPath}");
+                    }
+                });
         }
-
-        // The backup holds the save before the last flush: it stands in for a save that is damaged, or
-        // missing while the backup is there (for example after the damaged one was moved aside).
-        var backupResult = TryRead(_backupPath, out var backupTable, out string backupProblem);
-        if (backupResult == ReadResult.Read)
-        {
-            Log.Info($"Save file {_path} {(result == ReadResult.Missing ? "is missing" : "was unreadable")}; loaded the backup {_backupPath}");
-            return _table = backupTable!;
-        }
-        if (backupResult == ReadResult.Unreadable)
-        {
-            SetAside(_backupPath, backupProblem);
-        }
-        return _table = new OrderedDictionary<string, Entry>();
     }
 
-    private static ReadResult TryRead(string path, out OrderedDictionary<string, Entry>? table, out string problem)
+    /// <summary>
+    /// Decides whether a save that parsed may be used. A flush always ends the file with its line
+    /// break and writes every key it ever read, so a save that lacks a key of the backup lost records,
+    /// and a save without the final line break was cut: it is unreadable unless the backup shows that
+    /// nothing is missing.
+    /// </summary>
+    private static void Judge(Reading save, Reading backup)
     {
-        table = null;
-        problem = "";
+        if (save.Table is null)
+        {
+            return;
+        }
+        string? lost = null;
+        if (backup.Table is not null)
+        {
+            foreach (var key in backup.Table.Keys)
+            {
+                if (!save.Table.ContainsKey(key))
+                {
+                    lost = key;
+                    break;
+                }
+            }
+        }
+        if (lost is not null)
+        {
+            Unreadable(save, $"it has no \"{lost}\", which the backup holds: records were lost");
+        }
+        else if (!save.Whole && (backup.Table is null || save.Notes.Count > 0))
+        {
+            // Only a cut file whose every record reads cleanly and which lost nothing the backup has is used.
+            Unreadable(save, "it does not end with a line break: it was cut");
+        }
+        else if (!save.Whole || save.Notes.Count > 0)
+        {
+            save.Result = ReadResult.WithErrors;
+        }
+    }
+
+    private static string BackupDescription(Reading backup) =>
+        backup.Table is not null ? "the backup " + _backupPath + " was loaded" : "there is no readable backup, so the game starts from its starting values";
+
+    /// <summary>The backup's table (its lenient fixes logged), or an empty table; <paramref name="report"/> writes the line saying so.</summary>
+    private static OrderedDictionary<string, Entry> LoadBackup(Reading backup, Action report)
+    {
+        report();
+        if (backup.Table is null)
+        {
+            return new OrderedDictionary<string, Entry>();
+        }
+        WriteNotes(backup);
+        return backup.Table;
+    }
+
+    private static void WriteNotes(Reading reading)
+    {
+        foreach (var (level, text) in reading.Notes)
+        {
+            Log.Write(level, text);
+        }
+    }
+
+    private static void Unreadable(Reading reading, string problem)
+    {
+        reading.Result = ReadResult.Unreadable;
+        reading.Problem = problem;
+        reading.Table = null;
+        reading.Notes.Clear();
+    }
+
+    private static Reading Read(string path)
+    {
+        var reading = new Reading();
         if (!File.Exists(path))
         {
-            return ReadResult.Missing;
+            reading.Result = ReadResult.Missing;
+            return reading;
         }
-        string? line;
+        string text;
         try
         {
-            using var reader = new StreamReader(path, Utf8NoBom, detectEncodingFromByteOrderMarks: true);
-            line = reader.ReadLine();
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                Unreadable(reading, $"it is {length} bytes long, more than a save can be");
+                return reading;
+            }
+            text = Decode(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
-            return ReadResult.Unreadable;
+            Unreadable(reading, e.Message);
+            return reading;
         }
-        if (string.IsNullOrEmpty(line))
+        catch (DecoderFallbackException)
         {
-            problem = "the first line is empty";
-            return ReadResult.Unreadable;
+            Unreadable(reading, "it is not UTF-8 text");
+            return reading;
         }
+        Parse(path, text, reading);
+        return reading;
+    }
 
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The file's text, without a byte-order mark (which some editors add).</summary>
+    private static string Decode(byte[] bytes)
+    {
+        int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return StrictUtf8.GetString(bytes, skip, bytes.Length - skip);
+    }
+
+    /// <summary>Parses the first line of <paramref name="text"/> into <paramref name="reading"/>.</summary>
+    private static void Parse(string path, string text, Reading reading)
+    {
+        int end = text.IndexOf('\n');
+        reading.Whole = end >= 0;
+        string line = end >= 0 ? text[..end] : text;
+        if (end >= 0 && text.AsSpan(end).TrimStart("\r\n").Length > 0)
+        {
+            Unreadable(reading, "it holds more than one line");
+            return;
+        }
+        // A line break written as CR LF reads as the line break.
+        if (line.EndsWith('\r'))
+        {
+            line = line[..^1];
+        }
+        if (line.Length == 0)
+        {
+            Unreadable(reading, "the first line is empty");
+            return;
+        }
+        if (line.AsSpan().IndexOfAnyInRange('\0', '\u001f') >= 0 || line.Contains('\u007f'))
+        {
+            Unreadable(reading, "it holds control characters");
+            return;
+        }
         var parsed = new OrderedDictionary<string, Entry>();
         foreach (string record in line.Split(RecordSeparator))
         {
-            string[] fields = record.Split(FieldSeparator);
-            if (fields.Length < 3)
+            if (!ParseRecord(path, record, parsed, reading))
             {
-                problem = $"the record \"{record}\" has fewer than three fields";
-                return ReadResult.Unreadable;
+                return;
             }
-            if (fields.Length > 3)
-            {
-                Log.Warning($"Save file {path}: the record \"{record}\" has {fields.Length} fields; the first three are used");
-            }
-            string key = Unescape(fields[0]);
-            string text = Unescape(fields[1]);
-            string typeName = fields[2];
-            Entry entry;
-            switch (typeName)
-            {
-                case IntTypeName:
-                    if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i))
-                    {
-                        problem = $"the value \"{text}\" of \"{key}\" is not an {IntTypeName}";
-                        return ReadResult.Unreadable;
-                    }
-                    entry = Entry.OfInt(i);
-                    break;
-                case FloatTypeName:
-                    if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f))
-                    {
-                        problem = $"the value \"{text}\" of \"{key}\" is not a {FloatTypeName}";
-                        return ReadResult.Unreadable;
-                    }
-                    entry = Entry.OfFloat(f);
-                    break;
-                case BoolTypeName:
-                    // bool.TryParse reads "True" and "False" without regard to case.
-                    if (!bool.TryParse(text, out bool b))
-                    {
-                        problem = $"the value \"{text}\" of \"{key}\" is not a {BoolTypeName}";
-                        return ReadResult.Unreadable;
-                    }
-                    entry = Entry.OfBool(b);
-                    break;
-                case StringTypeName:
-                    entry = Entry.OfString(text);
-                    break;
-                default:
-                    Log.Error($"Save file {path}: \"{key}\" has the unknown type \"{typeName}\"; it is kept with an empty value");
-                    entry = Entry.OfString("");
-                    break;
-            }
-            parsed[key] = entry;
         }
-        table = parsed;
-        return ReadResult.Read;
+        reading.Table = parsed;
+        reading.Result = ReadResult.Clean;
     }
 
-    /// <summary>Moves an unparseable save out of the way under a name that no later flush touches.</summary>
-    private static void SetAside(string path, string problem)
+    /// <summary>Adds one record to <paramref name="parsed"/>; false (with the reading made unreadable) when it cannot be read.</summary>
+    private static bool ParseRecord(string path, string record, OrderedDictionary<string, Entry> parsed, Reading reading)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + UnreadableSuffix + stamp;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+        string[] fields = record.Split(FieldSeparator);
+        if (fields.Length < 3)
         {
-            target = path + UnreadableSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            Unreadable(reading, $"the record \"{record}\" has fewer than three fields");
+            return false;
         }
+        if (fields.Length > 3)
+        {
+            reading.Notes.Add((LogLevel.Warning, $"Save file {path}: the record \"{record}\" has {fields.Length} fields; the first three are used"));
+        }
+        string key = Unescape(fields[0]);
+        string text = Unescape(fields[1]);
+        string typeName = fields[2];
+        if (parsed.ContainsKey(key))
+        {
+            Unreadable(reading, $"\"{key}\" is stored twice");
+            return false;
+        }
+        Entry entry;
+        switch (typeName)
+        {
+            case IntTypeName when int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i):
+                entry = Entry.OfInt(i);
+                break;
+            case FloatTypeName when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float f):
+                entry = Entry.OfFloat(f);
+                break;
+            // bool.TryParse reads "True" and "False" without regard to case.
+            case BoolTypeName when bool.TryParse(text, out bool b):
+                entry = Entry.OfBool(b);
+                break;
+            case StringTypeName:
+                entry = Entry.OfString(text);
+                break;
+            case IntTypeName or FloatTypeName or BoolTypeName:
+                Unreadable(reading, $"the value \"{text}\" of \"{key}\" is not a {typeName}");
+                return false;
+            default:
+                reading.Notes.Add((LogLevel.Error, $"Save file {path}: \"{key}\" has the unknown type \"{typeName}\"; it is kept with an empty value"));
+                entry = Entry.OfString("");
+                break;
+        }
+        parsed[key] = entry;
+        return true;
+    }
+
+    /// <summary>
+    /// Moves an unparseable file out of the way under a name that no later flush touches, with one log
+    /// line saying why and what was loaded instead (<paramref name="loaded"/>; null for a backup).
+    /// </summary>
+    private static void SetAside(string path, string problem, string? loaded)
+    {
+        string target = AtomicFile.AsideName(path);
+        string then = loaded is null ? "" : "; " + loaded;
         try
         {
             File.Move(path, target);
-            Log.Warning($"Save file {path} cannot be read ({problem}); it was kept as {target}");
+            Log.Warning($"Save file {path} cannot be read ({problem}); it was kept as {target}{then}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Save file {path} cannot be read ({problem}) and cannot be kept aside as {target}: {e.Message}");
+            Log.Warning($"Save file {path} cannot be read ({problem}) and cannot be kept aside as {target}: {e.Message}{then}");
+        }
+    }
+
+    /// <summary>Keeps a byte-identical copy of a save that was used although it was not whole, with one log line.</summary>
+    private static void KeepCopy(string path, string why)
+    {
+        string target = AtomicFile.AsideName(path);
+        try
+        {
+            File.Copy(path, target);
+            Log.Warning($"Save file {path} was loaded although {why}; a copy was kept as {target}, and it will not become the backup");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Save file {path} was loaded although {why}; no copy could be kept as {target}: {e.Message}");
         }
     }
 

@@ -20,6 +20,7 @@ internal static class ContentLint
     public static readonly IReadOnlyDictionary<string, string> AllowedEmpty = new Dictionary<string, string>
     {
         ["*.previousMenu"] = "the panel a panel was opened from: empty for a root panel, set when a panel opens another",
+        ["HuntSheetView.recorder"] = "the journal screen's sheet shows past hunts from the journal, not a hunt being recorded",
         ["MenuManager.TopStack"] = "a hunting scene opens none of the manager's panels; its panels switch through the HUD",
         ["playercontroller.healthtext"] = "not read by the player's code",
         ["playercontroller.Deadplayer"] = "not read by the player's code",
@@ -44,6 +45,7 @@ internal static class ContentLint
         ["MyPixraGUIEnhanceItemHorizontal.mTrs"] = "the item's own transform, cached when the item's panel is first shown",
         ["LevelLocking.TaptoPlay"] = "a level card shows its play label through its own TaptoPlayORLocked; only the padlock is switched",
         ["LevelLocking.Info"] = "the level cards carry no information badge",
+        ["RewardManager.freeTimeController"] = "the hunting scene's out-of-time offer, looked up by type while the manager runs; outside a hunt there is none",
         ["MenuFocus.focused"] = "the widget with keyboard focus, chosen while the menu is used",
         ["BGMUSICForBIRDSCRIPT.crowBG"] = "held for the scene, not read by the code",
         ["BGMUSICForBIRDSCRIPT.duckBG"] = "held for the scene, not read by the code",

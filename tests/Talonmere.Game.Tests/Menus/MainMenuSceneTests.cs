@@ -205,7 +205,8 @@ public sealed class MainMenuSceneTests
     public void The_main_menu_allocates_nothing_while_idle()
     {
         using var s = new MenuSceneSession();
-        s.Host.Step(120);
+        // Past the run's first seconds, in which the ad networks load their banners and interstitials once.
+        s.Host.Step(400);
         Allocations.AssertNone(() => s.Host.Step(600), "600 idle frames of the main menu");
     }
 }

@@ -24,7 +24,9 @@ public class ZoomTests
         var (f, overlay) = Rifle();
         using (f)
         {
-            Assert.Equal(65f, f.MainCamera.FieldOfView, 0.5f);
+            // The player's field of view stands for the gun's normal 65 degrees; the scope keeps 45 / 65 of it.
+            float normal = GameSettings.FieldOfView;
+            Assert.Equal(normal, f.MainCamera.FieldOfView, 0.5f);
             Assert.Equal(32f, f.WeaponCamera.FieldOfView, 0.5f);
             Assert.True(f.Crosshair.ActiveSelf);
             Assert.False(overlay.ActiveSelf);
@@ -32,7 +34,7 @@ public class ZoomTests
 
             GameMaster.isZooming = true;
             f.Seconds(3f);
-            Assert.Equal(45f, f.MainCamera.FieldOfView, 0.2f);
+            Assert.Equal(normal * 45f / 65f, f.MainCamera.FieldOfView, 0.2f);
             Assert.Equal(20f, f.WeaponCamera.FieldOfView, 0.2f);
             Assert.False(f.Crosshair.ActiveSelf);
             Assert.True(overlay.ActiveSelf);
@@ -40,7 +42,7 @@ public class ZoomTests
 
             GameMaster.isZooming = false;
             f.Seconds(3f);
-            Assert.Equal(65f, f.MainCamera.FieldOfView, 0.2f);
+            Assert.Equal(normal, f.MainCamera.FieldOfView, 0.2f);
             Assert.Equal(32f, f.WeaponCamera.FieldOfView, 0.2f);
             Assert.True(f.Crosshair.ActiveSelf);
             Assert.False(overlay.ActiveSelf);

@@ -137,7 +137,7 @@ public sealed class ServicesPlayTests
     }
 
     /// <summary>
-    /// The free-cash panel is not in the build yet, so its button's part is played here directly:
+    /// The free-cash button's part is played here directly, in a hunt:
     /// the tier is armed, the reward manager asks the mediation for slot 4, the reel runs to its end
     /// and the view is counted and saved.
     /// </summary>
@@ -149,7 +149,7 @@ public sealed class ServicesPlayTests
         var rewards = RewardManager.Instance!;
 
         rewards.is2000 = 1;
-        RewardManager.RequestRewardedVideo(1);
+        RewardManager.RequestReward(1);
         Assert.True(Stage.IsShowingReel);
         Assert.True(s.Host.RunUntil(() => !Stage.IsShowingFullScreen, 16f), "the reel did not end");
 
@@ -169,7 +169,7 @@ public sealed class ServicesPlayTests
         Assert.False(ads.ShowAdmobInterstitial());
         s.Host.RunSeconds(2f);
 
-        RewardManager.RequestRewardedVideo(0);
+        RewardManager.RequestReward(0);
         Assert.True(Stage.IsShowingReel);
         Assert.True(ads.ShowAdmobInterstitial());
         s.Host.Step(2);

@@ -30,7 +30,7 @@ public sealed class DataCentreTests : IDisposable
     }
 
     [Fact]
-    public void FirstSave_WritesAll83EntriesWithTheirTypes()
+    public void FirstSave_WritesAll85EntriesWithTheirTypes()
     {
         DataCentre.Load();
         DataCentre.Save();
@@ -42,7 +42,8 @@ public sealed class DataCentreTests : IDisposable
         Assert.Equal(1, text.Count(c => c == '\n'));
 
         string[] records = text[..^1].Split(" ; ");
-        Assert.Equal(83, records.Length);
+        // 83 of the original record, plus the grenades held and the last store purchase credited.
+        Assert.Equal(85, records.Length);
         var types = records.Select(r => r.Split(" : ")).ToDictionary(f => f[0], f => f[2]);
         Assert.Equal(ExpectedTypes().OrderBy(p => p.Key), types.OrderBy(p => p.Key));
 
@@ -117,7 +118,8 @@ public sealed class DataCentreTests : IDisposable
 
         // Fields without a save key live for one run only.
         Assert.Equal(0, DataCentre.EnvID);
-        Assert.Equal(0, DataCentre.totalGrenades);
+        // Bought grenades are kept.
+        Assert.Equal(10, DataCentre.totalGrenades);
     }
 
     [Fact]
@@ -195,7 +197,7 @@ public sealed class DataCentreTests : IDisposable
     private static Dictionary<string, string> ExpectedTypes()
     {
         var types = new Dictionary<string, string>();
-        foreach (var key in new[] { "Coins", "BirdHunted", "OneTimePopupCoins", "OneTimeTotalCoins", "CurrentLevel", "AdsIncrement2000", "AdsIncrement5000", "AdsIncrement15000", "AdsIncrement50000" })
+        foreach (var key in new[] { "Coins", "BirdHunted", "OneTimePopupCoins", "OneTimeTotalCoins", "CurrentLevel", "AdsIncrement2000", "AdsIncrement5000", "AdsIncrement15000", "AdsIncrement50000", "totalGrenades" })
         {
             types[key] = "System.Int32";
         }
@@ -206,6 +208,7 @@ public sealed class DataCentreTests : IDisposable
         types["MUSIC"] = "System.Single";
         types["SOUND"] = "System.Single";
         types["LastDateAd1"] = "System.String";
+        types["LastPurchaseId"] = "System.String";
         void Elements(string tag, int count, string type)
         {
             for (int i = 0; i < count; i++)
