@@ -175,7 +175,8 @@ public static class HudBuilder
     /// <summary>A dark plate under <paramref name="plates"/> and an empty box in the same place under <paramref name="readouts"/>, for the figures.</summary>
     private static SceneObject Plate(string name, SceneObject plates, SceneObject readouts, Vector2 anchor, Vector2 position, Vector2 size, float corner, Vector2 pivot)
     {
-        Panel(name + "Plate", plates, anchor, position, size, Ink, corner, pivot);
+        // A little denser than the panels' ink: small figures over bright cloud still read.
+        Panel(name + "Plate", plates, anchor, position, size, Ink.WithAlpha(0.78f), corner, pivot);
         return Box(name, readouts, anchor, position, size, pivot);
     }
 
