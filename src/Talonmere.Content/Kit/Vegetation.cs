@@ -57,8 +57,8 @@ public static class Vegetation
             }
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Range(0f, 1f));
             b.Matrix = MeshBuilder.TRS(new Vector3(0, y, 0), turn);
-            b.Cylinder(9, r, 0f, tierH, dark, light, capBottom: false);
-            Underside(b, 9, r, tierH * 0.3f, MeshBuilder.Jitter(green, 0.02f));
+            b.Cylinder(7, r, 0f, tierH, dark, light, capBottom: false);
+            Underside(b, 7, r, tierH * 0.3f, MeshBuilder.Jitter(green, 0.02f));
             if (p.Snow)
             {
                 // Snow lying on the upper part of each tier.
