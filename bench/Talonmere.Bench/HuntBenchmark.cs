@@ -21,7 +21,7 @@ internal static class HuntBenchmark
 {
     private const double Budget = 1000.0 / 60.0;
 
-    private readonly record struct Result(string Name, double Mean, double Median, double P99, double Slowest, long SteadyBytes, int SteadyFrames, long AllBytes, int Kills, int Animals, int Objects);
+    private readonly record struct Result(string Name, double Mean, double Median, double P99, double Slowest, double SlowestKill, long SteadyBytes, int SteadyFrames, long AllBytes, int Kills, int Animals, int Objects);
 
     public static int Run(string[] args)
     {
@@ -31,14 +31,16 @@ internal static class HuntBenchmark
         Log.ToConsole = false;
         try
         {
-            // A first pass, not counted, so that every measured way runs fully compiled code.
+            // The first hunt of the run, as a player's first level: code not yet compiled, as the level's loading left it.
+            var first = Measure("first hunt of the run", env, level, frames, wildlife: 1, copies: 1);
+            // A pass, not counted, so that every other measured way runs fully compiled code.
             Measure("warm-up", env, level, frames, wildlife: 10, copies: 10);
             var none = Measure("no animals", env, level, frames, wildlife: 0, copies: 0);
             var quarry = Measure("quarry only", env, level, frames, wildlife: 0, copies: 1);
             var full = Measure("quarry and wildlife", env, level, frames, wildlife: 1, copies: 1);
             var tenfold = Measure("ten times every animal", env, level, frames, wildlife: 10, copies: 10);
             Console.WriteLine($"hunt: environment {env}, level index {level}, {frames} timed frames each, the bot playing");
-            foreach (var r in new[] { none, quarry, full, tenfold })
+            foreach (var r in new[] { first, none, quarry, full, tenfold })
             {
                 Print(r);
             }
@@ -62,7 +64,7 @@ internal static class HuntBenchmark
     private static void Print(Result r)
     {
         Console.WriteLine($"  {r.Name}: {r.Objects} objects, {r.Animals} animals, {r.Kills} kills");
-        Console.WriteLine($"    mean frame {r.Mean:F3} ms ({r.Mean / Budget:F3} of a frame), median {r.Median:F3} ms, 99th percentile {r.P99:F3} ms ({r.P99 / Budget:F3}), slowest {r.Slowest:F3} ms");
+        Console.WriteLine($"    mean frame {r.Mean:F3} ms ({r.Mean / Budget:F3} of a frame), median {r.Median:F3} ms, 99th percentile {r.P99:F3} ms ({r.P99 / Budget:F3}), slowest {r.Slowest:F3} ms ({r.Slowest / Budget:F3}), slowest frame with a kill {r.SlowestKill:F3} ms");
         Console.WriteLine($"    steady frames {r.SteadyFrames}, allocated {r.SteadyBytes} B; all timed frames {r.AllBytes} B");
     }
 
@@ -135,6 +137,7 @@ internal static class HuntBenchmark
         int kills = DataCentre.BirdHunted;
         long all = GC.GetAllocatedBytesForCurrentThread();
         var watch = new Stopwatch();
+        double slowestKill = 0;
         for (int i = 0; i < frames; i++)
         {
             int killsBefore = DataCentre.BirdHunted;
@@ -145,6 +148,10 @@ internal static class HuntBenchmark
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             int now = EngineState.ObjectCount;
             bool isEvent = now != objects || DataCentre.BirdHunted != killsBefore;
+            if (DataCentre.BirdHunted != killsBefore)
+            {
+                slowestKill = Math.Max(slowestKill, times[i]);
+            }
             if (!isEvent && !lastWasEvent)
             {
                 steady += bytes;
@@ -157,6 +164,6 @@ internal static class HuntBenchmark
         int animals = SceneObject.CountWithTag("Animal") + SceneObject.CountWithTag("InnocentAnimal")
             + (WildlifeBuilder.Current is { } w ? w.Flyers.Count(b => b.IsAlive) + w.GroundBirds.Count(b => b.IsAlive) + w.Predators.Count(p => p.IsAlive) + w.Patrollers.Count(p => p.IsAlive) : 0);
         Array.Sort(times);
-        return new Result(name, times.Average(), times[frames / 2], times[(int)(frames * 0.99)], times[^1], steady, steadyFrames, all, DataCentre.BirdHunted - kills, animals, EngineState.ObjectCount);
+        return new Result(name, times.Average(), times[frames / 2], times[(int)(frames * 0.99)], times[^1], slowestKill, steady, steadyFrames, all, DataCentre.BirdHunted - kills, animals, EngineState.ObjectCount);
     }
 }

@@ -11,6 +11,7 @@ internal static class Program
         ["save"] = SaveBenchmark.Run,
         ["nav"] = NavBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["hunt-render"] = RenderBenchmark.RunHuntViews,
         ["hunt"] = HuntBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
         ["campaign"] = CampaignBenchmark.Run,

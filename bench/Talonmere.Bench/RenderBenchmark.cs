@@ -11,6 +11,32 @@ namespace Talonmere.Bench;
 /// </summary>
 public static class RenderBenchmark
 {
+    /// <summary>
+    /// Scenario "hunt-render": the three environments' hunting scenes from their start points, the
+    /// hunt running and the HUD drawn, each frame's drawing split into world, interface and
+    /// presentation, with the vertices sent. Arguments: [--frames N] [--level N].
+    /// </summary>
+    public static int RunHuntViews(string[] args)
+    {
+        int worst = 0;
+        string level = "0";
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--level" && i + 1 < args.Length)
+            {
+                level = args[++i];
+                continue;
+            }
+            rest.Add(args[i]);
+        }
+        for (int env = 1; env <= 3; env++)
+        {
+            worst = Math.Max(worst, Run([.. rest, "--env", env.ToString(System.Globalization.CultureInfo.InvariantCulture), "--level", level, "--seed", "7"]));
+        }
+        return worst;
+    }
+
     public static int Run(string[] args)
     {
         string? root = FindRoot();

@@ -34,7 +34,7 @@ internal static class RenderBench
         Screen.Height = RL.Raylib.GetScreenHeight();
         // The showcase forest by default, else the first hunting forest, else the renderer's own test forest.
         string? scene = Startup.Prepare(options);
-        if (options.Scene is null)
+        if (options.Scene is null && Talonmere.Content.Hunt.LaunchOptions.Environment is null)
         {
             scene = SceneList.ByName(Boot.ShowcaseScene) is not null ? Boot.ShowcaseScene
                 : SceneList.ByName("ForestEnv01") is not null ? "ForestEnv01" : RenderTestScene.Name;
@@ -45,7 +45,16 @@ internal static class RenderBench
             return 1;
         }
         var renderer = new Renderer(DesktopApp.AssetFolder("Fonts"));
+        long loadStarted = Stopwatch.GetTimestamp();
         Scenes.LoadNow(scene);
+        double buildMs = Stopwatch.GetElapsedTime(loadStarted).TotalMilliseconds;
+        if (Talonmere.Content.Hunt.LaunchOptions.Environment is int env)
+        {
+            int code = HuntView.Run(env, scene, frames, host, renderer, buildMs);
+            renderer.Dispose();
+            RL.Raylib.CloseWindow();
+            return code;
+        }
         // A few frames let the scene settle and the static scenery merge.
         for (int i = 0; i < 4; i++)
         {
@@ -88,6 +97,105 @@ internal static class RenderBench
         Console.WriteLine(string.Format(inv, "render: ratio engine/bare {0:0.000} (median rounds; mean rounds {1:0.000})",
             engine.Median / plain.Median, engine.Mean / plain.Mean));
         return 0;
+    }
+
+    /// <summary>
+    /// A hunting scene as the player first sees it: standing at the start point looking across the
+    /// level, the hunt running and the HUD drawn. Each frame is split into the world (the cameras'
+    /// views, drawn to completion), the interface and the presentation (the swap to the screen).
+    /// </summary>
+    private static class HuntView
+    {
+        [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+        private static extern void GlFinish();
+
+        private static bool _canFinish = true;
+
+        /// <summary>Waits for the GPU (the software rasteriser's threads) to finish what was sent.</summary>
+        private static void Finish()
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            if (!_canFinish)
+            {
+                return;
+            }
+            try
+            {
+                GlFinish();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _canFinish = false;
+            }
+        }
+
+        public static int Run(int env, string scene, int frames, HeadlessHost host, Renderer renderer, double buildMs)
+        {
+            // Past the level's opening moments (the briefing, the first merge of the scenery).
+            double openingMs = 0;
+            for (int i = 0; i < 90; i++)
+            {
+                long t = Stopwatch.GetTimestamp();
+                host.Step();
+                RL.Raylib.BeginDrawing();
+                renderer.Render();
+                RL.Raylib.EndDrawing();
+                if (i < 3)
+                {
+                    openingMs += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                }
+            }
+            var world = new double[frames];
+            var ui = new double[frames];
+            var present = new double[frames];
+            var logic = new double[frames];
+            long vertices = 0;
+            long calls = 0;
+            long allocated = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                long t1 = Stopwatch.GetTimestamp();
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                RL.Raylib.BeginDrawing();
+                renderer.RenderWorld();
+                Finish();
+                long t2 = Stopwatch.GetTimestamp();
+                renderer.Ui.Draw();
+                Finish();
+                long t3 = Stopwatch.GetTimestamp();
+                RL.Raylib.EndDrawing();
+                long t4 = Stopwatch.GetTimestamp();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                logic[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                world[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                ui[i] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                present[i] = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
+                vertices += renderer.Vertices;
+                calls += renderer.DrawCalls;
+            }
+            var total = new double[frames];
+            for (int i = 0; i < frames; i++)
+            {
+                total[i] = world[i] + ui[i] + present[i];
+            }
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(inv,
+                "render: hunt view environment {0} ({1}), 1280x720, {2} frames: drawing {3:0.00} ms median ({4:0.000} of a 16.7 ms frame; world {5:0.00}, UI {6:0.00}, presentation {7:0.00}), game logic {8:0.00} ms, {9:0.000} M vertices and {10} draw calls per frame, {11} bytes allocated while drawing",
+                env, scene, frames, Median(total), Median(total) / (1000.0 / 60.0), Median(world), Median(ui), Median(present), Median(logic),
+                vertices / (double)frames / 1e6, calls / frames, allocated));
+            Console.WriteLine(string.Format(inv, "render: hunt view environment {0}: loading {1:0} ms to the first full frame (scene built in {2:0} ms, first three frames with the scenery merge {3:0} ms)",
+                env, buildMs + openingMs, buildMs, openingMs));
+            return 0;
+        }
+
+        private static double Median(double[] values)
+        {
+            var sorted = (double[])values.Clone();
+            Array.Sort(sorted);
+            return sorted[sorted.Length / 2];
+        }
     }
 
     /// <summary>One way of drawing the scene, measured over several rounds of the camera path.</summary>

@@ -122,6 +122,13 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Draws one frame into the current framebuffer (between BeginDrawing and EndDrawing).</summary>
     public void Render()
     {
+        RenderWorld();
+        Ui.Draw();
+    }
+
+    /// <summary>Draws the cameras' views, everything but the interface.</summary>
+    public void RenderWorld()
+    {
         _frame++;
         DrawCalls = 0;
         Vertices = 0;
@@ -150,7 +157,6 @@ internal sealed unsafe class Renderer : IDisposable
             DrawCamera(_cameras[i]);
         }
         _scaled.End();
-        Ui.Draw();
     }
 
     private void Merge()
@@ -495,17 +501,16 @@ internal sealed unsafe class Renderer : IDisposable
         pass.Translucent = translucent;
     }
 
-    /// <summary>The opaque static batches (the far ones at their coarser level of detail), then the opaque moving meshes.</summary>
+    /// <summary>The opaque static batches (the far ones at their coarser levels of detail), then the opaque moving meshes.</summary>
     private void DrawOpaque(in CameraPass pass)
     {
         _staticLit.SetSway(1f);
         _staticTextured.SetSway(1f);
         var batches = _static.Batches;
-        const float LodBeyond = StaticBatches.LodDistance * StaticBatches.LodDistance;
         for (int k = 0; k < pass.Opaque; k++)
         {
             var b = batches[_order[k]];
-            DrawBatch(b, b.Lod is not null && _orderKey[k] > LodBeyond ? b.Lod : b.Mesh);
+            DrawBatch(b, b.MeshAt(_orderKey[k]));
         }
         DrawDynamicItems(translucent: false, in pass);
     }

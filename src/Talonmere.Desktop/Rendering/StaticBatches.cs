@@ -21,6 +21,19 @@ internal sealed class StaticBatch
     /// <summary>A coarser copy for far away, or null.</summary>
     public GpuMesh? Lod { get; init; }
 
+    /// <summary>A coarser copy still, for the far distance, or null.</summary>
+    public GpuMesh? FarLod { get; init; }
+
+    /// <summary>The copy to draw at <paramref name="distanceSquared"/> from the camera: full, coarse or coarsest.</summary>
+    public GpuMesh MeshAt(float distanceSquared)
+    {
+        if (FarLod is not null && distanceSquared > StaticBatches.FarLodDistance * StaticBatches.FarLodDistance)
+        {
+            return FarLod;
+        }
+        return Lod is not null && distanceSquared > StaticBatches.LodDistance * StaticBatches.LodDistance ? Lod : Mesh;
+    }
+
     /// <summary>Small scenery (grass, pebbles) that is left out beyond <see cref="StaticBatches.DetailDistance"/>.</summary>
     public bool Detail { get; init; }
 
@@ -45,10 +58,16 @@ internal sealed class StaticBatches : IDisposable
     public const float DetailDistance = 90f;
 
     /// <summary>Beyond this distance chunks are drawn from their coarse copy.</summary>
-    public const float LodDistance = 100f;
+    public const float LodDistance = 70f;
 
     /// <summary>Grid size of the coarse copies: at the distance they are used a cell is about three pixels at 720p.</summary>
     public const float LodCell = 0.7f;
+
+    /// <summary>Beyond this distance chunks are drawn from their coarsest copy.</summary>
+    public const float FarLodDistance = 150f;
+
+    /// <summary>Grid size of the coarsest copies: about three pixels at 720p where they start, less in the fog beyond.</summary>
+    public const float FarLodCell = 1.3f;
 
     private readonly List<StaticBatch> _batches = new();
     private readonly HashSet<MeshRenderer> _baked = new(ReferenceEqualityComparer.Instance);
@@ -84,6 +103,7 @@ internal sealed class StaticBatches : IDisposable
         public int Source = -1;
         public GpuMesh? Gpu;
         public GpuMesh? Lod;
+        public GpuMesh? FarLod;
         public Vector3 Min;
         public Vector3 Max;
 
@@ -111,8 +131,20 @@ internal sealed class StaticBatches : IDisposable
             if (!key.Detail && !key.Translucent && Gpu.Parts.Length > 0 && Gpu.Parts[0].VertexCount > 600)
             {
                 Lod = b.Simplify(Gpu, LodCell, 0.75f);
+                // The coarsest copy only where it saves a quarter again on the copy it follows.
+                FarLod = b.Simplify(Gpu, FarLodCell, 0.75f * VertexCount(Lod ?? Gpu) / VertexCount(Gpu));
             }
         }
+    }
+
+    private static int VertexCount(GpuMesh mesh)
+    {
+        int n = 0;
+        foreach (var p in mesh.Parts)
+        {
+            n += p.VertexCount;
+        }
+        return n;
     }
 
     /// <summary>Merges every active static renderer (and the terrain's mesh) of the scene.</summary>
@@ -149,17 +181,20 @@ internal sealed class StaticBatches : IDisposable
             {
                 gpu.Dispose();
                 g.Lod?.Dispose();
+                g.FarLod?.Dispose();
                 continue;
             }
             gpu.Upload();
             gpu.ReleaseCpuCopies();
             g.Lod?.Upload();
             g.Lod?.ReleaseCpuCopies();
+            g.FarLod?.Upload();
+            g.FarLod?.ReleaseCpuCopies();
             // Swaying tops move a little outside the merged bounds.
             var pad = new Vector3(1f);
             _batches.Add(new StaticBatch
             {
-                Mesh = gpu, Lod = g.Lod, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = g.Min - pad, Max = g.Max + pad,
+                Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = g.Min - pad, Max = g.Max + pad,
             });
         }
         Log.Info($"Merged {_baked.Count} static renderers into {_batches.Count} chunks in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
@@ -299,6 +334,7 @@ internal sealed class StaticBatches : IDisposable
         {
             b.Mesh.Dispose();
             b.Lod?.Dispose();
+            b.FarLod?.Dispose();
         }
         _batches.Clear();
         _baked.Clear();

@@ -85,7 +85,13 @@ public class DataCentre : Behaviour
     /// <summary>
     /// Writes every persisted field into the settings store and flushes it to the save file.
     /// </summary>
-    public static void Save()
+    public static void Save() => Save(inBackground: false);
+
+    /// <summary>
+    /// As <see cref="Save()"/>; with <paramref name="inBackground"/> the file is written on the store's
+    /// writer thread, for saves in the middle of play (a kill) that must not stall the frame.
+    /// </summary>
+    public static void Save(bool inBackground)
     {
         SettingsStore.Set("Coins", Coins);
         SettingsStore.Set("BirdHunted", BirdHunted);
@@ -120,7 +126,14 @@ public class DataCentre : Behaviour
         SettingsStore.Set("totalGrenades", totalGrenades);
         SettingsStore.Set("LastPurchaseId", LastPurchaseId);
 
-        SettingsStore.Flush();
+        if (inBackground)
+        {
+            SettingsStore.FlushInBackground();
+        }
+        else
+        {
+            SettingsStore.Flush();
+        }
     }
 
     /// <summary>

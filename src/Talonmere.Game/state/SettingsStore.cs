@@ -66,6 +66,7 @@ public static class SettingsStore
     {
         // A store bound to the old folder lets go of it; the next use reads the new folder's file.
         DataFolder.Changed += Forget;
+        StartWriter();
     }
 
     /// <summary>Full path of the save file in the current data folder.</summary>
@@ -159,6 +160,7 @@ public static class SettingsStore
         {
             return;
         }
+        WaitForWrites();
         int byteCount = Encode(table);
         try
         {
@@ -173,10 +175,96 @@ public static class SettingsStore
         }
     }
 
+    /// <summary>
+    /// Like <see cref="Flush"/>, but the disk write (with its wait for the disk) runs on the store's
+    /// writer thread, so a frame that saves does not stall: the line is encoded now, and a newer line
+    /// queued while one is being written replaces the queued one. <see cref="Flush"/>, reading another
+    /// folder's file, <see cref="WaitForWrites"/> and the end of the run first wait for it.
+    /// </summary>
+    public static void FlushInBackground()
+    {
+        var table = Table;
+        if (!_changed)
+        {
+            return;
+        }
+        int byteCount = Encode(table);
+        // As a flush does, the file replaced is kept as the backup only when it is a good save.
+        var job = (_bytes.AsSpan(0, byteCount).ToArray(), _path, Volatile.Read(ref _saveIsGood) ? _backupPath : null, _tempPath);
+        lock (Pending)
+        {
+            _queued = job;
+            _writing = true;
+        }
+        Wake.Set();
+    }
+
+    /// <summary>Blocks until a background write is on disk; logs a write that failed.</summary>
+    public static void WaitForWrites()
+    {
+        lock (Pending)
+        {
+            while (_writing)
+            {
+                Monitor.Wait(Pending);
+            }
+        }
+        if (Interlocked.Exchange(ref _writeProblem, null) is { } problem)
+        {
+            Log.Warning(problem);
+        }
+    }
+
+    private static readonly object Pending = new();
+    private static readonly AutoResetEvent Wake = new(false);
+    private static (byte[] Bytes, string Path, string? Backup, string Temp)? _queued;
+    private static bool _writing;
+    private static string? _writeProblem;
+
+    /// <summary>Started with the store, so that the first save in play does not pay for a new thread.</summary>
+    private static void StartWriter()
+    {
+        new Thread(WriteQueued) { IsBackground = true, Name = "save writer" }.Start();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => WaitForWrites();
+    }
+
+    private static void WriteQueued()
+    {
+        while (true)
+        {
+            Wake.WaitOne();
+            while (true)
+            {
+                (byte[] Bytes, string Path, string? Backup, string Temp) job;
+                lock (Pending)
+                {
+                    if (_queued is not { } next)
+                    {
+                        _writing = false;
+                        Monitor.PulseAll(Pending);
+                        break;
+                    }
+                    job = next;
+                    _queued = null;
+                }
+                try
+                {
+                    AtomicFile.WriteAllBytes(job.Path, job.Bytes, job.Backup, job.Temp);
+                    Volatile.Write(ref _saveIsGood, true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _writeProblem = $"Save file {job.Path} cannot be written: {e.Message}";
+                }
+            }
+        }
+    }
+
     private static OrderedDictionary<string, Entry> Table => _table ?? Open();
 
     private static void Forget()
     {
+        WaitForWrites();
         _table = null;
         _changed = false;
         _saveIsGood = false;

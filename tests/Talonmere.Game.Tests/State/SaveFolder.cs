@@ -45,9 +45,18 @@ internal sealed class SaveFolder : IDisposable
     /// <summary>Writes a file in the folder as UTF-8 without a byte-order mark.</summary>
     public void Write(string name, string content) => File.WriteAllText(Path.Combine(Dir, name), content, new UTF8Encoding(false));
 
-    public string ReadSave() => File.ReadAllText(SavePath);
+    /// <summary>The save file as on disk once the writes in flight (a kill's) are down.</summary>
+    public string ReadSave()
+    {
+        SettingsStore.WaitForWrites();
+        return File.ReadAllText(SavePath);
+    }
 
-    public byte[] SaveBytes() => File.ReadAllBytes(SavePath);
+    public byte[] SaveBytes()
+    {
+        SettingsStore.WaitForWrites();
+        return File.ReadAllBytes(SavePath);
+    }
 
     public void Dispose()
     {

@@ -217,6 +217,33 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void BackgroundFlushes_LeaveTheLatestLineWithItsBackup_AndAFailedOneWarnsWhenWaitedFor()
+    {
+        SettingsStore.Set("Coins", 1500);
+        SettingsStore.Flush();
+        for (int coins = 1; coins <= 20; coins++)
+        {
+            SettingsStore.Set("Coins", coins);
+            SettingsStore.FlushInBackground();
+        }
+        Assert.Equal("Coins : 20 : System.Int32\n", _folder.ReadSave());
+        Assert.True(File.Exists(_folder.SavePath + SettingsStore.BackupSuffix));
+        Assert.False(File.Exists(_folder.SavePath + SettingsStore.TempSuffix));
+
+        SettingsStore.Set("Coins", 21);
+        Log.Close();
+        Directory.Delete(_folder.Dir, recursive: true);
+        SettingsStore.FlushInBackground();
+        SettingsStore.WaitForWrites();
+        Assert.Contains(_folder.Warnings, w => w.Contains(_folder.SavePath, StringComparison.Ordinal));
+
+        // The table still holds the change: once the folder is back the next flush writes it.
+        Directory.CreateDirectory(_folder.Dir);
+        SettingsStore.Flush();
+        Assert.Equal("Coins : 21 : System.Int32\n", _folder.ReadSave());
+    }
+
+    [Fact]
     public void FlushThatFailsBeforeTheRename_LeavesTheSaveIntact()
     {
         SettingsStore.Set("Coins", 1);
