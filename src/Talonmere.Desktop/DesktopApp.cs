@@ -42,6 +42,8 @@ internal static class DesktopApp
         Platform.DesktopPlatformServices.Install(renderer.Ui);
 
         var script = Scripting.ScriptSession.Open(options, window: true);
+        // A player at the window reads the level's briefing card before the hunt starts.
+        Talonmere.Game.LevelBriefing.ShowAtLevelStart = true;
         Scenes.LoadNow(scene);
         int frames = 0;
         var clock = Stopwatch.StartNew();

@@ -61,8 +61,8 @@ public sealed class HuntRunTests : WindowRunTests
     /// <summary>The clock box at the top centre and the counter under it: frames darker than the sky, with bright digits.</summary>
     private void CheckHud(PngImage hud)
     {
-        var clock = Region(hud, 540, 24, 740, 90);
-        var counter = Region(hud, 520, 108, 760, 148);
+        var clock = Region(hud, 575, 16, 705, 54);
+        var counter = Region(hud, 600, 66, 720, 90);
         Out.WriteLine($"clock box: {clock.Bright:P0} bright, mean {clock.MeanLuma:0}; counter box: {counter.Bright:P0} bright, mean {counter.MeanLuma:0}");
         Assert.True(clock.Bright > 0.08 && clock.MeanLuma < 130, "the clock is not legible at the top centre");
         Assert.True(counter.Bright > 0.04 && counter.MeanLuma < 130, "the counter is not legible under the clock");
@@ -75,8 +75,8 @@ public sealed class HuntRunTests : WindowRunTests
     private void CheckScope(PngImage zoomed)
     {
         // Left of the reticle image (x below 279) and right of it (from 1001), clear of the HUD's widgets
-        // (on the right: the pause button above, the grenade count and the ammo below).
-        Assert.Equal(0, NotBlack(zoomed, 0, 100, 279, 700));
+        // (health in the bottom-left corner; on the right the pause button above, the grenade count and the ammo below).
+        Assert.Equal(0, NotBlack(zoomed, 0, 100, 279, 640));
         Assert.Equal(0, NotBlack(zoomed, 1001, 110, 1280, 300));
         Assert.Equal(0, NotBlack(zoomed, 1001, 420, 1100, 550));
         foreach (int y in new[] { 200, 300, 420, 520 })

@@ -32,7 +32,7 @@ public sealed class PhotoRunTests : WindowRunTests
         Assert.Equal((withHud.Width, withHud.Height), (picture.Width, picture.Height));
 
         // The clock's dark box at the top centre (the on-screen touch buttons are hidden with a mouse).
-        (int, int, int, int) clock = (560, 30, 720, 80);
+        (int, int, int, int) clock = (572, 14, 708, 54);
         double boxWith = Share(withHud, clock, p => p.R + p.G + p.B < 150);
         double boxPhoto = Share(picture, clock, p => p.R + p.G + p.B < 150);
         Out.WriteLine($"clock box dark: {boxWith:P0} with the HUD, {boxPhoto:P0} in the photo");

@@ -9,11 +9,14 @@ namespace Talonmere.Content.Hunt;
 /// The hunting level's screen: one overlay canvas holding the HUD panel and the level-complete,
 /// level-fail and pause panels, every button bound to its handler.
 /// <para>
-/// HUD, laid out for 1280x720 and scaled with the window: the clock large at the top centre, the
-/// animals-left counter below it, the health bar at the top left, the pause button at the top right,
-/// the crosshair in the middle, the ammunition at the bottom right beside round fire, zoom and reload
-/// buttons, the red pain overlay over everything, and the scope view (black surround, reticle) that a
-/// scoped gun shows while it aims. The keyboard, mouse and gamepad reach the same handlers as the buttons.
+/// HUD, laid out for 1280x720 and scaled with the window, desktop-style and clear of the horizon
+/// band where the animals stand: the clock and the animals-left counter small at the top centre, the
+/// health bar at the bottom left, the ammunition in the bottom-right corner, the pause button at the
+/// top right, the crosshair in the middle, round fire, zoom and reload buttons above the ammunition
+/// for a touch screen, the red pain overlay over everything, and the scope view (black surround,
+/// reticle) that a scoped gun shows while it aims. The readouts' dark plates sit under the scope's
+/// black, their figures over it, so nothing boxes over the mask. The keyboard, mouse and gamepad
+/// reach the same handlers as the buttons.
 /// </para>
 /// </summary>
 public static class HudBuilder
@@ -37,7 +40,11 @@ public static class HudBuilder
         public required HoldRelay ReloadHold { get; init; }
         public required Button ResumeButton { get; init; }
         public required SceneObject Scope { get; init; }
+        public required LevelBriefing Briefing { get; init; }
     }
+
+    /// <summary>The briefing card's canvas is drawn over the menu manager's loading panel.</summary>
+    public const int BriefingSortOrder = MenuManagerBuilder.CanvasSortOrder + 5;
 
     private static readonly Color Ink = new(0.04f, 0.06f, 0.05f, 0.62f);
     private static readonly Color Frame = new(0.08f, 0.11f, 0.09f, 0.94f);
@@ -67,30 +74,32 @@ public static class HudBuilder
         var hud = hudObject.AddComponent<HUDMenuController>();
         hud._gameMaster = level;
 
+        // Plates first, then the scope's black over them, then the figures on top.
+        var plates = Stretch("Plates", hudObject);
         var scope = BuildScope(hudObject);
 
         var crosshair = BuildCrosshair(hudObject);
         hud.AIM = crosshair;
 
-        BuildReadouts(hudObject, hud);
+        BuildReadouts(plates, Stretch("Readouts", hudObject), hud);
 
-        // Round buttons: fire big at the bottom right, zoom above it, reload to its left; pause at the top right.
-        var fire = RoundButton("FireButton", hudObject, "FIRE", Anchor(1f, 1f), new Vector2(-110f, -100f), 150f, Blood, 30);
+        // Round buttons for a touch screen, above the ammunition: fire, zoom to its left, reload further left.
+        var fire = RoundButton("FireButton", hudObject, "FIRE", Anchor(1f, 1f), new Vector2(-96f, -186f), 124f, Blood, 28);
         var fireHold = fire.SceneObject.AddComponent<HoldRelay>();
         fireHold.Pressed += hud.FirePressed;
         fireHold.Released += hud.FireReleased;
 
-        var zoom = RoundButton("ZoomButton", hudObject, "ZOOM", Anchor(1f, 1f), new Vector2(-260f, -110f), 104f, Slate, 22);
+        var zoom = RoundButton("ZoomButton", hudObject, "ZOOM", Anchor(1f, 1f), new Vector2(-230f, -146f), 90f, Slate, 20);
         zoom.OnClick.AddListener(hud.ZoomPressed);
         hud.TapOnZoomButton = zoom.SceneObject;
 
-        var reload = RoundButton("ReloadButton", hudObject, "RELOAD", Anchor(1f, 1f), new Vector2(-110f, -252f), 88f, Slate, 18);
+        var reload = RoundButton("ReloadButton", hudObject, "RELOAD", Anchor(1f, 1f), new Vector2(-344f, -112f), 80f, Slate, 16);
         var reloadHold = reload.SceneObject.AddComponent<HoldRelay>();
         reloadHold.Pressed += hud.ReloadingPRessed;
         reloadHold.Released += hud.ReloadingUnpressed;
         reloadHold.inputButton = "Reload";
 
-        var pauseButton = RoundButton("PauseButton", hudObject, "II", Anchor(1f, 0f), new Vector2(-64f, 64f), 76f, Ink, 30);
+        var pauseButton = RoundButton("PauseButton", hudObject, "II", Anchor(1f, 0f), new Vector2(-52f, 52f), 72f, Ink, 26);
 
         BuildPainFlash(hudObject, hud);
 
@@ -110,6 +119,7 @@ public static class HudBuilder
         relay.hud = hud;
         relay.pauseButton = pauseButton;
         root.AddComponent<PointerForPanels>().hud = hud;
+        var briefing = BuildBriefing(level, hud);
         pause.SceneObject.AddComponent<PanelKeyRelay>().button = resume;
 
         return new Parts
@@ -127,37 +137,104 @@ public static class HudBuilder
             ReloadHold = reloadHold,
             ResumeButton = resume,
             Scope = scope,
+            Briefing = briefing,
         };
     }
 
-    /// <summary>The clock and quarry counter at the top centre, health at the top left, ammunition at the bottom right.</summary>
-    private static void BuildReadouts(SceneObject hudObject, HUDMenuController hud)
+    /// <summary>
+    /// The clock and quarry counter small at the top centre, health at the bottom left, ammunition in the
+    /// bottom-right corner: each a plate under <paramref name="plates"/> and its figures in a box of the
+    /// same place under <paramref name="readouts"/>.
+    /// </summary>
+    private static void BuildReadouts(SceneObject plates, SceneObject readouts, HUDMenuController hud)
     {
-        // Clock and counter, top centre.
-        var clockPlate = Panel("ClockPlate", hudObject, Anchor(0.5f, 0f), new Vector2(0f, 18f), new Vector2(230f, 78f), Ink, 20f, pivot: new Vector2(0.5f, 0f));
-        hud.TimeLabel = Label("TimeLabel", clockPlate, "00:00", 56, Pale, Vector2.Zero, new Vector2(230f, 78f), bold: true);
-        var counterPlate = Panel("CounterPlate", hudObject, Anchor(0.5f, 0f), new Vector2(0f, 104f), new Vector2(260f, 48f), Ink, 16f, pivot: new Vector2(0.5f, 0f));
-        Label("CounterCaption", counterPlate, "QUARRY", 18, Gold, new Vector2(-72f, 0f), new Vector2(100f, 40f), bold: true);
-        hud.BeastsLabel = Label("BeastsLabel", counterPlate, "0 / 0", 32, Pale, new Vector2(52f, 0f), new Vector2(140f, 44f), bold: true);
+        var clock = Plate("Clock", plates, readouts, Anchor(0.5f, 0f), new Vector2(0f, 10f), new Vector2(150f, 48f), 14f, new Vector2(0.5f, 0f));
+        hud.TimeLabel = Label("TimeLabel", clock, "00:00", 34, Pale, Vector2.Zero, new Vector2(150f, 48f), bold: true);
+        var counter = Plate("Counter", plates, readouts, Anchor(0.5f, 0f), new Vector2(0f, 62f), new Vector2(176f, 32f), 12f, new Vector2(0.5f, 0f));
+        Label("CounterCaption", counter, "QUARRY", 13, Gold, new Vector2(-46f, 0f), new Vector2(76f, 28f), bold: true);
+        hud.BeastsLabel = Label("BeastsLabel", counter, "0 / 0", 21, Pale, new Vector2(34f, 0f), new Vector2(96f, 30f), bold: true);
 
-        // Health, top left.
-        var healthPlate = Panel("HealthPlate", hudObject, Anchor(0f, 0f), new Vector2(24f, 24f), new Vector2(300f, 52f), Ink, 16f, pivot: new Vector2(0f, 0f));
-        Label("HealthCaption", healthPlate, "HEALTH", 18, Gold, new Vector2(-100f, 0f), new Vector2(80f, 40f), bold: true);
-        var track = Panel("HealthTrack", healthPlate, Anchor(0.5f, 0.5f), new Vector2(42f, 0f), new Vector2(190f, 20f), new Color(0.2f, 0.08f, 0.07f, 0.9f), 10f);
+        var health = Plate("Health", plates, readouts, Anchor(0f, 1f), new Vector2(20f, -20f), new Vector2(270f, 44f), 14f, new Vector2(0f, 1f));
+        Label("HealthCaption", health, "HEALTH", 15, Gold, new Vector2(-92f, 0f), new Vector2(70f, 36f), bold: true);
+        var track = Panel("HealthTrack", health, Anchor(0.5f, 0.5f), new Vector2(36f, 0f), new Vector2(176f, 16f), new Color(0.2f, 0.08f, 0.07f, 0.9f), 8f);
         var bar = Stretch("HealthBar", track);
         var fill = bar.AddComponent<Image>();
         fill.Color = Leaf;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1f;
-        fill.CornerRadius = 10f;
+        fill.CornerRadius = 8f;
         fill.RaycastTarget = false;
         hud.healthbar = fill;
 
-        // Ammunition, bottom right above the buttons.
-        var ammoPlate = Panel("AmmoPlate", hudObject, Anchor(1f, 1f), new Vector2(-24f, -312f), new Vector2(250f, 62f), Ink, 16f, pivot: new Vector2(1f, 1f));
-        hud.ammoText = Label("AmmoText", ammoPlate, "", 40, Pale, new Vector2(-6f, 0f), new Vector2(236f, 58f), bold: true, align: TextAlign.MiddleRight);
-        hud.grenadeText = Label("GrenadeText", hudObject, "", 22, Gold, new Vector2(-30f, -380f), new Vector2(240f, 30f), anchor: Anchor(1f, 1f), align: TextAlign.MiddleRight, pivot: new Vector2(1f, 1f));
+        var ammo = Plate("Ammo", plates, readouts, Anchor(1f, 1f), new Vector2(-20f, -20f), new Vector2(210f, 58f), 14f, new Vector2(1f, 1f));
+        hud.ammoText = Label("AmmoText", ammo, "", 36, Pale, new Vector2(-8f, 0f), new Vector2(190f, 54f), bold: true, align: TextAlign.MiddleRight);
+        hud.grenadeText = Label("GrenadeText", readouts, "", 20, Gold, new Vector2(-28f, -82f), new Vector2(220f, 28f), anchor: Anchor(1f, 1f), align: TextAlign.MiddleRight, pivot: new Vector2(1f, 1f));
+    }
+
+    /// <summary>A dark plate under <paramref name="plates"/> and an empty box in the same place under <paramref name="readouts"/>, for the figures.</summary>
+    private static SceneObject Plate(string name, SceneObject plates, SceneObject readouts, Vector2 anchor, Vector2 position, Vector2 size, float corner, Vector2 pivot)
+    {
+        // A little denser than the panels' ink: small figures over bright cloud still read.
+        Panel(name + "Plate", plates, anchor, position, size, Ink.WithAlpha(0.78f), corner, pivot);
+        return Box(name, readouts, anchor, position, size, pivot);
+    }
+
+    /// <summary>
+    /// The card at the level's start, on its own canvas over the loading panel: pictures of the kinds to
+    /// hunt and their number, the protected kind with "do not shoot", and the time limit.
+    /// </summary>
+    private static LevelBriefing BuildBriefing(GameMaster? level, HUDMenuController hud)
+    {
+        var root = new SceneObject("BriefingCanvas");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.Overlay;
+        canvas.SortOrder = BriefingSortOrder;
+        root.AddComponent<UIRect>();
+        var briefing = root.AddComponent<LevelBriefing>();
+        briefing.level = level;
+        briefing.hud = hud;
+        briefing.show = !LaunchOptions.Bot;
+
+        var card = Box("BriefingCard", root, Anchor(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(700f, 360f));
+        var shadow = Panel("Shadow", card, Anchor(0.5f, 0.5f), new Vector2(6f, 10f), new Vector2(716f, 376f), new Color(0f, 0f, 0f, 0.45f), 30f);
+        var frame = Panel("Frame", card, Anchor(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 360f), Frame, 26f);
+        Label("Title", frame, "THE HUNT", 34, Gold, new Vector2(0f, -146f), new Vector2(600f, 44f), bold: true);
+
+        Label("HuntCaption", frame, "HUNT", 20, Leaf, new Vector2(-170f, -100f), new Vector2(300f, 30f), bold: true);
+        var huntable = level?.animals ?? [];
+        for (int i = 0; i < huntable.Length && i < 2; i++)
+        {
+            Picture("Quarry" + i, frame, huntable[i], new Vector2(-240f + i * 140f, -20f), new Vector2(132f, 92f));
+        }
+        briefing.quarryCount = Label("QuarryCount", frame, "", 30, Pale, new Vector2(-170f, 52f), new Vector2(300f, 40f), bold: true);
+
+        Label("ProtectedCaption", frame, "PROTECTED", 20, Blood, new Vector2(170f, -100f), new Vector2(300f, 30f), bold: true);
+        var spared = level?.innocentanimals ?? [];
+        if (spared.Length > 0)
+        {
+            Picture("Protected", frame, spared[0], new Vector2(170f, -20f), new Vector2(132f, 92f));
+        }
+        Label("DoNotShoot", frame, "do not shoot", 26, Blood, new Vector2(170f, 52f), new Vector2(300f, 40f), bold: true);
+
+        Panel("Rule", frame, Anchor(0.5f, 0.5f), new Vector2(0f, 88f), new Vector2(620f, 3f), Gold.WithAlpha(0.5f), 1f);
+        Label("TimeCaption", frame, "TIME LIMIT", 20, Gold, new Vector2(-104f, 116f), new Vector2(200f, 34f), bold: true, align: TextAlign.MiddleRight);
+        briefing.timeLimit = Label("TimeLimit", frame, "", 30, Pale, new Vector2(72f, 116f), new Vector2(120f, 38f), bold: true, align: TextAlign.MiddleLeft);
+        Label("AnyKey", frame, "press any key to begin", 16, Pale.WithAlpha(0.7f), new Vector2(0f, 156f), new Vector2(400f, 24f));
+        shadow.GetComponent<Image>()!.RaycastTarget = false;
+        card.SetActive(false);
+        briefing.card = card;
+        return briefing;
+    }
+
+    /// <summary>A side-on picture of an animal template on a pale disc.</summary>
+    private static void Picture(string name, SceneObject parent, SceneObject template, Vector2 position, Vector2 size)
+    {
+        Panel(name + "Back", parent, Anchor(0.5f, 0.5f), position, size + new Vector2(8f, 8f), new Color(1f, 1f, 1f, 0.08f), 16f);
+        var o = Box(name, parent, Anchor(0.5f, 0.5f), position, size);
+        var picture = o.AddComponent<RawImage>();
+        picture.Texture = Silhouettes.Of(template);
+        picture.RaycastTarget = false;
     }
 
     /// <summary>The red pain overlay, written by the player when hurt; it never takes the pointer.</summary>

@@ -76,7 +76,10 @@ public static class PlayerBuilder
         weaponCamera.Clear = CameraClear.DepthOnly;
         weaponCamera.CullingMask = 1 << Layers.Weapon;
 
-        var weaponRoot = new SceneObject("WeaponRoot", weaponView) { Layer = Layers.Weapon };
+        // The guns ride on the sway, which follows the hunter's steps.
+        var sway = new SceneObject("WeaponSway", weaponView) { Layer = Layers.Weapon };
+        sway.AddComponent<GunSway>().mover = mover;
+        var weaponRoot = new SceneObject("WeaponRoot", sway) { Layer = Layers.Weapon };
 
         var rig = new GunRig(player.Transform, view.Transform, shotOrigin.Transform, weaponCamera);
         var rifle = BuildRifle(weaponRoot, rig);

@@ -91,13 +91,61 @@ public static class AnimalModels
         }
         else
         {
-            BuildQuadruped(root, body, Spec(kind), seed);
+            var spec = Spec(kind);
+            BuildQuadruped(root, body, spec, seed);
+            AddBlobShadow(root, spec.BodyLen * 1.35f, spec.BodyWidth * 2.4f);
         }
         var player = root.AddComponent<ClipPlayer>();
         player.Clips.AddRange(body.Clips);
         player.DefaultClip = "idle";
         player.PlayOnStart = true;
         return root;
+    }
+
+    /// <summary>
+    /// A soft dark oval on the ground under an animal, moving and turning with it: the shadow of its body,
+    /// so it stands on the ground rather than floating over it.
+    /// </summary>
+    private static void AddBlobShadow(SceneObject root, float length, float width)
+    {
+        var shadow = new SceneObject("Shadow", root);
+        shadow.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
+        shadow.Transform.LocalScale = new Vector3(width, 1f, length);
+        var r = shadow.AddComponent<MeshRenderer>();
+        r.Mesh = BlobDisc;
+    }
+
+    /// <summary>A unit oval (diameter 1), darkest in the middle and clear at the rim, shared by every blob shadow.</summary>
+    public static readonly Mesh BlobDisc = BuildBlobDisc();
+
+    private static Mesh BuildBlobDisc()
+    {
+        var b = new MeshBuilder();
+        const int Sides = 14;
+        var core = new Color(0.04f, 0.05f, 0.08f, 0.5f);
+        var rim = core.WithAlpha(0f);
+        for (int ring = 0; ring < 2; ring++)
+        {
+            float r0 = ring == 0 ? 0f : 0.28f, r1 = ring == 0 ? 0.28f : 0.5f;
+            var c0 = ring == 0 ? core : core.WithAlpha(0.38f);
+            var c1 = ring == 0 ? core.WithAlpha(0.38f) : rim;
+            for (int i = 0; i < Sides; i++)
+            {
+                float a0 = i * MathF.Tau / Sides, a1 = (i + 1) * MathF.Tau / Sides;
+                var d0 = new Vector3(MathF.Sin(a0), 0f, MathF.Cos(a0));
+                var d1 = new Vector3(MathF.Sin(a1), 0f, MathF.Cos(a1));
+                if (ring == 0)
+                {
+                    b.Triangle(Vector3.Zero, d0 * r1, d1 * r1, c0, c1, c1);
+                }
+                else
+                {
+                    b.Triangle(d0 * r0, d0 * r1, d1 * r1, c0, c1, c1);
+                    b.Triangle(d0 * r0, d1 * r1, d1 * r0, c0, c1, c0);
+                }
+            }
+        }
+        return b.ToMesh("BlobShadow");
     }
 
     /// <summary>The clips of an animal of a kind and seed (the same ones its model carries).</summary>

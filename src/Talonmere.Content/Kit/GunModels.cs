@@ -37,6 +37,9 @@ public sealed class GunModel : Component
     /// <summary>The muzzle flash (inactive until a shot shows it).</summary>
     public SceneObject? Flash;
 
+    /// <summary>The glow that keeps a shot's flash seen for a few frames (inactive between shots).</summary>
+    public SceneObject? Glow;
+
     /// <summary>The scope, when the gun has one.</summary>
     public SceneObject? Scope;
 
@@ -60,9 +63,9 @@ public static class GunModels
 
     private static Color C(string hex) => Color.FromHex(hex);
 
-    private static readonly Color Blued = C("2a2c30");
+    private static readonly Color Blued = C("30343c");
     private static readonly Color Steel = C("4a4e54");
-    private static readonly Color Walnut = C("6a4226");
+    private static readonly Color Walnut = C("7a4a28");
     private static readonly Color DarkWood = C("4a2e1a");
     private static readonly Color Polymer = C("1e2022");
     private static readonly Color Brass = C("c8a040");
@@ -103,7 +106,8 @@ public static class GunModels
                 Stock(b, Walnut, 0.36f);
                 b.Box(new Vector3(0, 0.035f, 0.12f), new Vector3(0.04f, 0.05f, 0.24f), Blued);              // receiver
                 b.Box(new Vector3(0, 0.0f, 0.32f), new Vector3(0.05f, 0.05f, 0.3f), Walnut);               // forend
-                b.Tube(new Vector3(0, 0.04f, 0.2f), new Vector3(0, 0.04f, 0.2f + barrel), 0.012f, 0.009f, 8, Blued);
+                b.Tube(new Vector3(0, 0.04f, 0.2f), new Vector3(0, 0.04f, 0.2f + barrel), 0.012f, 0.009f, 12, Blued);
+                b.Tube(new Vector3(0, 0.04f, 0.2f + barrel - 0.03f), new Vector3(0, 0.04f, 0.2f + barrel), 0.0115f, 0.0115f, 12, Blued); // crown
                 TriggerGuard(b, Steel);
                 muzzleAt = new Vector3(0, 0.04f, 0.2f + barrel);
                 shellAt = new Vector3(0.03f, 0.05f, 0.1f);
@@ -186,6 +190,7 @@ public static class GunModels
                 break;
             }
         }
+        Finish(b);
         Part("Body", model, Vector3.Zero, b.ToMesh(kind + "Body"));
         info.Clip = Part("clip", model, clipAt, clipMesh);
         info.Shell = Part("shell", model, shellAt, null);
@@ -196,6 +201,7 @@ public static class GunModels
         fr.Unlit = true;
         flash.SetActive(false);
         info.Flash = flash;
+        info.Glow = AddGlow(muzzle, flash, kind == GunKind.Shotgun ? 1.2f : kind == GunKind.Pistol ? 0.6f : 0.85f);
         info.Clips = GunClips(kind, movingName, clipAt, moving!.Transform.LocalPosition);
         var player = root.AddComponent<ClipPlayer>();
         player.Clips.AddRange(info.Clips);
@@ -215,7 +221,9 @@ public static class GunModels
         // Butt stock from the grip backwards, dropping at the heel.
         var side = new Vector2[]
         {
-            new(0.0f, 0.05f), new(0.02f, -0.01f), new(-0.06f, -0.06f), new(-length, -0.09f), new(-length, 0.03f), new(-0.08f, 0.04f),
+            new(0.0f, 0.05f), new(0.02f, 0.02f), new(0.02f, -0.01f), new(-0.02f, -0.04f), new(-0.06f, -0.06f), new(-0.1f, -0.065f),
+            new(-length + 0.02f, -0.088f), new(-length, -0.08f), new(-length - 0.004f, -0.02f), new(-length, 0.03f),
+            new(-length + 0.03f, 0.042f), new(-0.16f, 0.046f), new(-0.08f, 0.04f),
         };
         // The outline is drawn in the ZY plane (x of the outline = z of the gun).
         var saved = b.Matrix;
@@ -223,6 +231,31 @@ public static class GunModels
         b.Extrude(side, 0.04f, wood);
         b.Matrix = saved;
     }
+
+    /// <summary>
+    /// The finish of a gun's faces: wood with grain running along the gun and a lighter top; blued metal
+    /// with a cool sheen on the faces that look up, so it reads as polished steel rather than flat grey.
+    /// </summary>
+    private static void Finish(MeshBuilder b, int from = 0)
+    {
+        b.Paint(from, (c, n, col) =>
+        {
+            if (Near(col, Walnut) || Near(col, DarkWood))
+            {
+                float grain = Noise.Value2(c.Z * 90f, c.Y * 420f + c.X * 200f, 31) * 0.14f;
+                return MeshBuilder.Jitter(col, grain + MathF.Max(n.Y, 0f) * 0.16f);
+            }
+            if (Near(col, Blued) || Near(col, Steel))
+            {
+                float sheen = MathF.Max(n.Y, 0f);
+                sheen *= sheen;
+                return new Color(Math.Clamp(col.R + sheen * 0.16f, 0f, 1f), Math.Clamp(col.G + sheen * 0.19f, 0f, 1f), Math.Clamp(col.B + sheen * 0.26f, 0f, 1f), col.A);
+            }
+            return col;
+        });
+    }
+
+    private static bool Near(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) < 0.02f;
 
     private static void TriggerGuard(MeshBuilder b, Color c, float scale = 1f)
     {
@@ -234,17 +267,35 @@ public static class GunModels
     private static Mesh ScopeMesh()
     {
         var b = new MeshBuilder();
-        b.Tube(new Vector3(0, 0, -0.12f), new Vector3(0, 0, -0.07f), 0.022f, 0.014f, 10, Blued);
-        b.Tube(new Vector3(0, 0, -0.07f), new Vector3(0, 0, 0.1f), 0.013f, 0.013f, 10, Blued);
-        b.Tube(new Vector3(0, 0, 0.1f), new Vector3(0, 0, 0.17f), 0.014f, 0.025f, 10, Blued);
+        b.Tube(new Vector3(0, 0, -0.12f), new Vector3(0, 0, -0.07f), 0.022f, 0.014f, 16, Blued);
+        b.Tube(new Vector3(0, 0, -0.07f), new Vector3(0, 0, 0.1f), 0.013f, 0.013f, 16, Blued);
+        b.Tube(new Vector3(0, 0, 0.1f), new Vector3(0, 0, 0.17f), 0.014f, 0.025f, 16, Blued);
         b.Tube(new Vector3(0, 0.012f, 0.0f), new Vector3(0, 0.03f, 0.0f), 0.008f, 0.008f, 8, Steel);   // turret
         b.Tube(new Vector3(0, 0, 0.01f), new Vector3(0.028f, 0, 0.01f), 0.007f, 0.007f, 8, Steel);
         b.Box(new Vector3(0, -0.03f, -0.05f), new Vector3(0.012f, 0.03f, 0.012f), Steel);           // mounts
         b.Box(new Vector3(0, -0.03f, 0.07f), new Vector3(0.012f, 0.03f, 0.012f), Steel);
         b.Matrix = MeshBuilder.T(new Vector3(0, 0, 0.1705f));
-        b.Cylinder(10, 0.022f, 0.022f, 0.001f, C("4a7aa8"), C("8ab8e0"));                            // objective glass
+        b.Cylinder(16, 0.022f, 0.022f, 0.001f, C("4a7aa8"), C("8ab8e0"));                            // objective glass
         b.Matrix = Matrix4x4.Identity;
+        Finish(b);
         return b.ToMesh("Scope");
+    }
+
+    /// <summary>The glow that keeps a shot's flash seen for a few frames, with a warm lamp lighting the gun and what is near.</summary>
+    private static SceneObject AddGlow(SceneObject muzzle, SceneObject flash, float size)
+    {
+        var glow = Part("MuzzleGlow", muzzle, Vector3.Zero, MuzzleFlashMesh(size));
+        glow.GetComponent<MeshRenderer>()!.Unlit = true;
+        var lamp = glow.AddComponent<Light>();
+        lamp.Type = LightType.Point;
+        lamp.Color = new Color(1f, 0.78f, 0.45f);
+        lamp.Range = 7f;
+        var holder = muzzle.AddComponent<Talonmere.Game.MuzzleGlow>();
+        holder.flash = flash;
+        holder.glow = glow;
+        holder.lamp = lamp;
+        glow.SetActive(false);
+        return glow;
     }
 
     /// <summary>

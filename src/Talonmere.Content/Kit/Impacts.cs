@@ -53,13 +53,13 @@ public static class Impacts
 
     private static readonly ImpactStyle[] Styles =
     {
-        new() { Tag = "Untagged", LeavesDecal = true, DecalTint = C("3a2e22"), DecalSize = 0.09f, BurstStart = C("8a7458"), BurstEnd = C("8a745800"), BurstCount = 14, BurstSpeed = 2.2f, BurstSize = 0.06f, BurstGravity = 2f, BurstLifetime = 0.8f },
-        new() { Tag = "concrete", LeavesDecal = true, DecalTint = C("4a4a4a"), DecalSize = 0.08f, BurstStart = C("b8b4aa"), BurstEnd = C("b8b4aa00"), BurstCount = 16, BurstSpeed = 3f, BurstSize = 0.05f, BurstGravity = 4f, BurstLifetime = 0.7f },
+        new() { Tag = "Untagged", LeavesDecal = true, DecalTint = C("3a2e22"), DecalSize = 0.09f, BurstStart = C("9a8466"), BurstEnd = C("9a846600"), BurstCount = 14, BurstSpeed = 2.6f, BurstSize = 0.11f, BurstGravity = 1.5f, BurstLifetime = 1.2f },
+        new() { Tag = "concrete", LeavesDecal = true, DecalTint = C("4a4a4a"), DecalSize = 0.08f, BurstStart = C("b8b4aa"), BurstEnd = C("b8b4aa00"), BurstCount = 16, BurstSpeed = 3.2f, BurstSize = 0.08f, BurstGravity = 4f, BurstLifetime = 0.9f },
         new() { Tag = "metal", LeavesDecal = true, DecalTint = C("2a2a2e"), DecalSize = 0.05f, BurstStart = C("fff0a0"), BurstEnd = C("ff801000"), BurstCount = 20, BurstSpeed = 6f, BurstSize = 0.02f, BurstGravity = 9.8f, BurstLifetime = 0.35f },
-        new() { Tag = "wood", LeavesDecal = true, DecalTint = C("2e1e12"), DecalSize = 0.07f, BurstStart = C("c8a478"), BurstEnd = C("a0805800"), BurstCount = 12, BurstSpeed = 2.8f, BurstSize = 0.04f, BurstGravity = 9.8f, BurstLifetime = 0.9f },
-        new() { Tag = "water", LeavesDecal = false, DecalTint = C("ffffff00"), DecalSize = 0f, BurstStart = C("e8f4ffd0"), BurstEnd = C("c0dcf000"), BurstCount = 24, BurstSpeed = 3.5f, BurstSize = 0.07f, BurstGravity = 9.8f, BurstLifetime = 0.7f },
+        new() { Tag = "wood", LeavesDecal = true, DecalTint = C("2e1e12"), DecalSize = 0.07f, BurstStart = C("c8a478"), BurstEnd = C("6e4a2a00"), BurstCount = 12, BurstSpeed = 3.2f, BurstSize = 0.07f, BurstGravity = 9.8f, BurstLifetime = 1.1f },
+        new() { Tag = "water", LeavesDecal = false, DecalTint = C("ffffff00"), DecalSize = 0f, BurstStart = C("e8f4ffd0"), BurstEnd = C("c0dcf000"), BurstCount = 24, BurstSpeed = 4.2f, BurstSize = 0.11f, BurstGravity = 9.8f, BurstLifetime = 0.9f },
         new() { Tag = "glass", LeavesDecal = true, DecalTint = C("e0ecf0"), DecalSize = 0.1f, BurstStart = C("d8f0ffc0"), BurstEnd = C("d8f0ff00"), BurstCount = 18, BurstSpeed = 3f, BurstSize = 0.03f, BurstGravity = 9.8f, BurstLifetime = 0.6f },
-        new() { Tag = "flesh", LeavesDecal = false, DecalTint = C("5a0a0a"), DecalSize = 0.06f, BurstStart = C("9a1010"), BurstEnd = C("5a080800"), BurstCount = 16, BurstSpeed = 2f, BurstSize = 0.05f, BurstGravity = 9.8f, BurstLifetime = 0.6f },
+        new() { Tag = "flesh", LeavesDecal = false, DecalTint = C("5a0a0a"), DecalSize = 0.06f, BurstStart = C("a81414"), BurstEnd = C("5a080800"), BurstCount = 16, BurstSpeed = 2.4f, BurstSize = 0.08f, BurstGravity = 9.8f, BurstLifetime = 0.8f },
         new() { Tag = "nodecal", LeavesDecal = false, DecalTint = C("00000000"), DecalSize = 0f, BurstStart = C("9a9080"), BurstEnd = C("9a908000"), BurstCount = 10, BurstSpeed = 2f, BurstSize = 0.05f, BurstGravity = 2f, BurstLifetime = 0.6f },
     };
 

@@ -40,7 +40,8 @@ public static class TerrainBuilder
     /// <summary>Base height of the ground above the water.</summary>
     public const float GroundBase = 2f;
 
-    private static float Smooth(float e0, float e1, float x)
+    /// <summary>Smooth step of <paramref name="x"/> from <paramref name="e0"/> (0) to <paramref name="e1"/> (1).</summary>
+    internal static float Smooth(float e0, float e1, float x)
     {
         float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
         return t * t * (3f - 2f * t);
@@ -164,7 +165,36 @@ public static class TerrainBuilder
         // High ground: the peak colour, with snow settling on flatter faces in the mountains.
         float high = Smooth(shape.RimHeight * 0.55f, shape.RimHeight * 0.95f, y + fine * 3f);
         c = Color.Lerp(c, p.Peak, high * (p.Snow ? Smooth(0.5f, 0.2f, slope) : 0.45f));
-        return MeshBuilder.Jitter(c, fine * 0.05f);
+        // Trodden earth: patches of dirt and game trails out of the clearing, on the gentle ground.
+        float flat = Smooth(0.2f, 0.08f, slope) * Smooth(shape.WaterLevel + 1.2f, shape.WaterLevel + 2.5f, y);
+        float dirt = MathF.Max(Smooth(0.42f, 0.62f, Noise.Fbm(x / 11f, z / 11f, seed + 305, 2)) * 0.75f, Trail(shape, seed, x, z));
+        c = Color.Lerp(c, p.Dirt, dirt * flat * (p.Snow ? 0.45f : 0.85f));
+        // Each face a little lighter or darker, warmer or cooler than its neighbours: the facets read.
+        float warm = Noise.Value2(x * 0.45f + 13f, z * 0.45f, seed + 306) * 0.035f;
+        c = MeshBuilder.Jitter(c, fine * 0.08f);
+        return new Color(Math.Clamp(c.R + warm, 0f, 1f), c.G, Math.Clamp(c.B - warm, 0f, 1f), c.A);
+    }
+
+    /// <summary>
+    /// How much of a game trail lies at (x, z), 0 to 1: three winding tracks from the clearing out into the
+    /// forest, each about two metres wide, fading out towards the hills.
+    /// </summary>
+    public static float Trail(TerrainShape shape, int seed, float x, float z)
+    {
+        float r = MathF.Sqrt(x * x + z * z);
+        if (r < 8f || r > shape.PlayRadius + 20f)
+        {
+            return 0f;
+        }
+        float angle = MathF.Atan2(z, x);
+        float best = 0f;
+        for (int k = 0; k < 3; k++)
+        {
+            float heading = k * 2.1f + 0.6f + Noise.Value2(r / 38f, k * 5.3f, seed + 307) * 0.55f;
+            float off = MathF.IEEERemainder(angle - heading, MathF.Tau) * r;
+            best = MathF.Max(best, Smooth(2.2f, 0.6f, MathF.Abs(off)));
+        }
+        return best * Smooth(shape.PlayRadius + 20f, shape.PlayRadius - 10f, r) * Smooth(8f, 16f, r);
     }
 
     /// <summary>A water surface: a flat square of <paramref name="size"/> centred on its object, subdivided so fog reads well.</summary>

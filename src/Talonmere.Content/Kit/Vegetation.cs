@@ -37,7 +37,9 @@ public static class Vegetation
         float height = rng.Range(8f, 12f);
         float trunkH = height * rng.Range(0.16f, 0.22f);
         float trunkR = height * 0.022f;
-        b.Cylinder(6, trunkR, trunkR * 0.7f, trunkH + 1f, p.Bark, p.Bark, capBottom: false);
+        int bark = b.VertexCount;
+        b.Cylinder(8, trunkR, trunkR * 0.7f, trunkH + 1f, p.Bark, p.Bark, capBottom: false);
+        b.Paint(bark, (c, n, col) => BarkShade(col, c, n, seed * 31 + variant));
         var green = p.PineColors[variant % p.PineColors.Length];
         int tiers = rng.Range(3, 6);
         float baseR = height * rng.Range(0.24f, 0.3f);
@@ -55,7 +57,8 @@ public static class Vegetation
             }
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Range(0f, 1f));
             b.Matrix = MeshBuilder.TRS(new Vector3(0, y, 0), turn);
-            b.Cylinder(7, r, 0f, tierH, dark, light, capBottom: true);
+            b.Cylinder(7, r, 0f, tierH, dark, light, capBottom: false);
+            Underside(b, 7, r, tierH * 0.3f, MeshBuilder.Jitter(green, 0.02f));
             if (p.Snow)
             {
                 // Snow lying on the upper part of each tier.
@@ -76,7 +79,9 @@ public static class Vegetation
         float height = rng.Range(6.5f, 9.5f);
         float trunkH = height * 0.5f;
         float trunkR = height * 0.035f;
-        b.Cylinder(6, trunkR, trunkR * 0.6f, trunkH + 0.8f, p.Bark, MeshBuilder.Jitter(p.Bark, 0.1f), capBottom: false);
+        int bark = b.VertexCount;
+        b.Cylinder(8, trunkR, trunkR * 0.6f, trunkH + 0.8f, p.Bark, MeshBuilder.Jitter(p.Bark, 0.1f), capBottom: false);
+        b.Paint(bark, (c, n, col) => BarkShade(col, c, n, seed * 37 + variant));
         for (int i = 0; i < 2; i++)
         {
             float a = rng.Range(0f, MathF.Tau);
@@ -99,6 +104,32 @@ public static class Vegetation
         return b.ToMesh($"Broadleaf{p.EnvId}_{variant}");
     }
 
+    /// <summary>
+    /// The underside of a tier of needles: a shallow hollow cone rising into the tier, in a mid green,
+    /// so a crown seen from below shows facets lit by the ground and the sky, not one dark slab.
+    /// </summary>
+    private static void Underside(MeshBuilder b, int sides, float radius, float rise, Color green)
+    {
+        var apex = new Vector3(0, rise, 0);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            var b0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0)) * radius;
+            var b1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1)) * radius;
+            b.Triangle(apex, b1, b0, MeshBuilder.Jitter(green, (i % 3 - 1) * 0.07f));
+        }
+    }
+
+    /// <summary>Bark with streaks and knots: each face of a trunk a little lighter, darker or warmer than the next.</summary>
+    private static Color BarkShade(Color bark, Vector3 centre, Vector3 normal, int seed)
+    {
+        float around = MathF.Atan2(normal.Z, normal.X) * 1.3f;
+        float streak = Noise.Value2(around, centre.Y * 1.7f, seed + 77);
+        float warm = Noise.Value2(around + 5f, centre.Y * 0.6f, seed + 78) * 0.05f;
+        var c = MeshBuilder.Jitter(bark, streak * 0.22f);
+        return new Color(Math.Clamp(c.R + warm, 0f, 1f), c.G, Math.Clamp(c.B - warm, 0f, 1f), c.A);
+    }
+
     /// <summary>A rock: a noisy, squashed icosphere sunk a little into the ground.</summary>
     public static Mesh Rock(Palette p, int variant, int seed = 0)
     {
@@ -114,6 +145,56 @@ public static class Vegetation
             b.Icosphere(new Vector3(0, r * scale.Y * 1.05f, 0), r * 0.8f, 1, p.Peak, scale * new Vector3(1f, 0.35f, 1f), 0.2f, seed + variant + 5, 0.03f);
         }
         return b.ToMesh($"Rock{p.EnvId}_{variant}");
+    }
+
+    /// <summary>A few wild flowers: thin stalks under small coloured star heads, about half a metre across.</summary>
+    public static Mesh Flowers(Palette p, int variant, int seed = 0)
+    {
+        var rng = new Rng(seed * 47 + variant, 505);
+        var b = new MeshBuilder();
+        Color[] heads = p.Snow
+            ? [new Color(0.82f, 0.84f, 0.95f), new Color(0.7f, 0.72f, 0.88f)]
+            : [new Color(0.95f, 0.9f, 0.35f), new Color(0.95f, 0.95f, 0.92f), new Color(0.72f, 0.45f, 0.85f), new Color(0.92f, 0.4f, 0.3f)];
+        var head = heads[variant % heads.Length];
+        var stalk = MeshBuilder.Jitter(p.GrassColors[0], -0.2f);
+        int count = rng.Range(4, 8);
+        for (int i = 0; i < count; i++)
+        {
+            var at = rng.InDisc() * 0.45f;
+            float hgt = rng.Range(0.18f, 0.38f);
+            var root = new Vector3(at.X, 0, at.Y);
+            var top = root + new Vector3(rng.Range(-0.04f, 0.04f), hgt, rng.Range(-0.04f, 0.04f));
+            var side = new Vector3(0.012f, 0, 0.012f);
+            b.Triangle(root - side, top, root + side, stalk);
+            b.Triangle(root + side, top, root - side, stalk);
+            float size = rng.Range(0.05f, 0.08f);
+            var c = MeshBuilder.Jitter(head, rng.Range(-0.1f, 0.1f));
+            for (int k = 0; k < 5; k++)
+            {
+                float a0 = k * MathF.Tau / 5f, a1 = a0 + MathF.Tau / 10f;
+                var tip = top + new Vector3(MathF.Cos(a0), 0.1f, MathF.Sin(a0)) * size;
+                var wing = top + new Vector3(MathF.Cos(a1), 0.05f, MathF.Sin(a1)) * size * 0.45f;
+                b.Triangle(top, tip, wing, c);
+                b.Triangle(top, wing, tip, c);
+            }
+        }
+        return b.ToMesh($"Flowers{p.EnvId}_{variant}");
+    }
+
+    /// <summary>A scatter of stones lying in the grass, each a small squashed icosphere.</summary>
+    public static Mesh Stones(Palette p, int variant, int seed = 0)
+    {
+        var rng = new Rng(seed * 53 + variant, 606);
+        var b = new MeshBuilder();
+        int count = rng.Range(2, 5);
+        for (int i = 0; i < count; i++)
+        {
+            var at = rng.InDisc() * 0.55f;
+            float r = rng.Range(0.07f, 0.17f);
+            var c = MeshBuilder.Jitter(p.Rock, rng.Range(-0.15f, 0.1f));
+            b.Icosphere(new Vector3(at.X, r * 0.25f, at.Y), r, 0, c, new Vector3(1.2f, 0.6f, 1f), 0.3f, seed + variant * 5 + i, 0.08f);
+        }
+        return b.ToMesh($"Stones{p.EnvId}_{variant}");
     }
 
     /// <summary>A patch of grass: a few tufts of thin double-sided blades spread over about a metre.</summary>
@@ -163,12 +244,16 @@ public sealed class VegetationSet
         Broadleaves = new Mesh[Vegetation.Variants];
         Rocks = new Mesh[Vegetation.Variants];
         Grass = new Mesh[Vegetation.Variants];
+        Flowers = new Mesh[Vegetation.Variants];
+        Stones = new Mesh[Vegetation.Variants];
         for (int i = 0; i < Vegetation.Variants; i++)
         {
             Pines[i] = Vegetation.Pine(palette, i);
             Broadleaves[i] = Vegetation.Broadleaf(palette, i);
             Rocks[i] = Vegetation.Rock(palette, i);
             Grass[i] = Vegetation.GrassPatch(palette, i);
+            Flowers[i] = Vegetation.Flowers(palette, i);
+            Stones[i] = Vegetation.Stones(palette, i);
         }
     }
 
@@ -176,4 +261,15 @@ public sealed class VegetationSet
     public Mesh[] Broadleaves { get; }
     public Mesh[] Rocks { get; }
     public Mesh[] Grass { get; }
+    public Mesh[] Flowers { get; }
+    public Mesh[] Stones { get; }
+
+    /// <summary>What grows on a patch of open ground: mostly grass, now and then flowers or a few stones (which do not sway).</summary>
+    public Mesh GroundCover(ref Rng rng, out bool sways)
+    {
+        float roll = rng.Range(0f, 1f);
+        var kind = roll < 0.18f ? Flowers : roll < 0.28f ? Stones : Grass;
+        sways = kind != Stones;
+        return kind[rng.Range(0, Vegetation.Variants)];
+    }
 }

@@ -41,6 +41,9 @@ public sealed class EnvironmentInfo
     /// <summary>Trunks and rocks, for baking navigation and keeping spawns clear.</summary>
     public List<Obstacle> Obstacles { get; } = new();
 
+    /// <summary>Trees and rocks as the ground's shadow casters.</summary>
+    public List<GroundShade.Caster> Casters { get; } = new();
+
     /// <summary>Suggested places for animals: on dry, gentle ground, clear of trunks and rocks.</summary>
     public List<Vector3> SpawnPoints { get; } = new();
 
@@ -154,6 +157,7 @@ public static class EnvironmentBuilder
 
         PlaceTrees(info, veg, occupied, cells, s, colliders);
         PlaceRocks(info, veg, occupied, cells, s, colliders);
+        tr.Texture = GroundShade.Bake(terrain.Mesh, shape.Size, info.Casters, sun.Transform.Forward, Math.Clamp(palette.SunIntensity * 0.5f, 0.15f, 0.55f), s);
         PlaceGrass(info, veg, s);
         PickSpawnPoints(info, occupied, cells, s);
         return info;
@@ -276,6 +280,7 @@ public static class EnvironmentBuilder
                 cap.Center = new Vector3(0, 2.5f, 0);
             }
             info.Obstacles.Add(new Obstacle(new Vector3(x, h, z), trunk * scale));
+            info.Casters.Add(new GroundShade.Caster(new Vector3(x, h, z), (broad ? 2.3f : 2.5f) * scale, (broad ? 5f : 4.2f) * scale));
             placed++;
         }
         info.TreeCount = placed;
@@ -331,6 +336,7 @@ public static class EnvironmentBuilder
                 box.Center = (m.BoundsMax + m.BoundsMin) * 0.5f;
             }
             info.Obstacles.Add(new Obstacle(new Vector3(x, h, z), radius));
+            info.Casters.Add(new GroundShade.Caster(new Vector3(x, h, z), radius * 1.15f, 0.35f * scale));
             placed++;
         }
         info.RockCount = placed;
@@ -369,10 +375,10 @@ public static class EnvironmentBuilder
             g.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.Range(0f, MathF.Tau));
             g.Transform.LocalScale = new Vector3(rng.Range(0.8f, 1.4f));
             var mr = g.AddComponent<MeshRenderer>();
-            mr.Mesh = veg.Grass[rng.Range(0, Vegetation.Variants)];
+            mr.Mesh = veg.GroundCover(ref rng, out bool sways);
             mr.Tint = TintVariation(ref rng, 0.12f);
             mr.IsStatic = true;
-            mr.WindSway = GrassSway;
+            mr.WindSway = sways ? GrassSway : 0f;
             placed++;
         }
         info.GrassCount = placed;

@@ -16,7 +16,7 @@ internal sealed unsafe class LitProgram : IDisposable
     private RL.Material _material;
     private readonly int _time, _wind, _sway, _sunDir, _sunColor, _ambient, _skyTint, _groundTint;
     private readonly int _fogColor, _fog, _cameraPos, _unlit, _viewProjection;
-    private readonly int _lampPos, _lampDir, _lampColor, _lampCone;
+    private readonly int _lampPos, _lampDir, _lampColor, _lampCone, _point, _pointColor;
     private float _lastSway = -1f;
     private float _lastUnlit = -1f;
 
@@ -46,6 +46,8 @@ internal sealed unsafe class LitProgram : IDisposable
         _lampDir = Loc("uLampDir");
         _lampColor = Loc("uLampColor");
         _lampCone = Loc("uLampCone");
+        _point = Loc("uPoint");
+        _pointColor = Loc("uPointColor");
     }
 
     /// <summary>Whether this variant samples the mesh's texture.</summary>
@@ -86,6 +88,11 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(_lampDir, light.LampDirection);
         Set(_lampColor, light.LampColor);
         Set(_lampCone, light.LampCone);
+        if (_point >= 0)
+        {
+            RL.Raylib.SetShaderValue(_shader, _point, light.Point, RL.ShaderUniformDataType.Vec4);
+        }
+        Set(_pointColor, light.PointColor);
         if (_viewProjection >= 0)
         {
             RL.Raylib.SetShaderValueMatrix(_shader, _viewProjection, Matrix4x4.Transpose(viewProjection));
@@ -149,4 +156,8 @@ internal struct FrameLighting
 
     /// <summary>Outer and inner cosines of the lamp's cone and its range; a range of 0 means no lamp.</summary>
     public Vector3 LampCone;
+
+    /// <summary>The glow of a shot (a point light on the weapon layer): its position and range (0: none), and colour times intensity.</summary>
+    public Vector4 Point;
+    public Vector3 PointColor;
 }

@@ -57,7 +57,7 @@ internal sealed unsafe class Renderer : IDisposable
     private int _bakeCountdown = 2;
     private int _loadFrame;
 
-    private int _skyRight, _skyUp, _skyForward, _skyTan, _skyRes, _skyTop, _skyHorizon, _skyBottom, _skyFogColor, _skyFogOn, _skySunDir, _skySunColor;
+    private int _skyRight, _skyUp, _skyForward, _skyTan, _skyRes, _skyTop, _skyHorizon, _skyBottom, _skyFogColor, _skyFogOn, _skySunDir, _skySunColor, _skyDrift;
 
     private Vector3 _sunDir;
     private Vector3 _sunColor;
@@ -96,6 +96,7 @@ internal sealed unsafe class Renderer : IDisposable
         _skyFogOn = Loc(_sky, "uFogOn");
         _skySunDir = Loc(_sky, "uSunDir");
         _skySunColor = Loc(_sky, "uSunColor");
+        _skyDrift = Loc(_sky, "uDrift");
 
         Ui = new UiRenderer(_textures, fontFolder);
         Particles = new ParticleRenderer();
@@ -648,6 +649,26 @@ internal sealed unsafe class Renderer : IDisposable
         _lighting.FogColor = Rgb(RenderSettings.FogColor);
         _lighting.Fog = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f);
         FindLamp();
+        FindGlow();
+    }
+
+    /// <summary>The brightest point light on the weapon layer switched on this frame (a muzzle flash's glow, lighting what is near); without one the glow is off.</summary>
+    private void FindGlow()
+    {
+        _lighting.Point = default;
+        _lighting.PointColor = default;
+        float best = 0f;
+        var components = EngineState.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Light { Type: LightType.Point } l && l.SceneObject.Layer == Layers.Weapon && l.IsActiveAndEnabled && l.Intensity * l.Range > best)
+            {
+                best = l.Intensity * l.Range;
+                var p = l.Transform.Position;
+                _lighting.Point = new Vector4(p.X, p.Y, p.Z, l.Range);
+                _lighting.PointColor = Rgb(l.Color) * l.Intensity;
+            }
+        }
     }
 
     /// <summary>The brightest active spot light lights a cone of the world; without one the lamp is off.</summary>
@@ -704,6 +725,8 @@ internal sealed unsafe class Renderer : IDisposable
         RL.Raylib.SetShaderValue(s, _skyFogOn, RenderSettings.Fog ? 1f : 0f, RL.ShaderUniformDataType.Float);
         RL.Raylib.SetShaderValue(s, _skySunDir, _sunDir, RL.ShaderUniformDataType.Vec3);
         RL.Raylib.SetShaderValue(s, _skySunColor, _sunColor, RL.ShaderUniformDataType.Vec3);
+        // The clouds drift with the wind.
+        RL.Raylib.SetShaderValue(s, _skyDrift, new Vector2(0.012f, 0.005f) * (float)Time.RealTimeSinceStart * (0.5f + RenderSettings.Wind), RL.ShaderUniformDataType.Vec2);
         RL.Raylib.BeginShaderMode(s);
         RL.Raylib.DrawRectangle(0, 0, w, h, RL.Color.White);
         RL.Raylib.EndShaderMode();

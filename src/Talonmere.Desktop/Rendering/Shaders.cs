@@ -88,6 +88,8 @@ internal static class Shaders
         uniform vec3 uLampDir;
         uniform vec3 uLampColor;
         uniform vec3 uLampCone;
+        uniform vec4 uPoint;
+        uniform vec3 uPointColor;
 
         out vec4 finalColor;
 
@@ -119,10 +121,20 @@ internal static class Shaders
                 // Wrapped diffuse keeps the shadow side readable in a low-poly world.
                 float diffuse = clamp(dot(n, uSunDir) * 0.8 + 0.2, 0.0, 1.0);
                 vec3 ambient = uAmbient * mix(uGroundTint, uSkyTint, n.y * 0.5 + 0.5);
-                vec3 light = ambient + uSunColor * diffuse;
+                // Sunlight bounced off the ground lights faces that look down (crown undersides,
+                // bellies), so they read as lit foliage and fur rather than black slabs.
+                vec3 bounce = uSunColor * uGroundTint * (max(-n.y, 0.0) * max(uSunDir.y, 0.0) * 0.8);
+                vec3 light = ambient + uSunColor * diffuse + bounce;
                 if (uLampCone.z > 0.0)
                 {
                     light += lamp(n);
+                }
+                // The glow of a shot: soft falloff to its range.
+                if (uPoint.w > 0.0)
+                {
+                    vec3 toGlow = uPoint.xyz - fragWorld;
+                    float near = max(1.0 - dot(toGlow, toGlow) / (uPoint.w * uPoint.w), 0.0);
+                    light += uPointColor * (near * near * (0.35 + 0.65 * max(dot(n, normalize(toGlow)), 0.0)));
                 }
                 colour *= light;
             }
@@ -168,8 +180,44 @@ internal static class Shaders
         uniform float uFogOn;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
+        uniform vec2 uDrift;
 
         out vec4 finalColor;
+
+        float hash(vec2 p)
+        {
+            p = fract(p * vec2(0.1031, 0.1030));
+            p += dot(p, p.yx + 33.33);
+            return fract((p.x + p.y) * p.x);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+
+        // Two layers of soft clouds on flat decks above the world, drifting with the wind: big puffy
+        // banks low down, thin streaks higher up, lit on the sun's side and grey on the other.
+        vec3 clouds(vec3 c, vec3 d)
+        {
+            vec2 deck = d.xz / (d.y + 0.06);
+            vec2 p = deck * 0.55 + uDrift;
+            float banks = noise(p) * 0.55 + noise(p * 2.1 + 3.7) * 0.3 + noise(p * 4.3 + 7.1) * 0.15;
+            float cover = smoothstep(0.56, 0.8, banks);
+            vec2 q = deck * vec2(0.25, 1.1) + uDrift * 1.6 + 11.0;
+            float streaks = smoothstep(0.6, 0.85, noise(q) * 0.7 + noise(q * 2.7) * 0.3) * 0.45;
+            // Thin towards the horizon, where the decks are seen edge on.
+            float fade = smoothstep(0.02, 0.22, d.y);
+            float sunward = max(dot(d, uSunDir), 0.0);
+            vec3 lit = mix(uHorizon, vec3(1.0), 0.4) + uSunColor * (0.12 + 0.4 * pow(sunward, 6.0));
+            vec3 shade = mix(uHorizon, uTop, 0.4) * 0.82;
+            vec3 bank = mix(lit, shade, smoothstep(0.55, 0.95, banks) * 0.6);
+            c = mix(c, lit, streaks * fade * 0.8);
+            return mix(c, bank, cover * fade * 0.7);
+        }
 
         void main()
         {
@@ -180,6 +228,7 @@ internal static class Shaders
             if (y >= 0.0)
             {
                 c = mix(uHorizon, uTop, pow(y, 0.55));
+                c = clouds(c, d);
             }
             else
             {

@@ -29,7 +29,7 @@ public class GunModelTests
         float front = float.MinValue;
         foreach (var mr in gun.GetComponentsInChildren<MeshRenderer>(true))
         {
-            if (mr.SceneObject == info.Flash)
+            if (mr.SceneObject == info.Flash || mr.SceneObject == info.Glow)
             {
                 continue;
             }

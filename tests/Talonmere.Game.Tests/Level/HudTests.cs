@@ -33,22 +33,22 @@ public sealed class HudTests : IDisposable
 
         var clock = RectOf(hud.TimeLabel!);
         Assert.InRange(clock.Center.X, width / 2f - 1f, width / 2f + 1f);
-        Assert.True(clock.YMax < height * 0.15f, "clock at the top");
-        Assert.True(hud.TimeLabel!.FontSize >= 48 && hud.TimeLabel.Bold, "clock legible at 720p");
+        Assert.True(clock.YMax < height * 0.1f, "clock at the top, clear of the horizon");
+        Assert.True(hud.TimeLabel!.FontSize >= 30 && hud.TimeLabel.Bold, "clock legible at 720p");
 
         var counter = RectOf(hud.BeastsLabel!);
-        Assert.True(counter.Y > clock.Y && counter.YMax < height * 0.25f, "counter just under the clock");
-        Assert.True(hud.BeastsLabel!.FontSize >= 28);
+        Assert.True(counter.Y > clock.Y && counter.YMax < height * 0.15f, "counter just under the clock");
+        Assert.True(hud.BeastsLabel!.FontSize >= 18);
 
         var ammo = RectOf(hud.ammoText!);
-        Assert.True(ammo.X > width / 2f && ammo.YMax > height * 0.55f, "ammunition at the bottom right");
+        Assert.True(ammo.X > width * 0.75f && ammo.Y > height * 0.85f, "ammunition in the bottom-right corner");
         Assert.True(hud.ammoText!.FontSize >= 32);
 
         var aim = RectOf(hud.AIM!.GetComponent<UIRect>()!);
         Assert.Equal(new Vector2(width / 2f, height / 2f), aim.Center);
 
         var health = RectOf(hud.healthbar!);
-        Assert.True(health.XMax < width / 2f && health.YMax < height / 4f, "health at the top left");
+        Assert.True(health.XMax < width / 2f && health.Y > height * 0.85f, "health at the bottom left");
 
         Button[] buttons = [_f.Screen.FireButton, _f.Screen.ZoomButton, _f.Screen.ReloadButton, _f.Screen.PauseButton];
         foreach (var b in buttons)
@@ -60,6 +60,11 @@ public sealed class HudTests : IDisposable
             Assert.True(r.Width >= 70f * scale, $"{b.SceneObject.Name} big enough to hit");
         }
         Component[] all = [.. buttons, hud.ammoText!, hud.BeastsLabel!, hud.TimeLabel!, hud.healthbar!];
+        foreach (var c in all)
+        {
+            var r = RectOf(c);
+            Assert.False(r.YMax > height * 0.3f && r.Y < height * 0.62f, $"{c.SceneObject.Name} clear of the horizon band");
+        }
         for (int i = 0; i < all.Length; i++)
         {
             for (int j = i + 1; j < all.Length; j++)
@@ -178,6 +183,21 @@ public sealed class HudTests : IDisposable
         var right = scope.FindChild("SideR")!.GetComponent<UIRect>()!.ScreenRect;
         Assert.True(left.X <= 0f && left.XMax >= reticle.X && right.X <= reticle.XMax && right.XMax >= 1280f, "black on both sides of the lens");
         Assert.All(scope.GetComponentsInChildren<Graphic>(), g => Assert.False(g.RaycastTarget));
+
+        // The readouts' plates are drawn before the black, their figures after it.
+        var hud = _f.Screen.Hud;
+        int Branch(Component c)
+        {
+            var o = c.SceneObject;
+            while (o.Parent != hud.SceneObject)
+            {
+                o = o.Parent!;
+            }
+            return o.SiblingIndex;
+        }
+        var plate = hud.SceneObject.FindDescendant("AmmoPlate")!.GetComponent<Image>()!;
+        Assert.True(Branch(plate) < scope.SiblingIndex, "plates under the mask");
+        Assert.All(new Component[] { hud.ammoText!, hud.TimeLabel!, hud.BeastsLabel!, hud.healthbar! }, c => Assert.True(Branch(c) > scope.SiblingIndex, $"{c.SceneObject.Name} over the mask"));
     }
 
     [Fact]
