@@ -131,7 +131,7 @@ public sealed class InputBindings
         b.Buttons["Fire"] = new() { ButtonBinding.OfMouse(RL.MouseButton.Left), ButtonBinding.OfTrigger(RL.GamepadAxis.RightTrigger) };
         b.Buttons["Run"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.LeftShift), ButtonBinding.OfKey(RL.KeyboardKey.RightShift), ButtonBinding.OfPad(RL.GamepadButton.LeftThumb) };
         b.Buttons["Pause"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.Escape), ButtonBinding.OfKey(RL.KeyboardKey.P), ButtonBinding.OfPad(RL.GamepadButton.MiddleRight) };
-        b.Buttons["Grenade"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.G), ButtonBinding.OfPad(RL.GamepadButton.LeftFaceUp) };
+        b.Buttons["Grenade"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.G), ButtonBinding.OfPad(RL.GamepadButton.RightFaceUp) };
         b.Buttons["Photo"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.F12) };
         b.Buttons["PhotoMode"] = new() { ButtonBinding.OfKey(RL.KeyboardKey.V) };
 

@@ -48,6 +48,8 @@ public sealed class Rebinding : IControlBindings
         new("PreviousWeapon", "Previous weapon", "CycleWeapons", -1, [new(InputKind.WheelDown), InputCode.Of(RL.KeyboardKey.Q), InputCode.Of(RL.GamepadButton.LeftTrigger1)]),
         new("Grenade", "Grenade", "Grenade", 0, [InputCode.Of(RL.KeyboardKey.G), InputCode.None, InputCode.Of(RL.GamepadButton.RightFaceUp)]),
         new("Pause", "Pause", "Pause", 0, [InputCode.Of(RL.KeyboardKey.Escape), InputCode.Of(RL.KeyboardKey.P), InputCode.Of(RL.GamepadButton.MiddleRight)]),
+        new("Photo", "Trophy photo", "Photo", 0, [InputCode.Of(RL.KeyboardKey.F12), InputCode.None, InputCode.None]),
+        new("PhotoMode", "Photo mode", "PhotoMode", 0, [InputCode.Of(RL.KeyboardKey.V), InputCode.None, InputCode.None]),
     ];
 
     private static readonly RL.KeyboardKey[] AllKeys = Enum.GetValues<RL.KeyboardKey>().Where(k => k != RL.KeyboardKey.Null).Distinct().ToArray();
