@@ -33,11 +33,7 @@ public static class PlayerBuilder
         var player = new SceneObject("Player") { Tag = "Player", Layer = Layers.Player };
         player.Transform.Position = position;
         player.Transform.Rotation = rotation;
-
-        var mover = player.AddComponent<CharacterMover>();
-        mover.Height = 2f;
-        mover.Radius = 0.4f;
-        mover.Center = new Vector3(0f, 1f, 0f);
+        var mover = AddMover(player);
 
         // The selector and the loadout first, so the loadout has set the equipped gun before the
         // selector's first frame, and the clip before the gun's.
@@ -51,7 +47,30 @@ public static class PlayerBuilder
         var bodySound = player.AddComponent<AudioSource>();
         var switchSound = player.AddComponent<AudioSource>();
 
-        // The view.
+        var (view, shotOrigin) = BuildView(player);
+        var (weaponCamera, weaponRoot) = BuildWeaponView(view, mover);
+        var rig = new GunRig(player.Transform, view.Transform, shotOrigin.Transform, weaponCamera);
+        ArmSelector(selector, weaponRoot, rig, switchSound);
+        SetUpController(control, view.Transform, weaponRoot.Transform, moveSound, bodySound);
+
+        // Shows the HUD's zoom button for the scoped guns.
+        new SceneObject("ZoomButtonSwitch", player).AddComponent<TapOnZoomButton>();
+        Economy.GrenadeKit.Attach(player);
+        return player;
+    }
+
+    private static CharacterMover AddMover(SceneObject player)
+    {
+        var mover = player.AddComponent<CharacterMover>();
+        mover.Height = 2f;
+        mover.Radius = 0.4f;
+        mover.Center = new Vector3(0f, 1f, 0f);
+        return mover;
+    }
+
+    /// <summary>The hunter's eyes and the point shots leave from.</summary>
+    private static (SceneObject View, SceneObject ShotOrigin) BuildView(SceneObject player)
+    {
         var view = new SceneObject("MainCamera", player) { Tag = "MainCamera", Layer = Layers.Player };
         view.Transform.LocalPosition = new Vector3(0f, 1.75f, 0f);
         var camera = view.AddComponent<Camera>();
@@ -66,7 +85,12 @@ public static class PlayerBuilder
         var shot = shotOrigin.AddComponent<raycastfire>();
         shot.mask = ShotMask;
         AddImpactEffects(shot);
+        return (view, shotOrigin);
+    }
 
+    /// <summary>The weapon camera, drawn over the world, and the sway the guns ride on.</summary>
+    private static (Camera WeaponCamera, SceneObject WeaponRoot) BuildWeaponView(SceneObject view, CharacterMover mover)
+    {
         var weaponView = new SceneObject("WeaponCamera", view) { Layer = Layers.Weapon };
         var weaponCamera = weaponView.AddComponent<Camera>();
         weaponCamera.FieldOfView = 32f;
@@ -80,8 +104,12 @@ public static class PlayerBuilder
         var sway = new SceneObject("WeaponSway", weaponView) { Layer = Layers.Weapon };
         sway.AddComponent<GunSway>().mover = mover;
         var weaponRoot = new SceneObject("WeaponRoot", sway) { Layer = Layers.Weapon };
+        return (weaponCamera, weaponRoot);
+    }
 
-        var rig = new GunRig(player.Transform, view.Transform, shotOrigin.Transform, weaponCamera);
+    /// <summary>The four guns in their slots, the starter rifle owned and in hand.</summary>
+    private static void ArmSelector(weaponselector selector, SceneObject weaponRoot, GunRig rig, AudioSource switchSound)
+    {
         var rifle = BuildRifle(weaponRoot, rig);
         var carbine = BuildGun(weaponRoot, rig, Carbine);
         var scatter = BuildGun(weaponRoot, rig, Scattergun);
@@ -92,11 +120,14 @@ public static class PlayerBuilder
         selector.currentWeapon = 0;
         selector.switchsound = PlayerParts.Sound("switch");
         selector.myaudioSource = switchSound;
+    }
 
-        control.mycamera = view.Transform;
-        control.recoilCamera = view.Transform;
-        control.weaponroot = weaponRoot.Transform;
-        control.head = view.Transform;
+    private static void SetUpController(playercontroller control, Transform view, Transform weaponRoot, AudioSource moveSound, AudioSource bodySound)
+    {
+        control.mycamera = view;
+        control.recoilCamera = view;
+        control.weaponroot = weaponRoot;
+        control.head = view;
         control.mask = ShotMask;
         control.falldamage = 10f;
         // Paces in metres per second. Every pace short of a run is `crouchspeed`, so it is the
@@ -116,11 +147,6 @@ public static class PlayerBuilder
         control.hurtsounds = PlayerParts.HurtCries();
         moveSound.Clip = control.walkloop;
         moveSound.Loop = true;
-
-        // Shows the HUD's zoom button for the scoped guns.
-        new SceneObject("ZoomButtonSwitch", player).AddComponent<TapOnZoomButton>();
-        Economy.GrenadeKit.Attach(player);
-        return player;
     }
 
     // ---- guns ----
