@@ -12,6 +12,9 @@ internal static class DesktopApp
     /// <summary>Longest frame fed to the game; a stall (loading, a debugger) does not jump the clock.</summary>
     private const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>Most frames the last frame waits past <c>--frames</c> for a loading scene's scenery.</summary>
+    private const int MaxSceneryWaitFrames = 3000;
+
     public static int Run(CommandLine options)
     {
         if (!OpenWindow(options.Fullscreen))
@@ -72,7 +75,8 @@ internal static class DesktopApp
             audio.Update();
             input.ApplyPointerLock();
             frames++;
-            bool lastFrame = options.Frames > 0 && frames >= options.Frames;
+            // The last frame's picture shows the world: a scene whose scenery is still being merged gets a few more frames.
+            bool lastFrame = options.Frames > 0 && frames >= options.Frames && (!renderer.Loading || frames >= options.Frames + MaxSceneryWaitFrames);
 
             renderer.ResolutionScale = Talonmere.Game.GameSettings.Get(Talonmere.Game.Setting.ResolutionScale);
             DrawFrame(renderer, lastFrame ? options.Screenshot : null);

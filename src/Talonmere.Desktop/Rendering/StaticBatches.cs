@@ -147,20 +147,148 @@ internal sealed class StaticBatches : IDisposable
         return n;
     }
 
-    /// <summary>Merges every active static renderer (and the terrain's mesh) of the scene.</summary>
+    /// <summary>One piece of scenery to merge, read from the scene on the drawing thread.</summary>
+    private readonly record struct Source(Mesh Mesh, Matrix4x4 World, Color Tint, float Sway, int Layer, Texture2D? Texture, bool Unlit);
+
+    /// <summary>A merge under way: the chunks are built on worker threads and uploaded here, in their order, a few per frame.</summary>
+    private sealed class Merge
+    {
+        public required Task<KeyValuePair<Key, Group>[]> Grouping;
+        public KeyValuePair<Key, Group>[]? Groups;
+        /// <summary>Per group: its meshes are built (set by the workers).</summary>
+        public int[] Built = [];
+        public Task? Building;
+        public int Next;
+        public long Started;
+        public bool Background;
+        /// <summary>The first error of a worker, or null.</summary>
+        public Exception? Error;
+    }
+
+    private Merge? _merge;
+
+    /// <summary>Whether a merge is still being built or uploaded: the scenery is not complete yet.</summary>
+    public bool Pending => _merge is not null;
+
+    /// <summary>Merges every active static renderer (and the terrain's mesh) of the scene before returning.</summary>
     public void Bake()
+    {
+        Begin(inBackground: false);
+        while (_merge is not null)
+        {
+            Advance(double.PositiveInfinity);
+        }
+    }
+
+    /// <summary>
+    /// Starts merging every active static renderer (and the terrain's mesh) of the scene. The
+    /// scene is read here, on the drawing thread; the cutting into chunks and the building of
+    /// each chunk's copies run on worker threads when <paramref name="inBackground"/>, and
+    /// <see cref="Advance"/> uploads the finished chunks.
+    /// </summary>
+    public void Begin(bool inBackground)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Clear();
-        var groups = new Dictionary<Key, Group>();
-        int source = 0;
+        try
+        {
+            var sources = CollectSources();
+            _merge = new Merge
+            {
+                Grouping = inBackground ? Task.Run(() => Sort(sources)) : Now(() => Sort(sources)),
+                Started = started,
+                Background = inBackground,
+            };
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+    }
+
+    /// <summary>Runs <paramref name="work"/> here and now, its result or failure as a finished task.</summary>
+    private static Task<T> Now<T>(Func<T> work)
+    {
+        try
+        {
+            return Task.FromResult(work());
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<T>(e);
+        }
+    }
+
+    /// <summary>
+    /// Uploads the chunks that are built, in order, until <paramref name="budgetMs"/> has passed
+    /// (at least one chunk when one is ready). True once the merge is complete or none runs. A
+    /// failed merge leaves the scenery to be drawn piece by piece.
+    /// </summary>
+    public bool Advance(double budgetMs)
+    {
+        var merge = _merge;
+        if (merge is null)
+        {
+            return true;
+        }
+        if (merge.Groups is null)
+        {
+            if (!merge.Grouping.IsCompleted)
+            {
+                return false;
+            }
+            if (!merge.Grouping.IsCompletedSuccessfully)
+            {
+                return Fail(merge.Grouping.Exception?.InnerException ?? merge.Grouping.Exception);
+            }
+            StartBuilding(merge);
+        }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var groups = merge.Groups!;
+        while (merge.Next < groups.Length && Volatile.Read(ref merge.Built[merge.Next]) != 0)
+        {
+            if (Volatile.Read(ref merge.Error) is { } error)
+            {
+                return Fail(error);
+            }
+            try
+            {
+                Upload(groups[merge.Next].Key, groups[merge.Next].Value);
+            }
+            catch (Exception e)
+            {
+                return Fail(e);
+            }
+            merge.Next++;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMs)
+            {
+                break;
+            }
+        }
+        if (Volatile.Read(ref merge.Error) is { } failed)
+        {
+            return Fail(failed);
+        }
+        if (merge.Next < groups.Length)
+        {
+            return false;
+        }
+        _merge = null;
+        Log.Info($"Merged {_baked.Count} static renderers into {_batches.Count} chunks in {System.Diagnostics.Stopwatch.GetElapsedTime(merge.Started).TotalMilliseconds:0} ms.");
+        return true;
+    }
+
+    /// <summary>The scene's static renderers and terrain as they stand now (drawing thread).</summary>
+    private List<Source> CollectSources()
+    {
+        var sources = new List<Source>();
         var components = EngineState.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is MeshRenderer r && r.IsStatic && r.Enabled && !r.IsRemoved && r.Mesh is { } mesh &&
                 mesh.Indices.Length >= 3 && r.SceneObject.ActiveInHierarchy && !_unstable.Contains(r))
             {
-                Add(groups, mesh, r.Transform.LocalToWorld, r.Tint, r.WindSway, r.SceneObject.Layer, r.Texture, r.Unlit, source++);
+                sources.Add(Prepared(new Source(mesh, r.Transform.LocalToWorld, r.Tint, r.WindSway, r.SceneObject.Layer, r.Texture, r.Unlit)));
                 _baked.Add(r);
                 _bakedList.Add(r);
             }
@@ -168,36 +296,127 @@ internal sealed class StaticBatches : IDisposable
         var terrain = Terrain.Active;
         if (terrain is { Mesh: { } tm } && tm.Indices.Length >= 3 && !HasRendererFor(terrain))
         {
-            Add(groups, tm, terrain.Transform.LocalToWorld, Color.White, 0f, terrain.SceneObject.Layer, null, false, source++);
+            sources.Add(Prepared(new Source(tm, terrain.Transform.LocalToWorld, Color.White, 0f, terrain.SceneObject.Layer, null, false)));
             BakedTerrain = terrain;
         }
-        // The merging itself runs on all cores; only the uploads need the drawing thread.
-        var all = groups.ToArray();
-        Parallel.For(0, all.Length, i => all[i].Value.Build(all[i].Key));
-        foreach (var (key, g) in all)
+        return sources;
+    }
+
+    /// <summary>A mesh never marked changed gets its first version here, so the workers only read it.</summary>
+    private static Source Prepared(Source s)
+    {
+        if (s.Mesh.Version == 0 && s.Mesh.Positions.Length > 0)
         {
-            var gpu = g.Gpu!;
-            if (gpu.Parts.Length == 0)
-            {
-                gpu.Dispose();
-                g.Lod?.Dispose();
-                g.FarLod?.Dispose();
-                continue;
-            }
-            gpu.Upload();
-            gpu.ReleaseCpuCopies();
-            g.Lod?.Upload();
-            g.Lod?.ReleaseCpuCopies();
-            g.FarLod?.Upload();
-            g.FarLod?.ReleaseCpuCopies();
-            // Swaying tops move a little outside the merged bounds.
-            var pad = new Vector3(1f);
-            _batches.Add(new StaticBatch
-            {
-                Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = g.Min - pad, Max = g.Max + pad,
-            });
+            s.Mesh.MarkChanged();
         }
-        Log.Info($"Merged {_baked.Count} static renderers into {_batches.Count} chunks in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
+        return s;
+    }
+
+    /// <summary>Sorts the sources into chunk groups (any thread).</summary>
+    private static KeyValuePair<Key, Group>[] Sort(List<Source> sources)
+    {
+        var groups = new Dictionary<Key, Group>();
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            Add(groups, s.Mesh, s.World, s.Tint, s.Sway, s.Layer, s.Texture, s.Unlit, i);
+        }
+        return groups.ToArray();
+    }
+
+    /// <summary>Builds every group's meshes on all cores, marking each one as it is done.</summary>
+    private static void StartBuilding(Merge merge)
+    {
+        var groups = merge.Grouping.Result;
+        merge.Built = new int[groups.Length];
+        void BuildAll() => Parallel.For(0, groups.Length, i =>
+        {
+            try
+            {
+                groups[i].Value.Build(groups[i].Key);
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref merge.Error, e, null);
+            }
+            finally
+            {
+                Volatile.Write(ref merge.Built[i], 1);
+            }
+        });
+        if (merge.Background)
+        {
+            merge.Building = Task.Run(BuildAll);
+        }
+        else
+        {
+            BuildAll();
+            merge.Building = Task.CompletedTask;
+        }
+        merge.Groups = groups;
+    }
+
+    /// <summary>Sends one built group to the GPU as a batch; an empty one is let go.</summary>
+    private void Upload(Key key, Group g)
+    {
+        var gpu = g.Gpu!;
+        if (gpu.Parts.Length == 0)
+        {
+            gpu.Dispose();
+            g.Lod?.Dispose();
+            g.FarLod?.Dispose();
+            return;
+        }
+        gpu.Upload();
+        gpu.ReleaseCpuCopies();
+        g.Lod?.Upload();
+        g.Lod?.ReleaseCpuCopies();
+        g.FarLod?.Upload();
+        g.FarLod?.ReleaseCpuCopies();
+        // Swaying tops move a little outside the merged bounds.
+        var pad = new Vector3(1f);
+        _batches.Add(new StaticBatch
+        {
+            Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = g.Min - pad, Max = g.Max + pad,
+        });
+    }
+
+    /// <summary>Gives up on a merge: one log line, and the scenery is drawn piece by piece (slower, still right).</summary>
+    private bool Fail(Exception? e)
+    {
+        Log.Error($"Merging the static scenery failed: {e?.GetType().Name}: {e?.Message}");
+        Clear();
+        return true;
+    }
+
+    /// <summary>Lets a merge that is no longer wanted go: what it built is freed once its workers are done.</summary>
+    private void Abandon()
+    {
+        var merge = _merge;
+        _merge = null;
+        if (merge is null)
+        {
+            return;
+        }
+        var work = merge.Building ?? (Task)merge.Grouping;
+        work.ContinueWith(_ => FreeUnsent(merge), TaskScheduler.Default);
+    }
+
+    /// <summary>Frees the main-memory copies of the groups that were never uploaded (any thread).</summary>
+    private static void FreeUnsent(Merge merge)
+    {
+        var groups = merge.Groups ?? (merge.Grouping.IsCompletedSuccessfully ? merge.Grouping.Result : null);
+        if (groups is null || merge.Building is null)
+        {
+            return;
+        }
+        for (int i = merge.Next; i < groups.Length; i++)
+        {
+            var g = groups[i].Value;
+            g.Gpu?.Dispose();
+            g.Lod?.Dispose();
+            g.FarLod?.Dispose();
+        }
     }
 
     private static bool HasRendererFor(Terrain t)
@@ -328,8 +547,10 @@ internal sealed class StaticBatches : IDisposable
         _unstable.Clear();
     }
 
+    /// <summary>Forgets the merged scenery (and a merge under way): it is drawn piece by piece until the next merge.</summary>
     public void Clear()
     {
+        Abandon();
         foreach (var b in _batches)
         {
             b.Mesh.Dispose();
