@@ -167,6 +167,9 @@ internal sealed class StaticBatches : IDisposable
 
     private Merge? _merge;
 
+    /// <summary>Milliseconds the last complete merge took, from its start to its last upload.</summary>
+    public double LastMergeMs { get; private set; }
+
     /// <summary>Whether a merge is still being built or uploaded: the scenery is not complete yet.</summary>
     public bool Pending => _merge is not null;
 
@@ -274,7 +277,8 @@ internal sealed class StaticBatches : IDisposable
             return false;
         }
         _merge = null;
-        Log.Info($"Merged {_baked.Count} static renderers into {_batches.Count} chunks in {System.Diagnostics.Stopwatch.GetElapsedTime(merge.Started).TotalMilliseconds:0} ms.");
+        LastMergeMs = System.Diagnostics.Stopwatch.GetElapsedTime(merge.Started).TotalMilliseconds;
+        Log.Info($"Merged {_baked.Count} static renderers into {_batches.Count} chunks in {LastMergeMs:0} ms.");
         return true;
     }
 
