@@ -22,6 +22,8 @@ internal static class DesktopApp
             return 1;
         }
 
+        // While the splash and the menus show, the levels' code is compiled for their first load.
+        CodeWarmup.Start();
         var host = new Host();
         Screen.Width = RL.Raylib.GetScreenWidth();
         Screen.Height = RL.Raylib.GetScreenHeight();

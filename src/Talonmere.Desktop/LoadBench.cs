@@ -52,6 +52,8 @@ internal static class LoadBench
         void OnLoaded(Scene s) => buildMs = Stopwatch.GetElapsedTime(stepStarted).TotalMilliseconds;
         Scenes.Loaded += OnLoaded;
         DataCentre.EnvID = env;
+        // Frames come at the game's own pace while it loads, not as fast as the benchmark can draw them.
+        RL.Raylib.SetTargetFPS(60);
         long pressed = Stopwatch.GetTimestamp();
         panel.LoadLevel(level);
         int frames = 0;
@@ -81,6 +83,7 @@ internal static class LoadBench
             }
         }
         Scenes.Loaded -= OnLoaded;
+        RL.Raylib.SetTargetFPS(0);
         double total = Stopwatch.GetElapsedTime(pressed).TotalMilliseconds;
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv,

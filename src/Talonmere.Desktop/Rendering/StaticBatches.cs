@@ -150,13 +150,17 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>One piece of scenery to merge, read from the scene on the drawing thread.</summary>
     private readonly record struct Source(Mesh Mesh, Matrix4x4 World, Color Tint, float Sway, int Layer, Texture2D? Texture, bool Unlit);
 
-    /// <summary>A merge under way: the chunks are built on worker threads and uploaded here, in their order, a few per frame.</summary>
+    /// <summary>A merge under way: the chunks are built on worker threads and uploaded here, as they come, a few per frame.</summary>
     private sealed class Merge
     {
         public required Task<KeyValuePair<Key, Group>[]> Grouping;
         public KeyValuePair<Key, Group>[]? Groups;
-        /// <summary>Per group: its meshes are built (set by the workers).</summary>
-        public int[] Built = [];
+        /// <summary>Groups whose meshes are built, in the order the workers finished them.</summary>
+        public readonly System.Collections.Concurrent.ConcurrentQueue<int> Built = new();
+        /// <summary>Per group: whether it was taken from <see cref="Built"/> (uploaded or let go).</summary>
+        public bool[] Taken = [];
+        /// <summary>The uploaded batches with their group's place, put in group order once all are in.</summary>
+        public readonly List<(int Group, StaticBatch Batch)> Uploaded = new();
         public Task? Building;
         public int Next;
         public long Started;
@@ -248,21 +252,25 @@ internal sealed class StaticBatches : IDisposable
         }
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var groups = merge.Groups!;
-        while (merge.Next < groups.Length && Volatile.Read(ref merge.Built[merge.Next]) != 0)
+        while (merge.Next < groups.Length && merge.Built.TryDequeue(out int i))
         {
             if (Volatile.Read(ref merge.Error) is { } error)
             {
                 return Fail(error);
             }
+            merge.Taken[i] = true;
+            merge.Next++;
             try
             {
-                Upload(groups[merge.Next].Key, groups[merge.Next].Value);
+                if (Upload(groups[i].Key, groups[i].Value) is { } batch)
+                {
+                    merge.Uploaded.Add((i, batch));
+                }
             }
             catch (Exception e)
             {
                 return Fail(e);
             }
-            merge.Next++;
             if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= budgetMs)
             {
                 break;
@@ -275,6 +283,12 @@ internal sealed class StaticBatches : IDisposable
         if (merge.Next < groups.Length)
         {
             return false;
+        }
+        // The batches in the order of their groups, as a merge within one frame lists them.
+        merge.Uploaded.Sort(static (a, b) => a.Group.CompareTo(b.Group));
+        foreach (var (_, batch) in merge.Uploaded)
+        {
+            _batches.Add(batch);
         }
         _merge = null;
         LastMergeMs = System.Diagnostics.Stopwatch.GetElapsedTime(merge.Started).TotalMilliseconds;
@@ -332,7 +346,7 @@ internal sealed class StaticBatches : IDisposable
     private static void StartBuilding(Merge merge)
     {
         var groups = merge.Grouping.Result;
-        merge.Built = new int[groups.Length];
+        merge.Taken = new bool[groups.Length];
         void BuildAll() => Parallel.For(0, groups.Length, i =>
         {
             try
@@ -345,7 +359,7 @@ internal sealed class StaticBatches : IDisposable
             }
             finally
             {
-                Volatile.Write(ref merge.Built[i], 1);
+                merge.Built.Enqueue(i);
             }
         });
         if (merge.Background)
@@ -360,8 +374,8 @@ internal sealed class StaticBatches : IDisposable
         merge.Groups = groups;
     }
 
-    /// <summary>Sends one built group to the GPU as a batch; an empty one is let go.</summary>
-    private void Upload(Key key, Group g)
+    /// <summary>Sends one built group to the GPU as a batch; an empty one is let go (null).</summary>
+    private static StaticBatch? Upload(Key key, Group g)
     {
         var gpu = g.Gpu!;
         if (gpu.Parts.Length == 0)
@@ -369,7 +383,7 @@ internal sealed class StaticBatches : IDisposable
             gpu.Dispose();
             g.Lod?.Dispose();
             g.FarLod?.Dispose();
-            return;
+            return null;
         }
         gpu.Upload();
         gpu.ReleaseCpuCopies();
@@ -379,10 +393,10 @@ internal sealed class StaticBatches : IDisposable
         g.FarLod?.ReleaseCpuCopies();
         // Swaying tops move a little outside the merged bounds.
         var pad = new Vector3(1f);
-        _batches.Add(new StaticBatch
+        return new StaticBatch
         {
             Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = g.Min - pad, Max = g.Max + pad,
-        });
+        };
     }
 
     /// <summary>Gives up on a merge: one log line, and the scenery is drawn piece by piece (slower, still right).</summary>
@@ -402,6 +416,13 @@ internal sealed class StaticBatches : IDisposable
         {
             return;
         }
+        foreach (var (_, b) in merge.Uploaded)
+        {
+            b.Mesh.Dispose();
+            b.Lod?.Dispose();
+            b.FarLod?.Dispose();
+        }
+        merge.Uploaded.Clear();
         var work = merge.Building ?? (Task)merge.Grouping;
         work.ContinueWith(_ => FreeUnsent(merge), TaskScheduler.Default);
     }
@@ -414,8 +435,12 @@ internal sealed class StaticBatches : IDisposable
         {
             return;
         }
-        for (int i = merge.Next; i < groups.Length; i++)
+        for (int i = 0; i < groups.Length; i++)
         {
+            if (merge.Taken[i])
+            {
+                continue;
+            }
             var g = groups[i].Value;
             g.Gpu?.Dispose();
             g.Lod?.Dispose();
