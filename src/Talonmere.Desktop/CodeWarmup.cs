@@ -17,9 +17,25 @@ internal static class CodeWarmup
     private static readonly string[] Assemblies = ["Talonmere.Engine", "Talonmere.Game", "Talonmere.Content", "Talonmere", "Jitter2"];
 
     private static volatile bool _running;
+    private sealed record Outcome(LogLevel Level, string Text);
+
+    private static volatile Outcome? _outcome;
 
     /// <summary>Whether the compiling is still going on.</summary>
     public static bool Running => _running;
+
+    /// <summary>
+    /// Writes how the compiling went, once, when it is over; called by the drawing thread, since
+    /// the log is written from that thread only.
+    /// </summary>
+    public static void LogWhenDone()
+    {
+        if (_outcome is { } outcome)
+        {
+            _outcome = null;
+            Log.Write(outcome.Level, outcome.Text);
+        }
+    }
 
     /// <summary>Starts compiling on a thread of its own, below the game's priority.</summary>
     public static void Start()
@@ -52,12 +68,12 @@ internal static class CodeWarmup
                     CompileType(type, ref compiled, ref failed);
                 }
             }
-            Log.Info($"Compiled {compiled} methods ahead of use in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({failed} left to compile on first use).");
+            _outcome = new Outcome(LogLevel.Info, $"Compiled {compiled} methods ahead of use in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms ({failed} left to compile on first use).");
         }
         catch (Exception e)
         {
             // Only the head start is lost: the code compiles on first use as usual.
-            Log.Warning($"Compiling the game's code ahead of use stopped: {e.GetType().Name}: {e.Message}");
+            _outcome = new Outcome(LogLevel.Warning, $"Compiling the game's code ahead of use stopped: {e.GetType().Name}: {e.Message}");
         }
         finally
         {

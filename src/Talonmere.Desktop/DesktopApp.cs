@@ -70,6 +70,7 @@ internal static class DesktopApp
             dt = replay?.FrameSeconds(dt) ?? dt;
             last = now;
 
+            CodeWarmup.LogWhenDone();
             input.Poll(dt);
             settings.Update();
             script?.BeforeFrame();
@@ -129,8 +130,9 @@ internal static class DesktopApp
         {
             ScreenCapture.Request(screenshot);
         }
-        // Read pictures back before the buffers swap.
-        while (ScreenCapture.TryTake(out var asked))
+        // Read pictures back before the buffers swap; while a scene's scenery is still being merged
+        // they wait for the first frame that shows its world.
+        while (!renderer.Loading && ScreenCapture.TryTake(out var asked))
         {
             if (SaveScreenshot(asked))
             {

@@ -35,6 +35,7 @@ internal static class LoadBench
         {
             Frame(host, renderer);
         }
+        CodeWarmup.LogWhenDone();
         var panel = FindLevelPanel();
         if (panel is null)
         {
