@@ -56,7 +56,7 @@ internal static class RenderBench
         }
         Scenes.LoadNow(scene);
         // A few frames let the scene settle and the static scenery merge.
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 4 || renderer.Loading; i++)
         {
             host.Step();
             RL.Raylib.BeginDrawing();

@@ -52,25 +52,6 @@ public sealed class LevelLoadingTests : IClassFixture<ScreenFixture>, IDisposabl
         }
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
-
-    private void OpenWindow()
-    {
-        _screen.RequireDisplay();
-        foreach (var (k, v) in _screen.Screen.Environment)
-        {
-            SetNativeEnvironment(k, v, 1);
-        }
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.HiddenWindow);
-        RL.Raylib.InitWindow(320, 180, "level loading test");
-        if (!RL.Raylib.IsWindowReady())
-        {
-            ScreenFixture.Unavailable("no OpenGL window could be opened.");
-        }
-    }
-
     private static void Frame(HeadlessHost host, Renderer renderer)
     {
         host.Step();
@@ -100,7 +81,7 @@ public sealed class LevelLoadingTests : IClassFixture<ScreenFixture>, IDisposabl
     [SkippableFact]
     public void The_loading_panel_moves_through_the_merge_and_the_level_is_merged_as_in_one_frame()
     {
-        OpenWindow();
+        _screen.OpenHiddenWindow(320, 180, "level loading test");
         var host = new HeadlessHost(1f / 60f);
         var renderer = new Renderer(null);
         try
