@@ -212,7 +212,9 @@ internal sealed partial class StaticBatches
     {
         var groups = merge.Grouping.Result;
         merge.Taken = new bool[groups.Length];
-        void BuildAll() => Parallel.For(0, groups.Length, i =>
+        var order = LargestFirst(groups);
+        // Handed out one at a time, largest first, so no worker is left with a run of large chunks at the end.
+        void BuildAll() => Parallel.ForEach(Partitioner.Create(order, loadBalance: true), i =>
         {
             try
             {
@@ -237,6 +239,24 @@ internal sealed partial class StaticBatches
             merge.Building = Task.CompletedTask;
         }
         merge.Groups = groups;
+    }
+
+    /// <summary>The groups' places, the ones with the most triangles to take first.</summary>
+    private static int[] LargestFirst(KeyValuePair<Key, Group>[] groups)
+    {
+        var order = new int[groups.Length];
+        var triangles = new long[groups.Length];
+        for (int i = 0; i < groups.Length; i++)
+        {
+            order[i] = i;
+            foreach (var job in groups[i].Value.Jobs)
+            {
+                // Ranked from the larger first, so the larger come first after the sort.
+                triangles[i] -= job.Triangles?.Count ?? job.Mesh.Indices.Length / 3;
+            }
+        }
+        Array.Sort(triangles, order);
+        return order;
     }
 
     /// <summary>Sends one built group to the GPU as a batch; an empty one is let go (null).</summary>
