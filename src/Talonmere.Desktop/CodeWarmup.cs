@@ -136,7 +136,7 @@ internal static class CodeWarmup
             RuntimeHelpers.PrepareMethod(handle);
             compiled++;
         }
-        catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidOperationException or NotSupportedException or MissingMethodException)
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidOperationException or NotSupportedException or MissingMemberException or FileNotFoundException or FileLoadException)
         {
             failed++;
         }

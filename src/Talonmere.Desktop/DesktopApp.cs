@@ -132,7 +132,8 @@ internal static class DesktopApp
         }
         // Read pictures back before the buffers swap; while a scene's scenery is still being merged
         // they wait for the first frame that shows its world.
-        while (!renderer.Loading && ScreenCapture.TryTake(out var asked))
+        ScreenCapture.Held = renderer.Loading;
+        while (!ScreenCapture.Held && ScreenCapture.TryTake(out var asked))
         {
             if (SaveScreenshot(asked))
             {

@@ -11,7 +11,7 @@ namespace Talonmere.Desktop.Rendering;
 internal sealed partial class Renderer
 {
     /// <summary>Time given to uploading merged chunks in one loading frame, so the loading panel keeps moving.</summary>
-    private const double UploadBudgetMs = 8.0;
+    private const double UploadBudgetMs = 12.0;
 
     private readonly Func<bool> _sceneryReady;
     private const int AfterFirstWorldFrame = int.MaxValue;
