@@ -120,7 +120,7 @@ public static class Impacts
         var bits = Color.Lerp(dirt, ground, 0.6f);
         return new()
         {
-            Tag = "earth", LeavesDecal = true, DecalTint = MeshBuilder.Jitter(dirt, -0.55f), DecalSize = 0.11f,
+            Tag = "earth", LeavesDecal = true, DecalTint = MeshBuilder.Jitter(dirt, -0.55f), DecalSize = 0.16f,
             BurstStart = dust.WithAlpha(0.9f), BurstEnd = dust.WithAlpha(0f),
             BurstCount = GroundGrains, BurstSpeed = 2.2f, BurstSize = 0.15f, BurstGravity = 0.8f, BurstLifetime = 1.4f, BurstSpread = 45f,
             Spray = new(bits, MeshBuilder.Jitter(bits, -0.3f).WithAlpha(0f), 10, 4.4f, 0.05f, 9.8f, 0.8f, 28f),
@@ -130,7 +130,7 @@ public static class Impacts
     /// <summary>Snow: a soft white puff that hangs and drifts up a little, powder falling out of it, and a shaded dimple.</summary>
     public static ImpactStyle Snow(Color snow) => new()
     {
-        Tag = "snow", LeavesDecal = true, DecalTint = C("8e9ab2"), DecalSize = 0.13f,
+        Tag = "snow", LeavesDecal = true, DecalTint = C("6e7a98"), DecalSize = 0.2f,
         BurstStart = snow.WithAlpha(0.95f), BurstEnd = snow.WithAlpha(0f),
         BurstCount = GroundGrains, BurstSpeed = 2.6f, BurstSize = 0.12f, BurstGravity = 2.5f, BurstLifetime = 1.1f, BurstSpread = 40f,
         Spray = new(snow.WithAlpha(0.8f), snow.WithAlpha(0f), 8, 0.9f, 0.34f, -0.15f, 1.7f, 60f),
