@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Talonmere.Engine;
 
@@ -45,7 +46,7 @@ public readonly struct NavObstacle
 /// measured at bake time, and shortened by line-of-sight smoothing. Without a baked grid, paths are
 /// straight lines over the ground.
 /// </summary>
-public static partial class NavMesh
+public static unsafe partial class NavMesh
 {
     private const float Sqrt2 = 1.41421356f;
 
@@ -62,14 +63,16 @@ public static partial class NavMesh
     // inner loop), sized at bake time and reused by every query.
     private static int _padWidth;
     private static bool[] _open = Array.Empty<bool>();
-    private static SearchNode[] _nodes = Array.Empty<SearchNode>();
+    // One 64-byte block per padded cell, aligned to cache lines (so a visit reads one line), in memory
+    // of its own: allocated at bake, freed when the grid is dropped.
+    private static SearchNode* _nodes;
+    private static int _nodeCount;
     private static HeapEntry[] _heap = Array.Empty<HeapEntry>();
     // The last path found, goal first: each cell as z << 16 | x.
     private static int[] _path = Array.Empty<int>();
-    // Per padded cell and straight direction (east, west, north, south): steps to where a straight run
-    // stops, positive at a jump point, negative before a blocked cell.
-    private static short[] _runs = Array.Empty<short>();
     private static int _heapCount;
+    private static HeapEntry _next;
+    private static bool _hasNext;
     private static int _generation;
 
     /// <summary>Clearance kept around obstacles when baking.</summary>
@@ -160,7 +163,9 @@ public static partial class NavMesh
         _padWidth = width + 2;
         int padded = _padWidth * (width + 2);
         _open = new bool[padded];
-        _nodes = new SearchNode[padded];
+        _nodes = (SearchNode*)NativeMemory.AlignedAlloc((nuint)padded * (nuint)sizeof(SearchNode), 64);
+        NativeMemory.Clear(_nodes, (nuint)padded * (nuint)sizeof(SearchNode));
+        _nodeCount = padded;
         // The open set grows if a search ever needs more (jump searches push few cells).
         _heap = new HeapEntry[Math.Max(1024, padded / 8)];
         _path = new int[n];
@@ -197,6 +202,7 @@ public static partial class NavMesh
         }
         WalkableCount = count;
         BuildRuns();
+        BuildDiagonals();
         BuildLandmarks();
     }
 
@@ -210,11 +216,15 @@ public static partial class NavMesh
         _walkable = Array.Empty<bool>();
         _padWidth = 0;
         _open = Array.Empty<bool>();
-        _nodes = Array.Empty<SearchNode>();
+        if (_nodes != null)
+        {
+            NativeMemory.AlignedFree(_nodes);
+            _nodes = null;
+            _nodeCount = 0;
+        }
         _heap = Array.Empty<HeapEntry>();
         _path = Array.Empty<int>();
-        _runs = Array.Empty<short>();
-        _heapCount = 0;
+        ClearOpen();
         ClearLandmarks();
     }
 
@@ -286,41 +296,50 @@ public static partial class NavMesh
         {
             return false;
         }
-        // _path[0..length) runs from the goal back to the start. Walk it forwards and keep only
-        // the cells where the straight line from the last corner would stop being clear. Only the
-        // corners kept are lifted onto the terrain.
+        Smooth(length, startPoint, goalPoint, corners);
+        return true;
+    }
+
+    // Shortens the grid path (_path[0..length), goal first) into corners: walked from the start, a
+    // corner is kept where the straight line from the last one would stop being clear, at the cell
+    // before that (or the failing cell itself beside the last corner: a step to a neighbouring cell
+    // is always clear). Only the corners kept are lifted onto the terrain.
+    private static void Smooth(int length, Vector3 startPoint, Vector3 goalPoint, List<Vector3> corners)
+    {
         corners.Add(startPoint);
         float anchorX = startPoint.X;
         float anchorZ = startPoint.Z;
         int anchor = length - 1;
-        int previous = length - 1;
         for (int i = length - 2; i >= 0; i--)
         {
-            float px = i == 0 ? goalPoint.X : CentreX(_path[i] & 0xFFFF);
-            float pz = i == 0 ? goalPoint.Z : CentreZ(_path[i] >> 16);
-            if (!Clear(anchorX, anchorZ, px, pz))
+            if (Clear(anchorX, anchorZ, PathX(i, goalPoint), PathZ(i, goalPoint)))
             {
-                if (previous == anchor)
-                {
-                    previous = i;
-                }
-                var corner = previous == 0 ? goalPoint : CellCentre(_path[previous] & 0xFFFF, _path[previous] >> 16);
-                corners.Add(corner);
-                anchor = previous;
-                anchorX = corner.X;
-                anchorZ = corner.Z;
+                continue;
             }
-            previous = i;
+            int corner = i + 1 == anchor ? i : i + 1;
+            var point = corner == 0 ? goalPoint : CellCentre(_path[corner] & 0xFFFF, _path[corner] >> 16);
+            corners.Add(point);
+            anchor = corner;
+            anchorX = point.X;
+            anchorZ = point.Z;
         }
-        corners.Add(goalPoint);
-        return true;
+        if (anchor != 0)
+        {
+            corners.Add(goalPoint);
+        }
     }
+
+    private static float PathX(int i, Vector3 goalPoint) => i == 0 ? goalPoint.X : CentreX(_path[i] & 0xFFFF);
+
+    private static float PathZ(int i, Vector3 goalPoint) => i == 0 ? goalPoint.Z : CentreZ(_path[i] >> 16);
 
     /// <summary>Whether a straight walk from <paramref name="a"/> to <paramref name="b"/> crosses only walkable cells.</summary>
     public static bool LineOfSight(Vector3 a, Vector3 b) => !IsBaked || Clear(a.X, a.Z, b.X, b.Z);
 
-    // The cells a straight line between two world points (x, z) crosses, walked in order: all must be
-    // walkable, and where it passes exactly through a cell corner both cells beside the corner too.
+    // The cells a straight line between two world points (x, z) crosses, walked in order on the padded
+    // grid (its blocked border stops a line leaving the grid): all must be walkable, and where it passes
+    // exactly through a cell corner both cells beside the corner too. A line ending on a cell's edge or
+    // corner stops there, and the cell its end point belongs to must be walkable as well.
     private static bool Clear(float fromX, float fromZ, float toX, float toZ)
     {
         float ax = (fromX - _origin.X) / _cellSize;
@@ -331,49 +350,60 @@ public static partial class NavMesh
         int z = (int)MathF.Floor(az);
         int ex = (int)MathF.Floor(bx);
         int ez = (int)MathF.Floor(bz);
+        if ((uint)x >= (uint)_width || (uint)z >= (uint)_depth)
+        {
+            return false;
+        }
+        int pw = _padWidth;
+        int c = (z + 1) * pw + x + 1;
+        int end = (uint)ex < (uint)_width && (uint)ez < (uint)_depth ? (ez + 1) * pw + ex + 1 : -1;
         float dx = bx - ax;
         float dz = bz - az;
         int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0;
         int sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        int stepZ = sz * pw;
         float tDeltaX = sx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
         float tDeltaZ = sz != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
         float tMaxX = sx > 0 ? (x + 1 - ax) * tDeltaX : sx < 0 ? (ax - x) * tDeltaX : float.PositiveInfinity;
         float tMaxZ = sz > 0 ? (z + 1 - az) * tDeltaZ : sz < 0 ? (az - z) * tDeltaZ : float.PositiveInfinity;
         int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
-        var walkable = _walkable;
-        int width = _width;
-        int depth = _depth;
+        var open = _open;
         while (true)
         {
-            if ((uint)x >= (uint)width || (uint)z >= (uint)depth || !walkable[z * width + x])
+            if (!open[c])
             {
                 return false;
             }
-            if ((x == ex && z == ez) || guard-- <= 0)
+            if (c == end || guard-- <= 0)
             {
                 return true;
             }
-            if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f)
+            if (tMaxX >= 1f - 1e-5f && tMaxZ >= 1f - 1e-5f)
+            {
+                // The line ends on this cell's boundary.
+                return end >= 0 && open[end];
+            }
+            float gap = tMaxX - tMaxZ;
+            if (gap < 1e-5f && gap > -1e-5f)
             {
                 // Through a corner: both cells beside it must be open.
-                if (!Walkable(x + sx, z) || !Walkable(x, z + sz))
+                if (!open[c + sx] || !open[c + stepZ])
                 {
                     return false;
                 }
-                x += sx;
-                z += sz;
+                c += sx + stepZ;
                 tMaxX += tDeltaX;
                 tMaxZ += tDeltaZ;
                 guard--;
             }
-            else if (tMaxX < tMaxZ)
+            else if (gap < 0f)
             {
-                x += sx;
+                c += sx;
                 tMaxX += tDeltaX;
             }
             else
             {
-                z += sz;
+                c += stepZ;
                 tMaxZ += tDeltaZ;
             }
         }
