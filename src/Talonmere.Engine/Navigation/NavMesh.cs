@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Talonmere.Engine;
@@ -367,10 +368,11 @@ public static unsafe partial class NavMesh
         float tMaxX = sx > 0 ? (x + 1 - ax) * tDeltaX : sx < 0 ? (ax - x) * tDeltaX : float.PositiveInfinity;
         float tMaxZ = sz > 0 ? (z + 1 - az) * tDeltaZ : sz < 0 ? (az - z) * tDeltaZ : float.PositiveInfinity;
         int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
-        var open = _open;
+        // The walk never leaves the padded array: its border is blocked, and a blocked cell ends it.
+        ref bool open = ref MemoryMarshal.GetArrayDataReference(_open);
         while (true)
         {
-            if (!open[c])
+            if (!Unsafe.Add(ref open, c))
             {
                 return false;
             }
@@ -381,13 +383,13 @@ public static unsafe partial class NavMesh
             if (tMaxX >= 1f - 1e-5f && tMaxZ >= 1f - 1e-5f)
             {
                 // The line ends on this cell's boundary.
-                return end >= 0 && open[end];
+                return end >= 0 && Unsafe.Add(ref open, end);
             }
             float gap = tMaxX - tMaxZ;
             if (gap < 1e-5f && gap > -1e-5f)
             {
                 // Through a corner: both cells beside it must be open.
-                if (!open[c + sx] || !open[c + stepZ])
+                if (!Unsafe.Add(ref open, c + sx) || !Unsafe.Add(ref open, c + stepZ))
                 {
                     return false;
                 }
