@@ -13,7 +13,7 @@ namespace Talonmere.Engine;
 //   the remaining distance that knows about ridges and walls. Searches across a map that must detour
 //   expand a small fraction of the cells the straight-line (octile) estimate lets them touch, and the
 //   paths stay exactly as short.
-public static unsafe partial class NavMesh
+public static partial class NavMesh
 {
     private static int[] _region = Array.Empty<int>();
     private const int MaxLandmarks = 8;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Talonmere.Engine;
 
@@ -8,7 +7,7 @@ namespace Talonmere.Engine;
 // on the padded grid (a blocked border, so no bounds tests), keep every buffer between queries, tell
 // visited cells apart by a generation stamp instead of clearing arrays, and order the open set by
 // f = g + h with ties going to the cell nearer the goal.
-public static unsafe partial class NavMesh
+public static partial class NavMesh
 {
     private static int Pad(int cell) => (cell / _width + 1) * _padWidth + cell % _width + 1;
 
@@ -22,7 +21,7 @@ public static unsafe partial class NavMesh
         if (_generation >= int.MaxValue - 2)
         {
             var nodes = _nodes;
-            for (int i = 0; i < _nodeCount; i++)
+            for (int i = 0; i < nodes.Length; i++)
             {
                 nodes[i].Stamp = 0;
             }
@@ -595,12 +594,11 @@ public static unsafe partial class NavMesh
         return top;
     }
 
-    // What the searches know of one padded cell, in one 64-byte block so a visit reads one cache line:
+    // What the searches know of one padded cell, together in 64 bytes so a visit touches little memory:
     // its walking distances to the landmarks, the running search's cost, parent, stamp and the direction
     // it was reached in, and where its eight runs stop (straight: east, west, north, south; diagonal:
     // north-east, north-west, south-east, south-west), in steps, positive at a jump point, otherwise
     // negative (or 0) before a blocked step.
-    [StructLayout(LayoutKind.Sequential, Size = 64)]
     private struct SearchNode
     {
         public LandmarkDistances Marks;

@@ -47,7 +47,7 @@ public readonly struct NavObstacle
 /// measured at bake time, and shortened by line-of-sight smoothing. Without a baked grid, paths are
 /// straight lines over the ground.
 /// </summary>
-public static unsafe partial class NavMesh
+public static partial class NavMesh
 {
     private const float Sqrt2 = 1.41421356f;
 
@@ -64,10 +64,7 @@ public static unsafe partial class NavMesh
     // inner loop), sized at bake time and reused by every query.
     private static int _padWidth;
     private static bool[] _open = Array.Empty<bool>();
-    // One 64-byte block per padded cell, aligned to cache lines (so a visit reads one line), in memory
-    // of its own: allocated at bake, freed when the grid is dropped.
-    private static SearchNode* _nodes;
-    private static int _nodeCount;
+    private static SearchNode[] _nodes = Array.Empty<SearchNode>();
     private static HeapEntry[] _heap = Array.Empty<HeapEntry>();
     // The last path found, goal first: each cell as z << 16 | x.
     private static int[] _path = Array.Empty<int>();
@@ -164,9 +161,7 @@ public static unsafe partial class NavMesh
         _padWidth = width + 2;
         int padded = _padWidth * (width + 2);
         _open = new bool[padded];
-        _nodes = (SearchNode*)NativeMemory.AlignedAlloc((nuint)padded * (nuint)sizeof(SearchNode), 64);
-        NativeMemory.Clear(_nodes, (nuint)padded * (nuint)sizeof(SearchNode));
-        _nodeCount = padded;
+        _nodes = new SearchNode[padded];
         // The open set grows if a search ever needs more (jump searches push few cells).
         _heap = new HeapEntry[Math.Max(1024, padded / 8)];
         _path = new int[n];
@@ -217,12 +212,7 @@ public static unsafe partial class NavMesh
         _walkable = Array.Empty<bool>();
         _padWidth = 0;
         _open = Array.Empty<bool>();
-        if (_nodes != null)
-        {
-            NativeMemory.AlignedFree(_nodes);
-            _nodes = null;
-            _nodeCount = 0;
-        }
+        _nodes = Array.Empty<SearchNode>();
         _heap = Array.Empty<HeapEntry>();
         _path = Array.Empty<int>();
         ClearOpen();
