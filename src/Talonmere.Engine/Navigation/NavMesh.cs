@@ -298,31 +298,35 @@ public static partial class NavMesh
     private static void Smooth(int length, Vector3 startPoint, Vector3 goalPoint, List<Vector3> corners)
     {
         corners.Add(startPoint);
-        float anchorX = startPoint.X;
-        float anchorZ = startPoint.Z;
+        // Lines are tested in cells: the path's cells by their centres, the ends as given.
+        float anchorX = GridX(startPoint.X);
+        float anchorZ = GridZ(startPoint.Z);
+        float goalX = GridX(goalPoint.X);
+        float goalZ = GridZ(goalPoint.Z);
         int anchor = length - 1;
         for (int i = length - 2; i >= 0; i--)
         {
-            if (Clear(anchorX, anchorZ, PathX(i, goalPoint), PathZ(i, goalPoint)))
+            float px = i == 0 ? goalX : (_path[i] & 0xFFFF) + 0.5f;
+            float pz = i == 0 ? goalZ : (_path[i] >> 16) + 0.5f;
+            if (ClearInCells(anchorX, anchorZ, px, pz))
             {
                 continue;
             }
             int corner = i + 1 == anchor ? i : i + 1;
-            var point = corner == 0 ? goalPoint : CellCentre(_path[corner] & 0xFFFF, _path[corner] >> 16);
-            corners.Add(point);
+            if (corner == 0)
+            {
+                corners.Add(goalPoint);
+                return;
+            }
+            int cx = _path[corner] & 0xFFFF;
+            int cz = _path[corner] >> 16;
+            corners.Add(CellCentre(cx, cz));
             anchor = corner;
-            anchorX = point.X;
-            anchorZ = point.Z;
+            anchorX = cx + 0.5f;
+            anchorZ = cz + 0.5f;
         }
-        if (anchor != 0)
-        {
-            corners.Add(goalPoint);
-        }
+        corners.Add(goalPoint);
     }
-
-    private static float PathX(int i, Vector3 goalPoint) => i == 0 ? goalPoint.X : CentreX(_path[i] & 0xFFFF);
-
-    private static float PathZ(int i, Vector3 goalPoint) => i == 0 ? goalPoint.Z : CentreZ(_path[i] >> 16);
 
     /// <summary>Whether a straight walk from <paramref name="a"/> to <paramref name="b"/> crosses only walkable cells.</summary>
     public static bool LineOfSight(Vector3 a, Vector3 b) => !IsBaked || Clear(a.X, a.Z, b.X, b.Z);
@@ -331,12 +335,17 @@ public static partial class NavMesh
     // grid (its blocked border stops a line leaving the grid): all must be walkable, and where it passes
     // exactly through a cell corner both cells beside the corner too. A line ending on a cell's edge or
     // corner stops there, and the cell its end point belongs to must be walkable as well.
-    private static bool Clear(float fromX, float fromZ, float toX, float toZ)
+    private static bool Clear(float fromX, float fromZ, float toX, float toZ) =>
+        ClearInCells(GridX(fromX), GridZ(fromZ), GridX(toX), GridZ(toZ));
+
+    // World x and z in cells from the grid's corner (cell (x, z) spans [x, x + 1) by [z, z + 1)).
+    private static float GridX(float worldX) => (worldX - _origin.X) / _cellSize;
+
+    private static float GridZ(float worldZ) => (worldZ - _origin.Z) / _cellSize;
+
+    // Clear, for a line given in cells.
+    private static bool ClearInCells(float ax, float az, float bx, float bz)
     {
-        float ax = (fromX - _origin.X) / _cellSize;
-        float az = (fromZ - _origin.Z) / _cellSize;
-        float bx = (toX - _origin.X) / _cellSize;
-        float bz = (toZ - _origin.Z) / _cellSize;
         int x = (int)MathF.Floor(ax);
         int z = (int)MathF.Floor(az);
         int ex = (int)MathF.Floor(bx);
