@@ -15,8 +15,8 @@ namespace Talonmere.Engine;
 //   paths stay exactly as short.
 public static partial class NavMesh
 {
-    private static int[] _region = Array.Empty<int>();
     private const int MaxLandmarks = 8;
+    private static int[] _region = Array.Empty<int>();
     private static int _markCount;
     private static LandmarkDistances _goalMarks;
 
