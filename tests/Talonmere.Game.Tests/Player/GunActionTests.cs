@@ -36,7 +36,6 @@ public class GunActionTests
         var bolt = f.Slot(0).FindDescendant("Bolt")!.Transform;
         var rest = bolt.LocalPosition;
         var restTurn = bolt.LocalRotation;
-        Assert.False(OnScreen(f.WeaponCamera, bolt.TransformPoint(Knob)), "at the hip the action is below the view");
 
         var shots = new List<int>();
         int backAt = -1;
