@@ -332,42 +332,14 @@ public static class PlayerBuilder
         shot.impactwater = Impact("water");
         shot.impactmetal = Impact("metal");
         shot.impactglass = Impact("glass");
-        shot.impactmelee = Impact("Untagged", "Impact melee");
+        // A melee strike raises the plain ground's dust; no gun of the hunt strikes one.
+        shot.impactmelee = shot.impactnormal;
         shot.impactnodecal = Impact("nodecal");
+        // The ground: earth until the scene dresses its own (snow strikes like the plain ground until then).
+        shot.impactearth = Impact("earth");
+        shot.impactsnow = shot.impactnormal;
     }
 
-    /// <summary>The impact effect of a surface: the kit's mark (when it leaves one) and a burst of particles along the normal (+Y).</summary>
-    private static SceneObject Impact(string tag, string? name = null)
-    {
-        var style = Impacts.For(tag);
-        var fx = SceneObject.CreateTemplate(name ?? "Impact " + tag);
-        fx.Layer = Layers.IgnoreRaycast;
-        // The kit's mark and particles face +Z: turn them onto the effect's up axis (the surface normal).
-        var onNormal = MathX.Euler(-90f, 0f, 0f);
-        if (style.LeavesDecal)
-        {
-            var mark = new SceneObject("Mark", fx) { Layer = Layers.IgnoreRaycast };
-            mark.Transform.LocalRotation = onNormal;
-            mark.Transform.LocalScale = new Vector3(style.DecalSize);
-            var r = mark.AddComponent<MeshRenderer>();
-            r.Mesh = Impacts.DecalMesh;
-            r.Tint = style.DecalTint;
-        }
-        var emitter = new SceneObject("Burst", fx) { Layer = Layers.IgnoreRaycast };
-        emitter.Transform.LocalRotation = onNormal;
-        var ps = emitter.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = true;
-        ps.Loop = false;
-        ps.Duration = 0.06f;
-        ps.EmissionRate = style.BurstCount / 0.06f;
-        ps.MaxParticles = style.BurstCount + 2;
-        ps.StartLifetime = style.BurstLifetime;
-        ps.StartSpeed = style.BurstSpeed;
-        ps.StartSize = style.BurstSize;
-        ps.StartColor = style.BurstStart;
-        ps.EndColor = style.BurstEnd;
-        ps.Gravity = style.BurstGravity / ParticleSystem.GravityAcceleration; // the style gives m/s²
-        ps.SpreadAngle = 35f;
-        return fx;
-    }
+    /// <summary>The impact effect of a surface, in the kit's look for its tag.</summary>
+    private static SceneObject Impact(string tag) => Impacts.Effect(Impacts.For(tag));
 }
