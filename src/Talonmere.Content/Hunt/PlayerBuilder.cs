@@ -191,11 +191,11 @@ public static class PlayerBuilder
         r.hideAnim = clips.Hide;
         r.shell = ShellTemplate(GunKind.HuntingRifle);
         r.shellPos = info.Shell!.Transform;
-        r.shellejectdelay = 0.25f;
+        r.shellejectdelay = GunActionTimes.CaseOut;
         r.ammo = 200;
         r.currentammo = 5;
         r.muzzle = info.Flash!.Transform;
-        r.clipShell = info.Clip!.Transform;
+        r.clipShell = info.Rounds!.Transform;
         r.muzzlesmoke = Smoke(info.Muzzle!).Transform;
         r.weaponcamera = rig.WeaponCamera;
         r.recoilCamera = rig.View;
@@ -238,7 +238,7 @@ public static class PlayerBuilder
         g.currentammo = spec.Clip;
         g.muzzle = info.Flash!.Transform;
         g.muzzlesmoke = Smoke(info.Muzzle!).Transform;
-        g.clipShell = info.Clip!.Transform;
+        g.clipShell = info.Rounds!.Transform;
         g.weaponcamera = rig.WeaponCamera;
         g.recoilCamera = rig.View;
         g.rayfirer = rig.ShotOrigin;
@@ -269,9 +269,12 @@ public static class PlayerBuilder
         player.DefaultClip = null;
         player.PlayOnStart = false;
         AnimationClip Clip(string clipName) => info.Clips.First(c => c.Name == clipName);
+        // The draw brings the gun up from below and works its action once, as its ready sound does.
+        var action = Clip("cycle").Tracks.First(t => t.Path != "Model");
         var ready = new AnimationClip("ready", 0.6f, false,
             new BoneTrack("Model", t => MathX.Euler(25f * (1f - Ease(t / 0.6f)), 0f, -10f * (1f - Ease(t / 0.6f))),
-                t => new Vector3(0f, -0.22f * (1f - Ease(t / 0.6f)), 0f)));
+                t => new Vector3(0f, -0.22f * (1f - Ease(t / 0.6f)), 0f)),
+            action);
         var hide = new AnimationClip("hide", 0.4f, false,
             new BoneTrack("Model", t => MathX.Euler(25f * Ease(t / 0.4f), 0f, -10f * Ease(t / 0.4f)),
                 t => new Vector3(0f, -0.22f * Ease(t / 0.4f), 0f)));
