@@ -39,6 +39,7 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly Dictionary<Talonmere.Engine.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Talonmere.Engine.Mesh> _evict = new();
     private readonly StaticBatches _static = new();
+    private readonly ImpostorRenderer _impostors;
     private readonly TextureCache _textures = new();
     private readonly List<Camera> _cameras = new();
     private DynamicItem[] _dynamic = new DynamicItem[256];
@@ -82,6 +83,7 @@ internal sealed unsafe class Renderer : IDisposable
         _dynamicLit = new LitProgram(worldSpace: false, textured: true);
         _staticLit = new LitProgram(worldSpace: true, textured: false);
         _staticTextured = new LitProgram(worldSpace: true, textured: true);
+        _impostors = new ImpostorRenderer(_static);
 
         _sky = RL.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyRight = Loc(_sky, "uCamRight");
@@ -141,6 +143,7 @@ internal sealed unsafe class Renderer : IDisposable
         {
             Merge();
         }
+        _impostors.BakePending();
         FindSun();
         CollectDynamic();
         CollectCameras();
@@ -512,6 +515,9 @@ internal sealed unsafe class Renderer : IDisposable
             var b = batches[_order[k]];
             DrawBatch(b, b.MeshAt(_orderKey[k]));
         }
+        var (cardVertices, cardCalls) = _impostors.Draw(batches, _order, _orderKey, pass.Opaque, in _lighting, pass.Position, pass.View * pass.Projection);
+        Vertices += cardVertices;
+        DrawCalls += cardCalls;
         DrawDynamicItems(translucent: false, in pass);
     }
 
@@ -746,6 +752,7 @@ internal sealed unsafe class Renderer : IDisposable
         Scenes.Loaded -= OnSceneLoaded;
         _scaled.Dispose();
         _static.Dispose();
+        _impostors.Dispose();
         foreach (var e in _meshes.Values)
         {
             e.Gpu.Dispose();
