@@ -78,6 +78,9 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Static batches and the renderers merged into them.</summary>
     public StaticBatches Static => _static;
 
+    /// <summary>The far trees' cards.</summary>
+    public ImpostorRenderer Impostors => _impostors;
+
     public Renderer(string? fontFolder)
     {
         _dynamicLit = new LitProgram(worldSpace: false, textured: true);

@@ -53,8 +53,8 @@ internal sealed class StaticBatch
     /// <summary>Trees with a card in <see cref="Cards"/>.</summary>
     public int CardCount { get; init; }
 
-    /// <summary>Distance from the camera where the card band begins.</summary>
-    public float CardsFrom { get; init; } = float.MaxValue;
+    /// <summary>Where the card band lies, shared by the batches of one merge.</summary>
+    public ImpostorBand? Band { get; init; }
 
     /// <summary>
     /// Squared distance of the chunk's nearest point beyond which some of it may lie in the card
@@ -64,7 +64,7 @@ internal sealed class StaticBatch
     {
         get
         {
-            float d = CardsFrom - Vector3.Distance(Min, Max);
+            float d = (Band?.Start ?? float.PositiveInfinity) - Vector3.Distance(Min, Max);
             return d <= 0f ? 0f : d * d;
         }
     }
@@ -109,9 +109,15 @@ internal sealed class StaticBatches : IDisposable
     /// the card takes over more and more of each tree's pixels, all of them from its end. A band
     /// from infinity keeps every tree a mesh.
     /// </summary>
-    public (float Start, float End) CardBand { get; set; } = (DefaultCardStart, DefaultCardEnd);
+    public (float Start, float End) CardBand
+    {
+        get => (_band.Start, _band.End);
+        set => (_band.Start, _band.End) = value;
+    }
 
     public const float DefaultCardStart = 80f, DefaultCardEnd = 110f;
+
+    private readonly ImpostorBand _band = new() { Start = DefaultCardStart, End = DefaultCardEnd };
 
     private readonly List<StaticBatch> _batches = new();
     private readonly HashSet<MeshRenderer> _baked = new(ReferenceEqualityComparer.Instance);
@@ -270,7 +276,7 @@ internal sealed class StaticBatches : IDisposable
             var pad = new Vector3(1f);
             _batches.Add(new StaticBatch
             {
-                Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Cards = g.Cards, CardCount = g.CardCount, CardsFrom = CardBand.Start, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = g.Min - pad, Max = g.Max + pad,
+                Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Cards = g.Cards, CardCount = g.CardCount, Band = _band, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = g.Min - pad, Max = g.Max + pad,
             });
         }
         Log.Info($"Merged {_baked.Count} static renderers into {_batches.Count} chunks in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
