@@ -62,8 +62,8 @@ public sealed unsafe class ImpostorBandTests : IClassFixture<ScreenFixture>
         RenderSettings.FogEnd = 400f;
         var palette = Palette.For(1);
         var veg = Vegetation.For(palette);
-        Tree(veg.Pines[1], new Vector3(-7f, 0f, distance), 35f, new EColor(0.95f, 1f, 0.9f));
-        Tree(veg.Broadleaves[2], new Vector3(7f, 0f, distance), 200f, EColor.White);
+        Tree(veg.Pines[1], new Vector3(-7f, 0f, distance), 120f, new EColor(0.95f, 1f, 0.9f));
+        Tree(veg.Broadleaves[2], new Vector3(7f, 0f, distance), 250f, EColor.White);
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathX.Euler(40f, 70f, 0f);

@@ -136,9 +136,12 @@ internal static class ImpostorShaders
         {
             float t = impostorPattern();
             vec2 uv = t < cardBlend ? cardUvB : cardUvA;
-            vec4 albedo = texture(texture0, uv);
+            // The mipmap from the smooth coordinates: neighbours that picked the other view would
+            // otherwise look like a jump across the atlas and ask for the smallest level.
+            vec2 dx = dFdx(cardUvA), dy = dFdy(cardUvA);
+            vec4 albedo = textureGrad(texture0, uv, dx, dy);
             if (albedo.a < 0.5 || fract(t + 0.5) >= impostorFade()) discard;
-            vec3 n = texture(uNormalAtlas, uv).rgb / albedo.a * 2.0 - 1.0;
+            vec3 n = textureGrad(uNormalAtlas, uv, dx, dy).rgb / albedo.a * 2.0 - 1.0;
             fragNormal = vec3(n.x * cardTurn.x + n.z * cardTurn.y, n.y, n.z * cardTurn.x - n.x * cardTurn.y);
             fragColor = vec4(albedo.rgb / albedo.a, 1.0) * cardTint;
         }
