@@ -237,6 +237,27 @@ public sealed class ScreenFixture : IDisposable
         }
     }
 
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    /// <summary>Opens a window of the test's own process on the class's screen, or stops the test as <see cref="Unavailable"/> does.</summary>
+    public void OpenWindow(int width, int height, string title, Raylib_cs.ConfigFlags flags)
+    {
+        RequireDisplay();
+        // The window library reads the process's own environment, which .NET's copy does not reach.
+        foreach (var (k, v) in Screen.Environment)
+        {
+            SetNativeEnvironment(k, v, 1);
+        }
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            Unavailable("no OpenGL window could be opened.");
+        }
+    }
+
     /// <summary>Stops a window test whose window or device could not be had: a failure when CI=true, a skip otherwise.</summary>
     public static void Unavailable(string reason)
     {

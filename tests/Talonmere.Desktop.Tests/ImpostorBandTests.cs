@@ -27,23 +27,9 @@ public sealed unsafe class ImpostorBandTests : IClassFixture<ScreenFixture>
         _out = output;
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
-
     private void OpenWindow()
     {
-        _screen.RequireDisplay();
-        foreach (var (k, v) in _screen.Screen.Environment)
-        {
-            SetNativeEnvironment(k, v, 1);
-        }
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(0);
-        RL.Raylib.InitWindow(Width, Height, "impostor band test");
-        if (!RL.Raylib.IsWindowReady())
-        {
-            ScreenFixture.Unavailable("no OpenGL window could be opened.");
-        }
+        _screen.OpenWindow(Width, Height, "impostor band test", 0);
         Screen.Width = Width;
         Screen.Height = Height;
     }

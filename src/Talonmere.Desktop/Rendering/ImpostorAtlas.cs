@@ -104,16 +104,26 @@ internal sealed class ImpostorAtlas : IDisposable
     private static RL.RenderTexture2D Blank(int width, int height)
     {
         var rt = RL.Raylib.LoadRenderTexture(width, height);
-        RL.Raylib.BeginTextureMode(rt);
-        RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
-        RL.Raylib.EndTextureMode();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableFramebuffer(rt.Id);
+        RL.Rlgl.ClearColor(0, 0, 0, 0);
+        RL.Rlgl.ClearScreenBuffers();
+        RL.Rlgl.DisableFramebuffer();
         return rt;
     }
 
     /// <summary>Draws the mesh into its row of <paramref name="target"/>, once per view, seen from the side.</summary>
+    /// <remarks>
+    /// The target is bound directly rather than through raylib's texture mode, which would leave
+    /// the size it reports for the frame's framebuffer at the atlas's (the sky reads that size).
+    /// The frame's viewport and matrices are put back afterwards.
+    /// </remarks>
     private void BakeInto(RL.RenderTexture2D target, GpuMesh gpu, ImpostorShape shape, float normals)
     {
-        RL.Raylib.BeginTextureMode(target);
+        var projection = RL.Rlgl.GetMatrixProjection();
+        var modelView = RL.Rlgl.GetMatrixModelview();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableFramebuffer(target.Id);
         RL.Raylib.SetShaderValue(_bake, _bakeNormals, normals, RL.ShaderUniformDataType.Float);
         RL.Rlgl.EnableDepthTest();
         // Both sides: the depth test alone keeps the faces nearest the viewer.
@@ -132,7 +142,10 @@ internal sealed class ImpostorAtlas : IDisposable
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();
-        RL.Raylib.EndTextureMode();
+        RL.Rlgl.DisableFramebuffer();
+        RL.Rlgl.Viewport(0, 0, RL.Rlgl.GetFramebufferWidth(), RL.Rlgl.GetFramebufferHeight());
+        RL.Rlgl.SetMatrixProjection(projection);
+        RL.Rlgl.SetMatrixModelView(modelView);
     }
 
     /// <summary>
