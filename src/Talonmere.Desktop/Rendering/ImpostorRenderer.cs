@@ -50,14 +50,18 @@ internal sealed class ImpostorRenderer : IDisposable
     /// <summary>Cards drawn in the last frame.</summary>
     public int CardsDrawn { get; private set; }
 
-    /// <summary>Bakes species new since the last frame; outside any camera's pass.</summary>
-    public void BakePending()
+    /// <summary>
+    /// Before the frame's cameras: bakes species new since the last frame, and places the band
+    /// for the main camera's field of view (the one that draws the world; a scope narrows it).
+    /// </summary>
+    public void BeginFrame()
     {
         CardsDrawn = 0;
         if (_cards is not null)
         {
             _atlas.BakePending();
         }
+        _static.CardBandScale = Camera.Main is { } main ? ImpostorBand.ScaleFor(main.FieldOfView) : 1f;
     }
 
     /// <summary>
@@ -74,7 +78,7 @@ internal sealed class ImpostorRenderer : IDisposable
         {
             return (0, 0);
         }
-        var (start, end) = _static.CardBand;
+        float start = _static.CardBand.Start * _static.CardBandScale, end = _static.CardBand.End * _static.CardBandScale;
         for (int k = 0; k < count; k++)
         {
             var b = batches[order[k]];

@@ -146,7 +146,7 @@ internal sealed unsafe class Renderer : IDisposable
         {
             Merge();
         }
-        _impostors.BakePending();
+        _impostors.BeginFrame();
         FindSun();
         CollectDynamic();
         CollectCameras();

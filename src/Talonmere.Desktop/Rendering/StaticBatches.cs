@@ -64,7 +64,7 @@ internal sealed class StaticBatch
     {
         get
         {
-            float d = (Band?.Start ?? float.PositiveInfinity) - Vector3.Distance(Min, Max);
+            float d = (Band?.ScaledStart ?? float.PositiveInfinity) - Vector3.Distance(Min, Max);
             return d <= 0f ? 0f : d * d;
         }
     }
@@ -116,6 +116,13 @@ internal sealed class StaticBatches : IDisposable
     }
 
     public const float DefaultCardStart = 80f, DefaultCardEnd = 110f;
+
+    /// <summary>Stretches the card band for a camera's field of view (see <see cref="ImpostorBand.Scale"/>).</summary>
+    public float CardBandScale
+    {
+        get => _band.Scale;
+        set => _band.Scale = value;
+    }
 
     private readonly ImpostorBand _band = new() { Start = DefaultCardStart, End = DefaultCardEnd };
 
