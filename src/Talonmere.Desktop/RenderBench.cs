@@ -78,13 +78,21 @@ internal static class RenderBench
         bare.Prepare();
         var engine = new Pass("engine renderer", () => renderer.Render(), () => renderer.DrawCalls, () => renderer.Vertices);
         var plain = new Pass("bare raylib loop", () => bare.Render(cam), () => bare.DrawCalls, () => bare.Vertices);
-        // Rounds alternate between the two, so a change in the machine's load falls on both alike.
+        var band = renderer.Static.CardBand;
+        var meshes = new Pass("engine renderer, far trees as meshes", () =>
+        {
+            renderer.Static.CardBand = (float.PositiveInfinity, float.PositiveInfinity);
+            renderer.Render();
+            renderer.Static.CardBand = band;
+        }, () => renderer.DrawCalls, () => renderer.Vertices);
+        // Rounds alternate between the three, so a change in the machine's load falls on all alike.
         const int Rounds = 4;
         int perRound = Math.Max(10, frames / Rounds);
         for (int round = 0; round < Rounds; round++)
         {
             engine.Run(perRound, cam, startPos, startRot);
             plain.Run(perRound, cam, startPos, startRot);
+            meshes.Run(perRound, cam, startPos, startRot);
         }
         renderer.Dispose();
         RL.Raylib.CloseWindow();
@@ -93,9 +101,11 @@ internal static class RenderBench
         Console.WriteLine(string.Format(inv, "render: scene {0}, {1} mesh renderers ({2} trees), 1280x720, {3} rounds of {4} frames per pass", scene, renderers, trees, Rounds, perRound));
         engine.Report(inv);
         plain.Report(inv);
+        meshes.Report(inv);
         Console.WriteLine(string.Format(inv, "render: engine renderer allocated {0} bytes in {1} frames after the first round", engine.Allocated, engine.AllocationFrames));
         Console.WriteLine(string.Format(inv, "render: ratio engine/bare {0:0.000} (median rounds; mean rounds {1:0.000})",
             engine.Median / plain.Median, engine.Mean / plain.Mean));
+        Console.WriteLine(string.Format(inv, "render: ratio far trees as cards/as meshes {0:0.000} (median rounds)", engine.Median / meshes.Median));
         return 0;
     }
 
@@ -174,12 +184,37 @@ internal static class RenderBench
             {
                 total[i] = world[i] + ui[i] + present[i];
             }
+            var (cardsMs, meshesMs) = CompareCards(host, renderer, frames);
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv,
                 "render: hunt view environment {0} ({1}), 1280x720, {2} frames: drawing {3:0.00} ms median ({4:0.000} of a 16.7 ms frame; world {5:0.00}, UI {6:0.00}, presentation {7:0.00}), game logic {8:0.00} ms, {9:0.000} M vertices and {10} draw calls per frame, {11} bytes allocated while drawing",
                 env, scene, frames, Median(total), Median(total) / (1000.0 / 60.0), Median(world), Median(ui), Median(present), Median(logic),
                 vertices / (double)frames / 1e6, calls / frames, allocated));
+            Console.WriteLine(string.Format(inv, "render: hunt view environment {0}: world with the far trees as cards {1:0.00} ms, as meshes {2:0.00} ms median (every other frame), ratio {3:0.000}",
+                env, cardsMs, meshesMs, cardsMs / meshesMs));
             return 0;
+        }
+
+        /// <summary>The world's drawing with the far trees as cards and, every other frame, as meshes: the two medians.</summary>
+        private static (double Cards, double Meshes) CompareCards(HeadlessHost host, Renderer renderer, int frames)
+        {
+            var band = renderer.Static.CardBand;
+            var cards = new double[frames / 2];
+            var meshes = new double[frames / 2];
+            for (int i = 0; i < frames / 2 * 2; i++)
+            {
+                renderer.Static.CardBand = (i & 1) == 0 ? band : (float.PositiveInfinity, float.PositiveInfinity);
+                host.Step();
+                RL.Raylib.BeginDrawing();
+                long t = Stopwatch.GetTimestamp();
+                renderer.RenderWorld();
+                Finish();
+                ((i & 1) == 0 ? cards : meshes)[i / 2] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                renderer.Ui.Draw();
+                RL.Raylib.EndDrawing();
+            }
+            renderer.Static.CardBand = band;
+            return (Median(cards), Median(meshes));
         }
 
         private static double Median(double[] values)

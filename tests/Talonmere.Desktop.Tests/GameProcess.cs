@@ -241,7 +241,10 @@ public sealed class ScreenFixture : IDisposable
     private static extern int SetNativeEnvironment(string name, string value, int overwrite);
 
     /// <summary>Opens a hidden raylib window of this process on the virtual screen (or stops the test as <see cref="RequireDisplay"/> does).</summary>
-    public void OpenHiddenWindow(int width, int height, string title)
+    public void OpenHiddenWindow(int width, int height, string title) => OpenWindow(width, height, title, Raylib_cs.ConfigFlags.HiddenWindow);
+
+    /// <summary>Opens a window of the test's own process on the class's screen, or stops the test as <see cref="Unavailable"/> does.</summary>
+    public void OpenWindow(int width, int height, string title, Raylib_cs.ConfigFlags flags)
     {
         RequireDisplay();
         // The window library reads the process's own environment, which .NET's copy does not reach.
@@ -250,7 +253,7 @@ public sealed class ScreenFixture : IDisposable
             SetNativeEnvironment(k, v, 1);
         }
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.SetConfigFlags(flags);
         Raylib_cs.Raylib.InitWindow(width, height, title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {

@@ -38,7 +38,8 @@ public static class Vegetation
         float trunkH = height * rng.Range(0.16f, 0.22f);
         float trunkR = height * 0.022f;
         int bark = b.VertexCount;
-        b.Cylinder(8, trunkR, trunkR * 0.7f, trunkH + 1f, p.Bark, p.Bark, capBottom: false);
+        // The top of the trunk is inside the lowest tier: no cap.
+        b.Cylinder(8, trunkR, trunkR * 0.7f, trunkH + 1f, p.Bark, p.Bark, capBottom: false, capTop: false);
         b.Paint(bark, (c, n, col) => BarkShade(col, c, n, seed * 31 + variant));
         var green = p.PineColors[variant % p.PineColors.Length];
         int tiers = rng.Range(3, 6);
@@ -80,7 +81,7 @@ public static class Vegetation
         float trunkH = height * 0.5f;
         float trunkR = height * 0.035f;
         int bark = b.VertexCount;
-        b.Cylinder(8, trunkR, trunkR * 0.6f, trunkH + 0.8f, p.Bark, MeshBuilder.Jitter(p.Bark, 0.1f), capBottom: false);
+        b.Cylinder(8, trunkR, trunkR * 0.6f, trunkH + 0.8f, p.Bark, MeshBuilder.Jitter(p.Bark, 0.1f), capBottom: false, capTop: false);
         b.Paint(bark, (c, n, col) => BarkShade(col, c, n, seed * 37 + variant));
         for (int i = 0; i < 2; i++)
         {
@@ -93,15 +94,83 @@ public static class Vegetation
         int blobs = rng.Range(4, 7);
         float crownR = height * 0.24f;
         var crownC = new Vector3(0, trunkH + crownR * 0.8f, 0);
-        b.Icosphere(crownC, crownR, 1, leaf, new Vector3(1f, 0.85f, 1f), 0.22f, seed + variant * 7 + 1, 0.12f);
+        var crownScale = new Vector3(1f, 0.85f, 1f);
+        var solids = new Blob[blobs + 1];
+        solids[0] = new Blob(crownC, crownR, crownScale, 0.22f);
+        b.Icosphere(crownC, crownR, 1, leaf, crownScale, 0.22f, seed + variant * 7 + 1, 0.12f);
         for (int i = 0; i < blobs; i++)
         {
             var off = rng.OnSphere() * new Vector3(crownR * 0.75f, crownR * 0.45f, crownR * 0.75f);
             float r = crownR * rng.Range(0.45f, 0.7f);
             var c = Color.Lerp(leaf, p.LeafColors[(variant + i + 1) % p.LeafColors.Length], 0.3f);
             b.Icosphere(crownC + off, r, 1, c, null, 0.25f, seed + variant * 13 + i, 0.12f);
+            solids[i + 1] = new Blob(crownC + off, r, Vector3.One, 0.25f);
         }
-        return b.ToMesh($"Broadleaf{p.EnvId}_{variant}");
+        return WithoutBuried(b.ToMesh($"Broadleaf{p.EnvId}_{variant}"), solids);
+    }
+
+    /// <summary>A lump of a crown: an icosphere of a radius, stretched by a scale and roughened by a fraction of its radius.</summary>
+    private readonly record struct Blob(Vector3 Centre, float Radius, Vector3 Scale, float Roughness)
+    {
+        /// <summary>
+        /// Whether <paramref name="p"/> lies well inside the lump's solid: within the ball every face of
+        /// the roughened icosphere stays outside of (its lowest corner radius, less the sag of a flat face
+        /// between corners, which is under a tenth for one subdivision).
+        /// </summary>
+        public bool Buries(Vector3 p) => ((p - Centre) / Scale).Length() < Radius * (1f - Roughness) * 0.9f;
+    }
+
+    /// <summary>
+    /// The mesh less the triangles buried inside a lump of the crown (the inner halves of
+    /// overlapping lumps, the trunk's top): never seen from outside, they only cost corners and
+    /// pixels drawn over again.
+    /// </summary>
+    private static Mesh WithoutBuried(Mesh mesh, Blob[] solids)
+    {
+        var pos = mesh.Positions;
+        var idx = mesh.Indices;
+        var keep = new List<int>(idx.Length);
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            bool buried = false;
+            foreach (var s in solids)
+            {
+                if (s.Buries(pos[idx[t]]) && s.Buries(pos[idx[t + 1]]) && s.Buries(pos[idx[t + 2]]))
+                {
+                    buried = true;
+                    break;
+                }
+            }
+            if (!buried)
+            {
+                keep.Add(idx[t]);
+                keep.Add(idx[t + 1]);
+                keep.Add(idx[t + 2]);
+            }
+        }
+        var remap = new int[pos.Length];
+        Array.Fill(remap, -1);
+        var positions = new List<Vector3>(keep.Count);
+        var normals = new List<Vector3>(keep.Count);
+        var colors = new List<Color>(keep.Count);
+        for (int i = 0; i < keep.Count; i++)
+        {
+            int v = keep[i];
+            if (remap[v] < 0)
+            {
+                remap[v] = positions.Count;
+                positions.Add(pos[v]);
+                normals.Add(mesh.Normals[v]);
+                colors.Add(mesh.Colors[v]);
+            }
+            keep[i] = remap[v];
+        }
+        mesh.Positions = positions.ToArray();
+        mesh.Normals = normals.ToArray();
+        mesh.Colors = colors.ToArray();
+        mesh.Indices = keep.ToArray();
+        mesh.MarkChanged();
+        return mesh;
     }
 
     /// <summary>

@@ -21,11 +21,17 @@ internal sealed unsafe class LitProgram : IDisposable
     private float _lastUnlit = -1f;
 
     public LitProgram(bool worldSpace, bool textured)
+        : this(Shaders.LitVertex, Shaders.LitFragment, worldSpace, textured)
+    {
+    }
+
+    /// <summary>A variant from other sources that keep the lit shader's inputs and uniforms (the far-tree cards).</summary>
+    public LitProgram(string vertex, string fragment, bool worldSpace, bool textured)
     {
         string defines = (worldSpace ? "#define WORLD_SPACE\n" : "") + (textured ? "#define TEXTURED\n" : "");
         _shader = RL.Raylib.LoadShaderFromMemory(
-            Shaders.LitVertex.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal),
-            Shaders.LitFragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal));
+            vertex.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal),
+            fragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal));
         _material = RL.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         Textured = textured;
@@ -49,6 +55,9 @@ internal sealed unsafe class LitProgram : IDisposable
         _point = Loc("uPoint");
         _pointColor = Loc("uPointColor");
     }
+
+    /// <summary>The compiled shader, for uniforms of a variant's own.</summary>
+    public RL.Shader Shader => _shader;
 
     /// <summary>Whether this variant samples the mesh's texture.</summary>
     public bool Textured { get; }

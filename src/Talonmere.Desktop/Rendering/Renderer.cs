@@ -39,6 +39,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     private readonly Dictionary<Talonmere.Engine.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Talonmere.Engine.Mesh> _evict = new();
     private readonly StaticBatches _static = new();
+    private readonly ImpostorRenderer _impostors;
     private readonly TextureCache _textures = new();
     private readonly List<Camera> _cameras = new();
     private DynamicItem[] _dynamic = new DynamicItem[256];
@@ -77,11 +78,15 @@ internal sealed unsafe partial class Renderer : IDisposable
     /// <summary>Static batches and the renderers merged into them.</summary>
     public StaticBatches Static => _static;
 
+    /// <summary>The far trees' cards.</summary>
+    public ImpostorRenderer Impostors => _impostors;
+
     public Renderer(string? fontFolder)
     {
         _dynamicLit = new LitProgram(worldSpace: false, textured: true);
         _staticLit = new LitProgram(worldSpace: true, textured: false);
         _staticTextured = new LitProgram(worldSpace: true, textured: true);
+        _impostors = new ImpostorRenderer(_static);
 
         _sky = RL.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyRight = Loc(_sky, "uCamRight");
@@ -138,6 +143,7 @@ internal sealed unsafe partial class Renderer : IDisposable
             DrawWhileLoading();
             return;
         }
+        _impostors.BeginFrame();
         FindSun();
         CollectDynamic();
         CollectCameras();
@@ -509,6 +515,9 @@ internal sealed unsafe partial class Renderer : IDisposable
             var b = batches[_order[k]];
             DrawBatch(b, b.MeshAt(_orderKey[k]));
         }
+        var (cardVertices, cardCalls) = _impostors.Draw(batches, _order, _orderKey, pass.Opaque, in _lighting, pass.Position, pass.View * pass.Projection);
+        Vertices += cardVertices;
+        DrawCalls += cardCalls;
         DrawDynamicItems(translucent: false, in pass);
     }
 
@@ -744,6 +753,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         Scenes.RemoveLoadStep(_sceneryReady);
         _scaled.Dispose();
         _static.Dispose();
+        _impostors.Dispose();
         foreach (var e in _meshes.Values)
         {
             e.Gpu.Dispose();

@@ -260,7 +260,7 @@ internal sealed partial class StaticBatches
     }
 
     /// <summary>Sends one built group to the GPU as a batch; an empty one is let go (null).</summary>
-    private static StaticBatch? Upload(Key key, Group g)
+    private StaticBatch? Upload(Key key, Group g)
     {
         var gpu = g.Gpu!;
         if (gpu.Parts.Length == 0)
@@ -268,6 +268,7 @@ internal sealed partial class StaticBatches
             gpu.Dispose();
             g.Lod?.Dispose();
             g.FarLod?.Dispose();
+            g.Cards?.Dispose();
             return null;
         }
         gpu.Upload();
@@ -276,11 +277,13 @@ internal sealed partial class StaticBatches
         g.Lod?.ReleaseCpuCopies();
         g.FarLod?.Upload();
         g.FarLod?.ReleaseCpuCopies();
+        g.Cards?.Upload();
+        g.Cards?.ReleaseCpuCopies();
         // Swaying tops move a little outside the merged bounds.
         var pad = new Vector3(1f);
         return new StaticBatch
         {
-            Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = g.Min - pad, Max = g.Max + pad,
+            Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Cards = g.Cards, CardCount = g.CardCount, Band = _band, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = g.Min - pad, Max = g.Max + pad,
         };
     }
 
@@ -306,6 +309,7 @@ internal sealed partial class StaticBatches
             b.Mesh.Dispose();
             b.Lod?.Dispose();
             b.FarLod?.Dispose();
+            b.Cards?.Dispose();
         }
         merge.Uploaded.Clear();
         var work = merge.Building ?? (Task)merge.Grouping;
@@ -330,6 +334,7 @@ internal sealed partial class StaticBatches
             g.Gpu?.Dispose();
             g.Lod?.Dispose();
             g.FarLod?.Dispose();
+            g.Cards?.Dispose();
         }
     }
 }

@@ -24,14 +24,49 @@ internal sealed class StaticBatch
     /// <summary>A coarser copy still, for the far distance, or null.</summary>
     public GpuMesh? FarLod { get; init; }
 
-    /// <summary>The copy to draw at <paramref name="distanceSquared"/> from the camera: full, coarse or coarsest.</summary>
+    /// <summary>
+    /// The copy to draw at <paramref name="distanceSquared"/> from the camera: full, coarse or
+    /// coarsest; nothing for trees the card renderer takes over (<see cref="HandOverSquared"/>).
+    /// </summary>
     public GpuMesh MeshAt(float distanceSquared)
     {
+        if (Cards is not null && distanceSquared > HandOverSquared)
+        {
+            return Nothing;
+        }
         if (FarLod is not null && distanceSquared > StaticBatches.FarLodDistance * StaticBatches.FarLodDistance)
         {
             return FarLod;
         }
-        return Lod is not null && distanceSquared > StaticBatches.LodDistance * StaticBatches.LodDistance ? Lod : Mesh;
+        return TreeMeshAt(distanceSquared);
+    }
+
+    /// <summary>The full or the coarse copy, by distance.</summary>
+    public GpuMesh TreeMeshAt(float distanceSquared) =>
+        Lod is not null && distanceSquared > StaticBatches.LodDistance * StaticBatches.LodDistance ? Lod : Mesh;
+
+    private static readonly GpuMesh Nothing = new([], Vector3.Zero, Vector3.Zero, 0, uploaded: true);
+
+    /// <summary>The far-away cards of the chunk's trees, or null (a chunk of other scenery).</summary>
+    public GpuMesh? Cards { get; init; }
+
+    /// <summary>Trees with a card in <see cref="Cards"/>.</summary>
+    public int CardCount { get; init; }
+
+    /// <summary>Where the card band lies, shared by the batches of one merge.</summary>
+    public ImpostorBand? Band { get; init; }
+
+    /// <summary>
+    /// Squared distance of the chunk's nearest point beyond which some of it may lie in the card
+    /// band; from there on <see cref="ImpostorRenderer"/> draws the chunk's trees.
+    /// </summary>
+    public float HandOverSquared
+    {
+        get
+        {
+            float d = (Band?.ScaledStart ?? float.PositiveInfinity) - Vector3.Distance(Min, Max);
+            return d <= 0f ? 0f : d * d;
+        }
     }
 
     /// <summary>Small scenery (grass, pebbles) that is left out beyond <see cref="StaticBatches.DetailDistance"/>.</summary>
@@ -69,6 +104,28 @@ internal sealed partial class StaticBatches : IDisposable
     /// <summary>Grid size of the coarsest copies: about three pixels at 720p where they start, less in the fog beyond.</summary>
     public const float FarLodCell = 1.3f;
 
+    /// <summary>
+    /// Where trees change from meshes to cards: from the start of the band (metres from the camera)
+    /// the card takes over more and more of each tree's pixels, all of them from its end. A band
+    /// from infinity keeps every tree a mesh.
+    /// </summary>
+    public (float Start, float End) CardBand
+    {
+        get => (_band.Start, _band.End);
+        set => (_band.Start, _band.End) = value;
+    }
+
+    public const float DefaultCardStart = 80f, DefaultCardEnd = 110f;
+
+    /// <summary>Stretches the card band for a camera's field of view (see <see cref="ImpostorBand.Scale"/>).</summary>
+    public float CardBandScale
+    {
+        get => _band.Scale;
+        set => _band.Scale = value;
+    }
+
+    private readonly ImpostorBand _band = new() { Start = DefaultCardStart, End = DefaultCardEnd };
+
     private readonly List<StaticBatch> _batches = new();
     private readonly HashSet<MeshRenderer> _baked = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _bakedList = new();
@@ -84,7 +141,7 @@ internal sealed partial class StaticBatches : IDisposable
 
     public bool Contains(MeshRenderer r) => _baked.Contains(r);
 
-    private readonly record struct Key(int X, int Z, int Layer, Texture2D? Texture, bool Unlit, bool Detail, bool Translucent);
+    private readonly record struct Key(int X, int Z, int Layer, Texture2D? Texture, bool Unlit, bool Detail, bool Translucent, bool Trees = false);
 
     /// <summary>A source's share of a group: a whole mesh, or some of its triangles.</summary>
     private sealed class Job
@@ -104,6 +161,8 @@ internal sealed partial class StaticBatches : IDisposable
         public GpuMesh? Gpu;
         public GpuMesh? Lod;
         public GpuMesh? FarLod;
+        public GpuMesh? Cards;
+        public int CardCount;
         public Vector3 Min;
         public Vector3 Max;
 
@@ -128,12 +187,39 @@ internal sealed partial class StaticBatches : IDisposable
             Min = b.BoundsMin;
             Max = b.BoundsMax;
             Gpu = b.Finish(0);
+            if (key.Trees)
+            {
+                BuildTrees(b);
+                return;
+            }
             if (!key.Detail && !key.Translucent && Gpu.Parts.Length > 0 && Gpu.Parts[0].VertexCount > 600)
             {
                 Lod = b.Simplify(Gpu, LodCell, 0.75f);
                 // The coarsest copy only where it saves a quarter again on the copy it follows.
                 FarLod = b.Simplify(Gpu, FarLodCell, 0.75f * VertexCount(Lod ?? Gpu) / VertexCount(Gpu));
             }
+        }
+
+        /// <summary>
+        /// Trees: the coarse copy for the middle distance, and the cards that stand in for the
+        /// coarsest copy from the card band on.
+        /// </summary>
+        private void BuildTrees(GpuMeshBuilder b)
+        {
+            if (Gpu!.Parts.Length > 0 && Gpu.Parts[0].VertexCount > 600)
+            {
+                Lod = b.Simplify(Gpu, LodCell, 0.75f);
+            }
+            var cards = new ImpostorCards();
+            foreach (var job in Jobs)
+            {
+                if (ImpostorSpecies.ShapeOf(job.Mesh) is { } shape)
+                {
+                    cards.Add(shape, job.World, job.Tint);
+                }
+            }
+            Cards = cards.Finish();
+            CardCount = cards.Count;
         }
     }
 
@@ -172,7 +258,8 @@ internal sealed partial class StaticBatches : IDisposable
         {
             var c = (min + max) * 0.5f;
             bool detail = ext.Length() < DetailSize;
-            var g = GroupFor(groups, new Key(Cell(c.X), Cell(c.Z), layer, tex, unlit, detail, IsTranslucent(mesh, tint)));
+            bool tree = !detail && ImpostorSpecies.IsTree(mesh, world, tint, sway, tex, unlit);
+            var g = GroupFor(groups, new Key(Cell(c.X), Cell(c.Z), layer, tex, unlit, detail, IsTranslucent(mesh, tint), tree));
             g.Jobs.Add(new Job { Mesh = mesh, World = world, Tint = tint, Sway = sway });
             g.Source = source;
             g.Open = null;
@@ -284,6 +371,7 @@ internal sealed partial class StaticBatches : IDisposable
             b.Mesh.Dispose();
             b.Lod?.Dispose();
             b.FarLod?.Dispose();
+            b.Cards?.Dispose();
         }
         _batches.Clear();
         _baked.Clear();

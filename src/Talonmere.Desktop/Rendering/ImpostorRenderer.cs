@@ -1,0 +1,156 @@
+using System.Numerics;
+using Talonmere.Engine;
+using EColor = Talonmere.Engine.Color;
+using RL = Raylib_cs;
+
+namespace Talonmere.Desktop.Rendering;
+
+/// <summary>
+/// Draws the trees of the chunks that reach the card band: nearer than the band as meshes,
+/// inside it as mesh and card sharing the pixels by a screen pattern (so the change from one to
+/// the other never pops), beyond it as cards only. Nothing is allocated per frame.
+/// </summary>
+internal sealed class ImpostorRenderer : IDisposable
+{
+    // The texture unit the normal atlas is bound to while cards are drawn (raylib's material maps use the first ones).
+    private const int NormalUnit = 3;
+
+    private readonly StaticBatches _static;
+    private readonly ImpostorAtlas _atlas = new();
+    private readonly LitProgram? _cards;
+    private readonly LitProgram? _fading;
+    private readonly LitProgram _plain;
+    private readonly int _cardFade, _cardCells, _cardNormals, _meshFade;
+    private bool _framed;
+
+    public ImpostorRenderer(StaticBatches batches)
+    {
+        _static = batches;
+        _plain = new LitProgram(worldSpace: true, textured: false);
+        string? card = ImpostorShaders.ComposeLit(ImpostorShaders.CardFade, fromAtlas: true);
+        string? mesh = ImpostorShaders.ComposeLit(ImpostorShaders.MeshFade, fromAtlas: false);
+        if (card is null || mesh is null)
+        {
+            // The trees are then meshes at every distance: slower, still right.
+            Log.Error("The far-tree cards are off: the lit shader no longer has the inputs they build on.");
+            batches.CardBand = (float.MaxValue, float.MaxValue);
+            return;
+        }
+        _cards = new LitProgram(ImpostorShaders.CardVertex, card, worldSpace: true, textured: false);
+        _fading = new LitProgram(Shaders.LitVertex, mesh, worldSpace: true, textured: false);
+        _cardFade = RL.Raylib.GetShaderLocation(_cards.Shader, "uFade");
+        _cardCells = RL.Raylib.GetShaderLocation(_cards.Shader, "uAtlasCells");
+        _cardNormals = RL.Raylib.GetShaderLocation(_cards.Shader, "uNormalAtlas");
+        _meshFade = RL.Raylib.GetShaderLocation(_fading.Shader, "uFade");
+    }
+
+    /// <summary>The card pictures.</summary>
+    public ImpostorAtlas Atlas => _atlas;
+
+    /// <summary>Cards drawn in the last frame.</summary>
+    public int CardsDrawn { get; private set; }
+
+    /// <summary>
+    /// Before the frame's cameras: bakes species new since the last frame, and places the band
+    /// for the main camera's field of view (the one that draws the world; a scope narrows it).
+    /// </summary>
+    public void BeginFrame()
+    {
+        CardsDrawn = 0;
+        if (_cards is not null)
+        {
+            _atlas.BakePending();
+        }
+        _static.CardBandScale = Camera.Main is { } main ? ImpostorBand.ScaleFor(main.FieldOfView) : 1f;
+    }
+
+    /// <summary>
+    /// Draws the trees of the visible chunks (<paramref name="order"/>'s first <paramref name="count"/>,
+    /// nearest first, with their squared distances in <paramref name="keys"/>) that the ordinary pass
+    /// left to the cards. Returns the vertices sent and the draw calls.
+    /// </summary>
+    public (int Vertices, int Calls) Draw(IReadOnlyList<StaticBatch> batches, int[] order, float[] keys, int count,
+        in FrameLighting lighting, Vector3 camera, in Matrix4x4 viewProjection)
+    {
+        _framed = false;
+        int vertices = 0, calls = 0;
+        if (_cards is null || _fading is null || _atlas.Rows == 0)
+        {
+            return (0, 0);
+        }
+        float start = _static.CardBand.Start * _static.CardBandScale, end = _static.CardBand.End * _static.CardBandScale;
+        for (int k = 0; k < count; k++)
+        {
+            var b = batches[order[k]];
+            if (b.Cards is not { } cards || keys[k] <= b.HandOverSquared)
+            {
+                continue;
+            }
+            if (!_framed)
+            {
+                BeginFrame(in lighting, camera, in viewProjection, start, end);
+            }
+            float farthest = Farthest(b, camera);
+            if (MathF.Sqrt(keys[k]) < end)
+            {
+                var mesh = b.TreeMeshAt(keys[k]);
+                var program = farthest > start ? _fading : _plain;
+                vertices += program.Draw(mesh, EColor.White, default, Matrix4x4.Identity);
+                calls += mesh.Parts.Length;
+            }
+            if (farthest > start)
+            {
+                RL.Rlgl.DisableBackfaceCulling();
+                RL.Rlgl.ActiveTextureSlot(NormalUnit);
+                RL.Rlgl.EnableTexture(_atlas.Normals.Id);
+                RL.Rlgl.ActiveTextureSlot(0);
+                vertices += _cards.Draw(cards, EColor.White, _atlas.Colour, Matrix4x4.Identity);
+                calls += cards.Parts.Length;
+                CardsDrawn += b.CardCount;
+                RL.Rlgl.EnableBackfaceCulling();
+            }
+        }
+        if (_framed)
+        {
+            RL.Rlgl.ActiveTextureSlot(NormalUnit);
+            RL.Rlgl.DisableTexture();
+            RL.Rlgl.ActiveTextureSlot(0);
+        }
+        return (vertices, calls);
+    }
+
+    /// <summary>The camera's light and matrices for the three programs, and the band and atlas for the fading ones.</summary>
+    private void BeginFrame(in FrameLighting lighting, Vector3 camera, in Matrix4x4 viewProjection, float start, float end)
+    {
+        _framed = true;
+        var band = new Vector2(start, end);
+        Frame(_plain, in lighting, camera, in viewProjection);
+        Frame(_fading!, in lighting, camera, in viewProjection);
+        Frame(_cards!, in lighting, camera, in viewProjection);
+        RL.Raylib.SetShaderValue(_fading!.Shader, _meshFade, band, RL.ShaderUniformDataType.Vec2);
+        RL.Raylib.SetShaderValue(_cards!.Shader, _cardFade, band, RL.ShaderUniformDataType.Vec2);
+        RL.Raylib.SetShaderValue(_cards.Shader, _cardCells, new Vector2(ImpostorAtlas.Views, _atlas.Rows), RL.ShaderUniformDataType.Vec2);
+        RL.Raylib.SetShaderValue(_cards.Shader, _cardNormals, NormalUnit, RL.ShaderUniformDataType.Int);
+    }
+
+    private static void Frame(LitProgram p, in FrameLighting lighting, Vector3 camera, in Matrix4x4 viewProjection)
+    {
+        p.SetFrame(in lighting, camera, in viewProjection);
+        p.SetSway(1f);
+        p.SetUnlit(false);
+    }
+
+    private static float Farthest(StaticBatch b, Vector3 camera)
+    {
+        var d = Vector3.Max(Vector3.Abs(camera - b.Min), Vector3.Abs(camera - b.Max));
+        return d.Length();
+    }
+
+    public void Dispose()
+    {
+        _atlas.Dispose();
+        _plain.Dispose();
+        _cards?.Dispose();
+        _fading?.Dispose();
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Talonmere.Content.Kit;
+using Talonmere.Desktop.Rendering;
+using Talonmere.Engine;
+using Xunit.Abstractions;
+using EColor = Talonmere.Engine.Color;
+using RL = Raylib_cs;
+
+namespace Talonmere.Desktop.Tests;
+
+/// <summary>
+/// The far trees' cards against the meshes they stand for, in a real window on the tests' screen:
+/// a pine and a broadleaf, turned and tinted, lit from one side, seen from the distance where the
+/// cards take over, drawn once as meshes and once as cards.
+/// </summary>
+public sealed unsafe class ImpostorBandTests : IClassFixture<ScreenFixture>
+{
+    private const int Width = 1280, Height = 720;
+    private static readonly RL.Color Backdrop = new(255, 0, 255, 255);
+
+    private readonly ScreenFixture _screen;
+    private readonly ITestOutputHelper _out;
+
+    public ImpostorBandTests(ScreenFixture screen, ITestOutputHelper output)
+    {
+        _screen = screen;
+        _out = output;
+    }
+
+    private void OpenWindow()
+    {
+        _screen.OpenWindow(Width, Height, "impostor band test", 0);
+        Screen.Width = Width;
+        Screen.Height = Height;
+    }
+
+    /// <summary>
+    /// Two trees at <paramref name="distance"/> in front of a camera at eye height with the game's
+    /// field of view, a sun from the left and above, fog as a scene would set it and no wind (so
+    /// the meshes hold their shape).
+    /// </summary>
+    private static void BuildScene(float distance)
+    {
+        _ = new HeadlessHost(1f / 60f);
+        RenderSettings.Reset();
+        RenderSettings.Wind = 0f;
+        RenderSettings.FogStart = 60f;
+        RenderSettings.FogEnd = 400f;
+        var palette = Palette.For(1);
+        var veg = Vegetation.For(palette);
+        Tree(veg.Pines[1], new Vector3(-7f, 0f, distance), 120f, new EColor(0.95f, 1f, 0.9f));
+        Tree(veg.Broadleaves[2], new Vector3(7f, 0f, distance), 250f, EColor.White);
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(40f, 70f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Intensity = 1f;
+
+        var cam = new SceneObject("Camera");
+        cam.Transform.Position = new Vector3(0f, 1.7f, 0f);
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClip = 0.5f;
+        camera.FarClip = 1000f;
+        camera.Clear = CameraClear.SolidColor;
+        camera.Background = new EColor(1f, 0f, 1f);
+        EngineState.FlushCreations();
+    }
+
+    private static void Tree(Mesh mesh, Vector3 at, float heading, EColor tint)
+    {
+        var tree = new SceneObject("Pine");
+        tree.Transform.Position = at;
+        tree.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathX.Deg2Rad);
+        tree.Transform.LocalScale = new Vector3(1.1f);
+        var mr = tree.AddComponent<MeshRenderer>();
+        mr.Mesh = mesh;
+        mr.Tint = tint;
+        mr.IsStatic = true;
+        mr.WindSway = 0.12f;
+    }
+
+    /// <summary>What one way of drawing showed: the picture and the cards it drew.</summary>
+    private sealed record Shot(byte[] Rgba, int Cards);
+
+    /// <summary>Draws the scene with the card band from <paramref name="bandStart"/> and returns the last frame.</summary>
+    private static Shot Render(float bandStart, float bandEnd)
+    {
+        var renderer = new Renderer(null);
+        try
+        {
+            renderer.Static.CardBand = (bandStart, bandEnd);
+            byte[] rgba = [];
+            // The scenery merges in the second frame and the cards are baked in the third.
+            for (int frame = 0; frame < 5; frame++)
+            {
+                RL.Raylib.BeginDrawing();
+                renderer.Render();
+                if (frame == 4)
+                {
+                    var image = RL.Raylib.LoadImageFromScreen();
+                    rgba = new Span<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+                    Assert.Equal(Width, image.Width);
+                    RL.Raylib.UnloadImage(image);
+                }
+                RL.Raylib.EndDrawing();
+            }
+            return new Shot(rgba, renderer.Impostors.CardsDrawn);
+        }
+        finally
+        {
+            renderer.Dispose();
+        }
+    }
+
+    private static bool IsTree(byte[] rgba, int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return !(Math.Abs(rgba[i] - Backdrop.R) < 40 && rgba[i + 1] < 40 && Math.Abs(rgba[i + 2] - Backdrop.B) < 40);
+    }
+
+    /// <summary>The tree's pixels in a box of the picture: how many and their mean colour.</summary>
+    private static (int Count, Vector3 Mean) Region(byte[] rgba, int x0, int x1, int y0, int y1)
+    {
+        int n = 0;
+        var sum = Vector3.Zero;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                if (IsTree(rgba, x, y))
+                {
+                    int i = (y * Width + x) * 4;
+                    n++;
+                    sum += new Vector3(rgba[i], rgba[i + 1], rgba[i + 2]) / 255f;
+                }
+            }
+        }
+        return (n, n > 0 ? sum / n : Vector3.Zero);
+    }
+
+    /// <summary>The middle of the tree's pixels between columns <paramref name="x0"/> and <paramref name="x1"/>.</summary>
+    private static (int X, int Y) Centre(byte[] rgba, int x0, int x1)
+    {
+        int minX = x1, maxX = x0, minY = Height, maxY = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                if (IsTree(rgba, x, y))
+                {
+                    minX = Math.Min(minX, x);
+                    maxX = Math.Max(maxX, x);
+                    minY = Math.Min(minY, y);
+                    maxY = Math.Max(maxY, y);
+                }
+            }
+        }
+        return ((minX + maxX) / 2, (minY + maxY) / 2);
+    }
+
+    [SkippableFact]
+    public void Cards_at_the_switch_distance_show_the_meshes_silhouette_and_colour()
+    {
+        OpenWindow();
+        try
+        {
+            const float Distance = StaticBatches.DefaultCardStart;
+            BuildScene(Distance);
+            // A band that never starts keeps the meshes; one that ends at once leaves only cards.
+            var mesh = Render(float.MaxValue, float.MaxValue);
+            BuildScene(Distance);
+            var cards = Render(0f, 0.01f);
+            Assert.Equal(0, mesh.Cards);
+            Assert.Equal(2, cards.Cards);
+
+            // Each tree's picture cut into quarters about its middle: a card turned the wrong way,
+            // mirrored or lit from the wrong side differs in one of them.
+            foreach (var (x0, x1, name) in new[] { (0, Width / 2, "pine"), (Width / 2, Width, "broadleaf") })
+            {
+                var (meshAll, _) = Region(mesh.Rgba, x0, x1, 0, Height);
+                var (cardAll, _) = Region(cards.Rgba, x0, x1, 0, Height);
+                Assert.True(meshAll > 600, $"the {name} mesh covers only {meshAll} pixels");
+                Assert.InRange(cardAll, meshAll * 0.9, meshAll * 1.1);
+                var (xm, mid) = Centre(mesh.Rgba, x0, x1);
+                foreach (var (qx0, qx1, qy0, qy1, quarter) in new[]
+                {
+                    (x0, xm, 0, mid, "top left"), (xm, x1, 0, mid, "top right"),
+                    (x0, xm, mid, Height, "bottom left"), (xm, x1, mid, Height, "bottom right"),
+                })
+                {
+                    var m = Region(mesh.Rgba, qx0, qx1, qy0, qy1);
+                    var c = Region(cards.Rgba, qx0, qx1, qy0, qy1);
+                    _out.WriteLine($"{name} {quarter}: mesh {m.Count} px {m.Mean}, card {c.Count} px {c.Mean}");
+                    if (m.Count < 150)
+                    {
+                        continue;
+                    }
+                    Assert.InRange(c.Count, m.Count * 0.75, m.Count * 1.25);
+                    var diff = Vector3.Abs(m.Mean - c.Mean);
+                    Assert.True(MathF.Max(diff.X, MathF.Max(diff.Y, diff.Z)) < 0.05f,
+                        $"the {name}'s {quarter} is {c.Mean} as a card and {m.Mean} as a mesh");
+                }
+            }
+        }
+        finally
+        {
+            RL.Raylib.CloseWindow();
+        }
+    }
+}
