@@ -20,9 +20,10 @@ internal sealed unsafe class LitProgram : IDisposable
     private float _lastSway = -1f;
     private float _lastUnlit = -1f;
 
-    public LitProgram(bool worldSpace, bool textured)
+    public LitProgram(bool worldSpace, bool textured, bool lamp, bool glow)
     {
-        string defines = (worldSpace ? "#define WORLD_SPACE\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        string defines = (worldSpace ? "#define WORLD_SPACE\n" : "") + (textured ? "#define TEXTURED\n" : "")
+            + (lamp ? "#define LAMP\n" : "") + (glow ? "#define GLOW\n" : "");
         _shader = RL.Raylib.LoadShaderFromMemory(
             Shaders.LitVertex.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal),
             Shaders.LitFragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal));
@@ -134,6 +135,49 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     public void Dispose() => RL.Raylib.UnloadShader(_shader);
+}
+
+/// <summary>
+/// The four builds of one lit variant: with or without the lamp, with or without a shot's glow.
+/// A software rasteriser runs both sides of a branch for every pixel, so a light that is off
+/// this frame is left out of the program drawn rather than skipped by a test in it. The build is
+/// picked once per camera from the frame's lighting; the others keep their uniforms until used.
+/// </summary>
+internal sealed class LitSet : IDisposable
+{
+    private readonly LitProgram[] _builds = new LitProgram[4];
+    private LitProgram _current;
+
+    public LitSet(bool worldSpace, bool textured)
+    {
+        for (int i = 0; i < _builds.Length; i++)
+        {
+            _builds[i] = new LitProgram(worldSpace, textured, lamp: (i & 1) != 0, glow: (i & 2) != 0);
+        }
+        _current = _builds[0];
+    }
+
+    /// <summary>Picks the build for the frame's lights and gives it the frame (see <see cref="LitProgram.SetFrame"/>).</summary>
+    public void SetFrame(in FrameLighting light, Vector3 cameraPos, in Matrix4x4 viewProjection)
+    {
+        int build = (light.LampCone.Z > 0f ? 1 : 0) | (light.Point.W > 0f ? 2 : 0);
+        _current = _builds[build];
+        _current.SetFrame(light, cameraPos, viewProjection);
+    }
+
+    public void SetSway(float v) => _current.SetSway(v);
+
+    public void SetUnlit(bool unlit) => _current.SetUnlit(unlit);
+
+    public int Draw(GpuMesh mesh, EColor tint, RL.Texture2D texture, in Matrix4x4 transform) => _current.Draw(mesh, tint, texture, transform);
+
+    public void Dispose()
+    {
+        foreach (var b in _builds)
+        {
+            b.Dispose();
+        }
+    }
 }
 
 /// <summary>The light, fog and wind of the frame, shared by every lit variant.</summary>

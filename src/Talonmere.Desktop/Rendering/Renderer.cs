@@ -48,9 +48,9 @@ internal sealed unsafe class Renderer : IDisposable
     private int[] _transOrder = new int[256];
     private float[] _transKey = new float[256];
 
-    private readonly LitProgram _dynamicLit;
-    private readonly LitProgram _staticLit;
-    private readonly LitProgram _staticTextured;
+    private readonly LitSet _dynamicLit;
+    private readonly LitSet _staticLit;
+    private readonly LitSet _staticTextured;
     private FrameLighting _lighting;
     private RL.Shader _sky;
     private int _frame;
@@ -79,9 +79,9 @@ internal sealed unsafe class Renderer : IDisposable
 
     public Renderer(string? fontFolder)
     {
-        _dynamicLit = new LitProgram(worldSpace: false, textured: true);
-        _staticLit = new LitProgram(worldSpace: true, textured: false);
-        _staticTextured = new LitProgram(worldSpace: true, textured: true);
+        _dynamicLit = new LitSet(worldSpace: false, textured: true);
+        _staticLit = new LitSet(worldSpace: true, textured: false);
+        _staticTextured = new LitSet(worldSpace: true, textured: true);
 
         _sky = RL.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyRight = Loc(_sky, "uCamRight");

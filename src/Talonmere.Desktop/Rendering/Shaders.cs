@@ -93,6 +93,7 @@ internal static class Shaders
 
         out vec4 finalColor;
 
+        #ifdef LAMP
         // One spot light (a lamp): a soft-edged cone from uLampCone.x (outer cosine) to .y (inner),
         // fading to nothing at the range in .z.
         vec3 lamp(vec3 n)
@@ -105,6 +106,7 @@ internal static class Shaders
             float facing = clamp(dot(n, -l) * 0.7 + 0.3, 0.0, 1.0);
             return uLampColor * (cone * fall * fall * facing);
         }
+        #endif
 
         void main()
         {
@@ -125,17 +127,15 @@ internal static class Shaders
                 // bellies), so they read as lit foliage and fur rather than black slabs.
                 vec3 bounce = uSunColor * uGroundTint * (max(-n.y, 0.0) * max(uSunDir.y, 0.0) * 0.8);
                 vec3 light = ambient + uSunColor * diffuse + bounce;
-                if (uLampCone.z > 0.0)
-                {
-                    light += lamp(n);
-                }
+        #ifdef LAMP
+                light += lamp(n);
+        #endif
+        #ifdef GLOW
                 // The glow of a shot: soft falloff to its range.
-                if (uPoint.w > 0.0)
-                {
-                    vec3 toGlow = uPoint.xyz - fragWorld;
-                    float near = max(1.0 - dot(toGlow, toGlow) / (uPoint.w * uPoint.w), 0.0);
-                    light += uPointColor * (near * near * (0.35 + 0.65 * max(dot(n, normalize(toGlow)), 0.0)));
-                }
+                vec3 toGlow = uPoint.xyz - fragWorld;
+                float near = max(1.0 - dot(toGlow, toGlow) / (uPoint.w * uPoint.w), 0.0);
+                light += uPointColor * (near * near * (0.35 + 0.65 * max(dot(n, normalize(toGlow)), 0.0)));
+        #endif
                 colour *= light;
             }
             finalColor = vec4(mix(colour, uFogColor, fragFog), base.a);
