@@ -50,7 +50,7 @@ internal static class RenderBench
         double buildMs = Stopwatch.GetElapsedTime(loadStarted).TotalMilliseconds;
         if (Talonmere.Content.Hunt.LaunchOptions.Environment is int env)
         {
-            int code = HuntView.Run(env, scene, frames, host, renderer, buildMs);
+            int code = HuntView.Run(env, scene, frames, host, renderer, buildMs, options.Parsed.Text("--without"));
             renderer.Dispose();
             RL.Raylib.CloseWindow();
             return code;
@@ -129,8 +129,14 @@ internal static class RenderBench
             }
         }
 
-        public static int Run(int env, string scene, int frames, HeadlessHost host, Renderer renderer, double buildMs)
+        public static int Run(int env, string scene, int frames, HeadlessHost host, Renderer renderer, double buildMs, string? without)
         {
+            var looks = LookToggles.For(without, renderer, out string? unknown);
+            if (unknown is not null)
+            {
+                Log.Error($"--without: no look called {unknown}; the looks are {string.Join(", ", LookToggles.Names)} (or all).");
+                return 1;
+            }
             // Past the level's opening moments (the briefing, the first merge of the scenery).
             double openingMs = 0;
             for (int i = 0; i < 90; i++)
@@ -145,14 +151,91 @@ internal static class RenderBench
                     openingMs += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 }
             }
-            var world = new double[frames];
-            var ui = new double[frames];
-            var present = new double[frames];
-            var logic = new double[frames];
-            long vertices = 0;
-            long calls = 0;
-            long allocated = 0;
+            var all = new FrameTimes(frames);
             for (int i = 0; i < frames; i++)
+            {
+                all.Measure(host, renderer);
+            }
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(inv,
+                "render: hunt view environment {0} ({1}), 1280x720, {2} frames: drawing {3:0.00} ms median ({4:0.000} of a 16.7 ms frame; world {5:0.00}, UI {6:0.00}, presentation {7:0.00}), game logic {8:0.00} ms, {9:0.000} M vertices and {10} draw calls per frame, {11} bytes allocated while drawing",
+                env, scene, frames, all.Drawing, all.Drawing / (1000.0 / 60.0), Median(all.World), Median(all.Ui), Median(all.Present), Median(all.Logic),
+                all.Vertices / (double)frames / 1e6, all.Calls / frames, all.Allocated));
+            Console.WriteLine(string.Format(inv, "render: hunt view environment {0}: loading {1:0} ms to the first full frame (scene built in {2:0} ms, first three frames with the scenery merge {3:0} ms)",
+                env, buildMs + openingMs, buildMs, openingMs));
+            foreach (var look in looks)
+            {
+                MeasureCost(env, look, frames, host, renderer);
+            }
+            return 0;
+        }
+
+        /// <summary>
+        /// Times the frame with and without one look, in alternating blocks of frames so a change in
+        /// the machine's load falls on both alike, and prints the difference.
+        /// </summary>
+        private static void MeasureCost(int env, LookToggle look, int frames, HeadlessHost host, Renderer renderer)
+        {
+            var with = new FrameTimes(frames);
+            var without = new FrameTimes(frames);
+            // Merging the scenery again takes a while: fewer, longer blocks for the looks that need it.
+            int block = look.Remerge ? 30 : 10;
+            for (int done = 0; done < frames; done += block)
+            {
+                for (int state = 0; state < 2; state++)
+                {
+                    bool on = state == 0;
+                    look.Apply(on);
+                    if (look.Remerge)
+                    {
+                        renderer.Static.Reset();
+                        renderer.Static.Bake();
+                    }
+                    // A settling frame after the switch, not timed.
+                    host.Step();
+                    RL.Raylib.BeginDrawing();
+                    renderer.Render();
+                    RL.Raylib.EndDrawing();
+                    var times = on ? with : without;
+                    for (int i = 0; i < block && done + i < frames; i++)
+                    {
+                        times.Measure(host, renderer);
+                    }
+                }
+            }
+            look.Apply(true);
+            if (look.Remerge)
+            {
+                renderer.Static.Reset();
+                renderer.Static.Bake();
+            }
+            double cost = with.Drawing - without.Drawing;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "render: hunt view environment {0}: cost of {1}: {2:0.00} ms ({3:0.000} of a 16.7 ms frame; {4:0.00} ms median with it, {5:0.00} ms without; {6:0.000} M vertices with it, {7:0.000} M without)",
+                env, look.Name, cost, cost / (1000.0 / 60.0), with.Drawing, without.Drawing, with.Vertices / (double)with.Count / 1e6, without.Vertices / (double)without.Count / 1e6));
+        }
+
+        /// <summary>Frame times of one series of hunting frames, each split into logic, world, interface and presentation.</summary>
+        private sealed class FrameTimes
+        {
+            public readonly double[] World, Ui, Present, Logic, Total;
+            public int Count;
+            public long Vertices, Calls, Allocated;
+
+            public FrameTimes(int capacity)
+            {
+                World = new double[capacity];
+                Ui = new double[capacity];
+                Present = new double[capacity];
+                Logic = new double[capacity];
+                Total = new double[capacity];
+            }
+
+            /// <summary>Median of the drawing time (world, interface and presentation).</summary>
+            public double Drawing => Median(Total[..Count]);
+
+            /// <summary>Steps the hunt and draws one frame, timing each part.</summary>
+            public void Measure(HeadlessHost host, Renderer renderer)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step();
@@ -167,27 +250,16 @@ internal static class RenderBench
                 long t3 = Stopwatch.GetTimestamp();
                 RL.Raylib.EndDrawing();
                 long t4 = Stopwatch.GetTimestamp();
-                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                logic[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-                world[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-                ui[i] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
-                present[i] = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
-                vertices += renderer.Vertices;
-                calls += renderer.DrawCalls;
+                Allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                int i = Count++;
+                Logic[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                World[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                Ui[i] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                Present[i] = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
+                Total[i] = World[i] + Ui[i] + Present[i];
+                Vertices += renderer.Vertices;
+                Calls += renderer.DrawCalls;
             }
-            var total = new double[frames];
-            for (int i = 0; i < frames; i++)
-            {
-                total[i] = world[i] + ui[i] + present[i];
-            }
-            var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Format(inv,
-                "render: hunt view environment {0} ({1}), 1280x720, {2} frames: drawing {3:0.00} ms median ({4:0.000} of a 16.7 ms frame; world {5:0.00}, UI {6:0.00}, presentation {7:0.00}), game logic {8:0.00} ms, {9:0.000} M vertices and {10} draw calls per frame, {11} bytes allocated while drawing",
-                env, scene, frames, Median(total), Median(total) / (1000.0 / 60.0), Median(world), Median(ui), Median(present), Median(logic),
-                vertices / (double)frames / 1e6, calls / frames, allocated));
-            Console.WriteLine(string.Format(inv, "render: hunt view environment {0}: loading {1:0} ms to the first full frame (scene built in {2:0} ms, first three frames with the scenery merge {3:0} ms)",
-                env, buildMs + openingMs, buildMs, openingMs));
-            return 0;
         }
 
         private static double Median(double[] values)

@@ -15,7 +15,7 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly RL.Shader _shader;
     private RL.Material _material;
     private readonly int _time, _wind, _sway, _sunDir, _sunColor, _ambient, _skyTint, _groundTint;
-    private readonly int _fogColor, _fog, _cameraPos, _unlit, _viewProjection;
+    private readonly int _fogColor, _fog, _cameraPos, _unlit, _viewProjection, _bounce;
     private readonly int _lampPos, _lampDir, _lampColor, _lampCone, _point, _pointColor;
     private float _lastSway = -1f;
     private float _lastUnlit = -1f;
@@ -38,6 +38,7 @@ internal sealed unsafe class LitProgram : IDisposable
         _ambient = Loc("uAmbient");
         _skyTint = Loc("uSkyTint");
         _groundTint = Loc("uGroundTint");
+        _bounce = Loc("uBounce");
         _fogColor = Loc("uFogColor");
         _fog = Loc("uFog");
         _cameraPos = Loc("uCameraPos");
@@ -82,6 +83,7 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(_ambient, light.Ambient);
         Set(_skyTint, light.SkyTint);
         Set(_groundTint, light.GroundTint);
+        Set(_bounce, light.Bounce);
         Set(_fogColor, light.FogColor);
         Set(_fog, light.Fog);
         Set(_cameraPos, cameraPos);
@@ -190,6 +192,9 @@ internal struct FrameLighting
     public Vector3 Ambient;
     public Vector3 SkyTint;
     public Vector3 GroundTint;
+
+    /// <summary>Share of the sunlight bounced off the ground onto faces that look down.</summary>
+    public float Bounce;
     public Vector3 FogColor;
     public Vector3 Fog;
 

@@ -52,12 +52,10 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly LitSet _staticLit;
     private readonly LitSet _staticTextured;
     private FrameLighting _lighting;
-    private RL.Shader _sky;
+    private readonly SkyProgram _sky = new();
     private int _frame;
     private int _bakeCountdown = 2;
     private int _loadFrame;
-
-    private int _skyRight, _skyUp, _skyForward, _skyTan, _skyRes, _skyTop, _skyHorizon, _skyBottom, _skyFogColor, _skyFogOn, _skySunDir, _skySunColor, _skyDrift;
 
     private Vector3 _sunDir;
     private Vector3 _sunColor;
@@ -74,6 +72,12 @@ internal sealed unsafe class Renderer : IDisposable
     /// <summary>Vertices sent in the last frame (meshes only).</summary>
     public int Vertices { get; private set; }
 
+    /// <summary>Whether the sky shows its clouds (the render benchmark switches them off to time them).</summary>
+    public bool Clouds { get; set; } = true;
+
+    /// <summary>Whether faces that look down get the sunlight bounced off the ground (the render benchmark switches it off to time it).</summary>
+    public bool BounceLight { get; set; } = true;
+
     /// <summary>Static batches and the renderers merged into them.</summary>
     public StaticBatches Static => _static;
 
@@ -83,27 +87,10 @@ internal sealed unsafe class Renderer : IDisposable
         _staticLit = new LitSet(worldSpace: true, textured: false);
         _staticTextured = new LitSet(worldSpace: true, textured: true);
 
-        _sky = RL.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _skyRight = Loc(_sky, "uCamRight");
-        _skyUp = Loc(_sky, "uCamUp");
-        _skyForward = Loc(_sky, "uCamForward");
-        _skyTan = Loc(_sky, "uTan");
-        _skyRes = Loc(_sky, "uResolution");
-        _skyTop = Loc(_sky, "uTop");
-        _skyHorizon = Loc(_sky, "uHorizon");
-        _skyBottom = Loc(_sky, "uBottom");
-        _skyFogColor = Loc(_sky, "uFogColor");
-        _skyFogOn = Loc(_sky, "uFogOn");
-        _skySunDir = Loc(_sky, "uSunDir");
-        _skySunColor = Loc(_sky, "uSunColor");
-        _skyDrift = Loc(_sky, "uDrift");
-
         Ui = new UiRenderer(_textures, fontFolder);
         Particles = new ParticleRenderer();
         Scenes.Loaded += OnSceneLoaded;
     }
-
-    private static int Loc(RL.Shader s, string name) => RL.Raylib.GetShaderLocation(s, name);
 
     private void OnSceneLoaded(Scene scene)
     {
@@ -521,7 +508,7 @@ internal sealed unsafe class Renderer : IDisposable
         PopCameraMatrices();
         RL.Rlgl.DisableDepthMask();
         var t = cam.Transform;
-        DrawSky(t.Right, t.Up, t.Forward, cam.FieldOfView, pass.Aspect, pass.Width, pass.Height);
+        _sky.Draw(t.Right, t.Up, t.Forward, cam.FieldOfView, pass.Aspect, pass.Width, pass.Height, _sunDir, _sunColor, Clouds);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
         PushCameraMatrices(in pass);
@@ -646,6 +633,7 @@ internal sealed unsafe class Renderer : IDisposable
         _lighting.Ambient = Rgb(RenderSettings.Ambient);
         _lighting.SkyTint = new Vector3(1.12f, 1.12f, 1.16f);
         _lighting.GroundTint = new Vector3(0.72f, 0.7f, 0.64f);
+        _lighting.Bounce = BounceLight ? 0.8f : 0f;
         _lighting.FogColor = Rgb(RenderSettings.FogColor);
         _lighting.Fog = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f);
         FindLamp();
@@ -709,29 +697,6 @@ internal sealed unsafe class Renderer : IDisposable
         RL.Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void DrawSky(Vector3 right, Vector3 up, Vector3 forward, float fov, float aspect, int w, int h)
-    {
-        float tanY = MathF.Tan(fov * MathX.Deg2Rad * 0.5f);
-        var s = _sky;
-        RL.Raylib.SetShaderValue(s, _skyRight, right, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skyUp, up, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skyForward, forward, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skyTan, new Vector2(tanY * aspect, tanY), RL.ShaderUniformDataType.Vec2);
-        RL.Raylib.SetShaderValue(s, _skyRes, new Vector2(RL.Rlgl.GetFramebufferWidth(), RL.Rlgl.GetFramebufferHeight()), RL.ShaderUniformDataType.Vec2);
-        RL.Raylib.SetShaderValue(s, _skyTop, Rgb(RenderSettings.SkyTop), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skyHorizon, Rgb(RenderSettings.SkyHorizon), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skyBottom, Rgb(RenderSettings.SkyBottom), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skyFogColor, Rgb(RenderSettings.FogColor), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skyFogOn, RenderSettings.Fog ? 1f : 0f, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(s, _skySunDir, _sunDir, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skySunColor, _sunColor, RL.ShaderUniformDataType.Vec3);
-        // The clouds drift with the wind.
-        RL.Raylib.SetShaderValue(s, _skyDrift, new Vector2(0.012f, 0.005f) * (float)Time.RealTimeSinceStart * (0.5f + RenderSettings.Wind), RL.ShaderUniformDataType.Vec2);
-        RL.Raylib.BeginShaderMode(s);
-        RL.Raylib.DrawRectangle(0, 0, w, h, RL.Color.White);
-        RL.Raylib.EndShaderMode();
-    }
-
     private void DrawSkyFallback()
     {
         var top = RenderSettings.SkyTop;
@@ -754,7 +719,7 @@ internal sealed unsafe class Renderer : IDisposable
         _textures.Dispose();
         Ui.Dispose();
         Particles.Dispose();
-        RL.Raylib.UnloadShader(_sky);
+        _sky.Dispose();
         _dynamicLit.Dispose();
         _staticLit.Dispose();
         _staticTextured.Dispose();

@@ -82,6 +82,7 @@ internal static class Shaders
         uniform vec3 uAmbient;
         uniform vec3 uSkyTint;
         uniform vec3 uGroundTint;
+        uniform float uBounce;
         uniform vec3 uFogColor;
         uniform float uUnlit;
         uniform vec3 uLampPos;
@@ -125,7 +126,7 @@ internal static class Shaders
                 vec3 ambient = uAmbient * mix(uGroundTint, uSkyTint, n.y * 0.5 + 0.5);
                 // Sunlight bounced off the ground lights faces that look down (crown undersides,
                 // bellies), so they read as lit foliage and fur rather than black slabs.
-                vec3 bounce = uSunColor * uGroundTint * (max(-n.y, 0.0) * max(uSunDir.y, 0.0) * 0.8);
+                vec3 bounce = uSunColor * uGroundTint * (max(-n.y, 0.0) * max(uSunDir.y, 0.0) * uBounce);
                 vec3 light = ambient + uSunColor * diffuse + bounce;
         #ifdef LAMP
                 light += lamp(n);
@@ -162,7 +163,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sky gradient, from the view direction of each pixel.</summary>
+    /// <summary>
+    /// The sky gradient, from the view direction of each pixel; built with or without the clouds
+    /// (CLOUDS) and the night's stars and moon (NIGHT), so a pixel pays only for what shows.
+    /// </summary>
     public const string SkyFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -181,6 +185,7 @@ internal static class Shaders
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec2 uDrift;
+        uniform float uDark;
 
         out vec4 finalColor;
 
@@ -228,7 +233,9 @@ internal static class Shaders
             if (y >= 0.0)
             {
                 c = mix(uHorizon, uTop, pow(y, 0.55));
+        #ifdef CLOUDS
                 c = clouds(c, d);
+        #endif
             }
             else
             {
@@ -240,19 +247,24 @@ internal static class Shaders
                 float haze = 1.0 - smoothstep(0.0, 0.12, abs(y));
                 c = mix(c, uFogColor, haze * 0.85);
             }
+            float s = max(dot(d, uSunDir), 0.0);
+        #ifdef NIGHT
             // A dark sky shows stars: sparse points on a fixed grid of directions, fading toward the horizon.
-            float dark = 1.0 - smoothstep(0.02, 0.08, dot(uTop, vec3(0.3, 0.59, 0.11)));
-            if (dark > 0.0 && y > 0.04)
+            if (y > 0.04)
             {
                 vec3 cell = floor(d * 260.0);
                 float h = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
                 float star = step(0.9965, h) * (0.45 + 0.55 * fract(h * 97.0));
-                c += vec3(0.85, 0.88, 1.0) * star * dark * smoothstep(0.04, 0.25, y);
+                c += vec3(0.85, 0.88, 1.0) * star * uDark * smoothstep(0.04, 0.25, y);
             }
-            float s = max(dot(d, uSunDir), 0.0);
             // Under a dark sky the light is the moon: a crisp pale disc about three degrees across.
-            c = mix(c, vec3(0.86, 0.89, 0.96), dark * smoothstep(0.99955, 0.99968, s));
-            c += uSunColor * (pow(s, 900.0) * 1.5 + pow(s, 24.0) * 0.18 + pow(s, 4.0) * 0.05);
+            c = mix(c, vec3(0.86, 0.89, 0.96), uDark * smoothstep(0.99955, 0.99968, s));
+        #endif
+            // The sun's disc and its glow, the wide powers by repeated squaring.
+            float s2 = s * s;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            c += uSunColor * (pow(s, 900.0) * 1.5 + s8 * s8 * s8 * 0.18 + s4 * 0.05);
             finalColor = vec4(c, 1.0);
         }
         """;
