@@ -150,6 +150,10 @@ internal static class RenderBench
                 {
                     openingMs += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 }
+                if (i == 3)
+                {
+                    DismissBriefing();
+                }
             }
             var all = new FrameTimes(frames);
             for (int i = 0; i < frames; i++)
@@ -168,6 +172,19 @@ internal static class RenderBench
                 MeasureCost(env, look, frames, host, renderer);
             }
             return 0;
+        }
+
+        /// <summary>The card at the level's start goes as a key would put it away: the views are timed hunting, with the HUD alone.</summary>
+        private static void DismissBriefing()
+        {
+            var components = EngineState.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Talonmere.Game.LevelBriefing briefing)
+                {
+                    briefing.Dismiss();
+                }
+            }
         }
 
         /// <summary>
