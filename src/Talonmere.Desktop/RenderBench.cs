@@ -188,48 +188,60 @@ internal static class RenderBench
         }
 
         /// <summary>
-        /// Times the frame with and without one look, in alternating blocks of frames so a change in
-        /// the machine's load falls on both alike, and prints the difference.
+        /// Times the frame with and without one look in alternating blocks of frames, and prints the
+        /// median of the differences between neighbouring blocks: a change in the machine's load
+        /// falls on both sides of each difference alike. A look that is a renderer's switch
+        /// alternates every two frames; one in the merged scenery every thirty, the merge between.
         /// </summary>
         private static void MeasureCost(int env, LookToggle look, int frames, HeadlessHost host, Renderer renderer)
         {
             var with = new FrameTimes(frames);
             var without = new FrameTimes(frames);
-            // Merging the scenery again takes a while: fewer, longer blocks for the looks that need it.
-            int block = look.Remerge ? 30 : 10;
+            int block = look.Remerge ? 30 : 2;
+            var differences = new List<double>();
             for (int done = 0; done < frames; done += block)
             {
-                for (int state = 0; state < 2; state++)
-                {
-                    bool on = state == 0;
-                    look.Apply(on);
-                    if (look.Remerge)
-                    {
-                        renderer.Static.Reset();
-                        renderer.Static.Bake();
-                    }
-                    // A settling frame after the switch, not timed.
-                    host.Step();
-                    RL.Raylib.BeginDrawing();
-                    renderer.Render();
-                    RL.Raylib.EndDrawing();
-                    var times = on ? with : without;
-                    for (int i = 0; i < block && done + i < frames; i++)
-                    {
-                        times.Measure(host, renderer);
-                    }
-                }
+                int count = Math.Min(block, frames - done);
+                double withMs = Block(look, on: true, count, with, host, renderer);
+                double withoutMs = Block(look, on: false, count, without, host, renderer);
+                differences.Add(withMs - withoutMs);
             }
             look.Apply(true);
             if (look.Remerge)
             {
-                renderer.Static.Reset();
-                renderer.Static.Bake();
+                Remerge(renderer);
             }
-            double cost = with.Drawing - without.Drawing;
+            double cost = Median([.. differences]);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "render: hunt view environment {0}: cost of {1}: {2:0.00} ms ({3:0.000} of a 16.7 ms frame; {4:0.00} ms median with it, {5:0.00} ms without; {6:0.000} M vertices with it, {7:0.000} M without)",
                 env, look.Name, cost, cost / (1000.0 / 60.0), with.Drawing, without.Drawing, with.Vertices / (double)with.Count / 1e6, without.Vertices / (double)without.Count / 1e6));
+        }
+
+        /// <summary>Puts the look in or out and times <paramref name="count"/> frames; returns their median drawing time.</summary>
+        private static double Block(LookToggle look, bool on, int count, FrameTimes times, HeadlessHost host, Renderer renderer)
+        {
+            look.Apply(on);
+            if (look.Remerge)
+            {
+                Remerge(renderer);
+                // A settling frame after the merge, not timed.
+                host.Step();
+                RL.Raylib.BeginDrawing();
+                renderer.Render();
+                RL.Raylib.EndDrawing();
+            }
+            int first = times.Count;
+            for (int i = 0; i < count; i++)
+            {
+                times.Measure(host, renderer);
+            }
+            return Median(times.Total[first..times.Count]);
+        }
+
+        private static void Remerge(Renderer renderer)
+        {
+            renderer.Static.Reset();
+            renderer.Static.Bake();
         }
 
         /// <summary>Frame times of one series of hunting frames, each split into logic, world, interface and presentation.</summary>
@@ -283,7 +295,8 @@ internal static class RenderBench
         {
             var sorted = (double[])values.Clone();
             Array.Sort(sorted);
-            return sorted[sorted.Length / 2];
+            int n = sorted.Length;
+            return n % 2 == 1 ? sorted[n / 2] : 0.5 * (sorted[n / 2 - 1] + sorted[n / 2]);
         }
     }
 

@@ -15,15 +15,15 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly RL.Shader _shader;
     private RL.Material _material;
     private readonly int _time, _wind, _sway, _sunDir, _sunColor, _ambient, _skyTint, _groundTint;
-    private readonly int _fogColor, _fog, _cameraPos, _unlit, _viewProjection, _bounce;
+    private readonly int _fogColor, _fog, _cameraPos, _unlit, _viewProjection;
     private readonly int _lampPos, _lampDir, _lampColor, _lampCone, _point, _pointColor;
     private float _lastSway = -1f;
     private float _lastUnlit = -1f;
 
-    public LitProgram(bool worldSpace, bool textured, bool lamp, bool glow)
+    public LitProgram(bool worldSpace, bool textured, bool lamp, bool glow, bool bounce = true)
     {
         string defines = (worldSpace ? "#define WORLD_SPACE\n" : "") + (textured ? "#define TEXTURED\n" : "")
-            + (lamp ? "#define LAMP\n" : "") + (glow ? "#define GLOW\n" : "");
+            + (lamp ? "#define LAMP\n" : "") + (glow ? "#define GLOW\n" : "") + (bounce ? "#define BOUNCE\n" : "");
         _shader = RL.Raylib.LoadShaderFromMemory(
             Shaders.LitVertex.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal),
             Shaders.LitFragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal));
@@ -38,7 +38,6 @@ internal sealed unsafe class LitProgram : IDisposable
         _ambient = Loc("uAmbient");
         _skyTint = Loc("uSkyTint");
         _groundTint = Loc("uGroundTint");
-        _bounce = Loc("uBounce");
         _fogColor = Loc("uFogColor");
         _fog = Loc("uFog");
         _cameraPos = Loc("uCameraPos");
@@ -83,7 +82,6 @@ internal sealed unsafe class LitProgram : IDisposable
         Set(_ambient, light.Ambient);
         Set(_skyTint, light.SkyTint);
         Set(_groundTint, light.GroundTint);
-        Set(_bounce, light.Bounce);
         Set(_fogColor, light.FogColor);
         Set(_fog, light.Fog);
         Set(_cameraPos, cameraPos);
@@ -144,26 +142,38 @@ internal sealed unsafe class LitProgram : IDisposable
 /// A software rasteriser runs both sides of a branch for every pixel, so a light that is off
 /// this frame is left out of the program drawn rather than skipped by a test in it. The build is
 /// picked once per camera from the frame's lighting; the others keep their uniforms until used.
+/// Builds without the light bounced off the ground are made only if asked for (the render
+/// benchmark times that light so).
 /// </summary>
 internal sealed class LitSet : IDisposable
 {
-    private readonly LitProgram[] _builds = new LitProgram[4];
+    // Index: lamp (1) | glow (2) | without the bounced light (4).
+    private readonly LitProgram?[] _builds = new LitProgram?[8];
+    private readonly bool _worldSpace, _textured;
     private LitProgram _current;
 
     public LitSet(bool worldSpace, bool textured)
     {
-        for (int i = 0; i < _builds.Length; i++)
+        _worldSpace = worldSpace;
+        _textured = textured;
+        _current = Build(0);
+        for (int i = 1; i < 4; i++)
         {
-            _builds[i] = new LitProgram(worldSpace, textured, lamp: (i & 1) != 0, glow: (i & 2) != 0);
+            Build(i);
         }
-        _current = _builds[0];
     }
+
+    /// <summary>Whether faces that look down get the sunlight bounced off the ground.</summary>
+    public bool BounceLight { get; set; } = true;
+
+    private LitProgram Build(int i) =>
+        _builds[i] ??= new LitProgram(_worldSpace, _textured, lamp: (i & 1) != 0, glow: (i & 2) != 0, bounce: (i & 4) == 0);
 
     /// <summary>Picks the build for the frame's lights and gives it the frame (see <see cref="LitProgram.SetFrame"/>).</summary>
     public void SetFrame(in FrameLighting light, Vector3 cameraPos, in Matrix4x4 viewProjection)
     {
-        int build = (light.LampCone.Z > 0f ? 1 : 0) | (light.Point.W > 0f ? 2 : 0);
-        _current = _builds[build];
+        int build = (light.LampCone.Z > 0f ? 1 : 0) | (light.Point.W > 0f ? 2 : 0) | (BounceLight ? 0 : 4);
+        _current = Build(build);
         _current.SetFrame(light, cameraPos, viewProjection);
     }
 
@@ -177,7 +187,7 @@ internal sealed class LitSet : IDisposable
     {
         foreach (var b in _builds)
         {
-            b.Dispose();
+            b?.Dispose();
         }
     }
 }
@@ -192,9 +202,6 @@ internal struct FrameLighting
     public Vector3 Ambient;
     public Vector3 SkyTint;
     public Vector3 GroundTint;
-
-    /// <summary>Share of the sunlight bounced off the ground onto faces that look down.</summary>
-    public float Bounce;
     public Vector3 FogColor;
     public Vector3 Fog;
 

@@ -76,7 +76,11 @@ internal sealed unsafe class Renderer : IDisposable
     public bool Clouds { get; set; } = true;
 
     /// <summary>Whether faces that look down get the sunlight bounced off the ground (the render benchmark switches it off to time it).</summary>
-    public bool BounceLight { get; set; } = true;
+    public bool BounceLight
+    {
+        get => _staticLit.BounceLight;
+        set => _staticLit.BounceLight = _staticTextured.BounceLight = _dynamicLit.BounceLight = value;
+    }
 
     /// <summary>Static batches and the renderers merged into them.</summary>
     public StaticBatches Static => _static;
@@ -633,7 +637,6 @@ internal sealed unsafe class Renderer : IDisposable
         _lighting.Ambient = Rgb(RenderSettings.Ambient);
         _lighting.SkyTint = new Vector3(1.12f, 1.12f, 1.16f);
         _lighting.GroundTint = new Vector3(0.72f, 0.7f, 0.64f);
-        _lighting.Bounce = BounceLight ? 0.8f : 0f;
         _lighting.FogColor = Rgb(RenderSettings.FogColor);
         _lighting.Fog = new Vector3(RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.Fog ? 1f : 0f);
         FindLamp();

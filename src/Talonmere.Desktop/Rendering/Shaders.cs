@@ -82,7 +82,6 @@ internal static class Shaders
         uniform vec3 uAmbient;
         uniform vec3 uSkyTint;
         uniform vec3 uGroundTint;
-        uniform float uBounce;
         uniform vec3 uFogColor;
         uniform float uUnlit;
         uniform vec3 uLampPos;
@@ -124,10 +123,12 @@ internal static class Shaders
                 // Wrapped diffuse keeps the shadow side readable in a low-poly world.
                 float diffuse = clamp(dot(n, uSunDir) * 0.8 + 0.2, 0.0, 1.0);
                 vec3 ambient = uAmbient * mix(uGroundTint, uSkyTint, n.y * 0.5 + 0.5);
+                vec3 light = ambient + uSunColor * diffuse;
+        #ifdef BOUNCE
                 // Sunlight bounced off the ground lights faces that look down (crown undersides,
                 // bellies), so they read as lit foliage and fur rather than black slabs.
-                vec3 bounce = uSunColor * uGroundTint * (max(-n.y, 0.0) * max(uSunDir.y, 0.0) * uBounce);
-                vec3 light = ambient + uSunColor * diffuse + bounce;
+                light += uSunColor * uGroundTint * (max(-n.y, 0.0) * max(uSunDir.y, 0.0) * 0.8);
+        #endif
         #ifdef LAMP
                 light += lamp(n);
         #endif
