@@ -188,29 +188,35 @@ internal static class RenderBench
         }
 
         /// <summary>
-        /// Times the frame with and without one look in alternating blocks of frames, and prints the
-        /// median of the differences between neighbouring blocks: a change in the machine's load
-        /// falls on both sides of each difference alike. A look that is a renderer's switch
-        /// alternates every two frames; one in the merged scenery every thirty, the merge between.
+        /// Times the frame with and without one look, switching every two frames, and prints the
+        /// median of the differences between neighbouring pairs: a change in the machine's load
+        /// falls on both sides of each difference alike. A look in the merged scenery is merged
+        /// once without it, and the two merges are swapped with the look.
         /// </summary>
         private static void MeasureCost(int env, LookToggle look, int frames, HeadlessHost host, Renderer renderer)
         {
             var with = new FrameTimes(frames);
             var without = new FrameTimes(frames);
-            int block = look.Remerge ? 30 : 2;
-            var differences = new List<double>();
-            for (int done = 0; done < frames; done += block)
+            StaticBatches? other = null;
+            if (look.Remerge)
             {
-                int count = Math.Min(block, frames - done);
+                look.Apply(false);
+                other = new StaticBatches();
+                other.Bake();
+                look.Apply(true);
+            }
+            var differences = new List<double>();
+            for (int done = 0; done < frames; done += 2)
+            {
+                int count = Math.Min(2, frames - done);
                 double withMs = Block(look, on: true, count, with, host, renderer);
+                other = other is null ? null : renderer.SwapStatic(other);
                 double withoutMs = Block(look, on: false, count, without, host, renderer);
+                other = other is null ? null : renderer.SwapStatic(other);
                 differences.Add(withMs - withoutMs);
             }
             look.Apply(true);
-            if (look.Remerge)
-            {
-                Remerge(renderer);
-            }
+            other?.Dispose();
             double cost = Median([.. differences]);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "render: hunt view environment {0}: cost of {1}: {2:0.00} ms ({3:0.000} of a 16.7 ms frame; {4:0.00} ms median with it, {5:0.00} ms without; {6:0.000} M vertices with it, {7:0.000} M without)",
@@ -221,27 +227,12 @@ internal static class RenderBench
         private static double Block(LookToggle look, bool on, int count, FrameTimes times, HeadlessHost host, Renderer renderer)
         {
             look.Apply(on);
-            if (look.Remerge)
-            {
-                Remerge(renderer);
-                // A settling frame after the merge, not timed.
-                host.Step();
-                RL.Raylib.BeginDrawing();
-                renderer.Render();
-                RL.Raylib.EndDrawing();
-            }
             int first = times.Count;
             for (int i = 0; i < count; i++)
             {
                 times.Measure(host, renderer);
             }
             return Median(times.Total[first..times.Count]);
-        }
-
-        private static void Remerge(Renderer renderer)
-        {
-            renderer.Static.Reset();
-            renderer.Static.Bake();
         }
 
         /// <summary>Frame times of one series of hunting frames, each split into logic, world, interface and presentation.</summary>

@@ -21,25 +21,7 @@ public sealed unsafe class MeshUploadTests : IClassFixture<ScreenFixture>
         _out = output;
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
-
-    private void OpenWindow()
-    {
-        _screen.RequireDisplay();
-        // The window library reads the process's own environment, which .NET's copy does not reach.
-        foreach (var (k, v) in _screen.Screen.Environment)
-        {
-            SetNativeEnvironment(k, v, 1);
-        }
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.HiddenWindow);
-        RL.Raylib.InitWindow(64, 64, "mesh upload test");
-        if (!RL.Raylib.IsWindowReady())
-        {
-            ScreenFixture.Unavailable("no OpenGL window could be opened.");
-        }
-    }
+    private void OpenWindow() => HiddenWindow.Open(_screen, 64, 64, "mesh upload test");
 
     /// <summary>A grid of <paramref name="n"/> by <paramref name="n"/> quads, flat shaded (no normals), one metre apart.</summary>
     private static Mesh Grid(int n, float cell = 1f)

@@ -24,24 +24,7 @@ public sealed unsafe class ShaderBuildTests : IClassFixture<ScreenFixture>
         _out = output;
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
-
-    private void OpenWindow()
-    {
-        _screen.RequireDisplay();
-        foreach (var (k, v) in _screen.Screen.Environment)
-        {
-            SetNativeEnvironment(k, v, 1);
-        }
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.HiddenWindow);
-        RL.Raylib.InitWindow(Size, Size, "shader build test");
-        if (!RL.Raylib.IsWindowReady())
-        {
-            ScreenFixture.Unavailable("no OpenGL window could be opened.");
-        }
-    }
+    private void OpenWindow() => HiddenWindow.Open(_screen, Size, Size, "shader build test");
 
     /// <summary>A white square two metres across, five metres ahead of a camera at the origin, its front towards the camera.</summary>
     private static GpuMesh Board()

@@ -38,7 +38,7 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly GpuMeshBuilder _builder = new();
     private readonly Dictionary<Talonmere.Engine.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Talonmere.Engine.Mesh> _evict = new();
-    private readonly StaticBatches _static = new();
+    private StaticBatches _static = new();
     private readonly TextureCache _textures = new();
     private readonly List<Camera> _cameras = new();
     private DynamicItem[] _dynamic = new DynamicItem[256];
@@ -84,6 +84,14 @@ internal sealed unsafe class Renderer : IDisposable
 
     /// <summary>Static batches and the renderers merged into them.</summary>
     public StaticBatches Static => _static;
+
+    /// <summary>Draws from another merge of the scenery and hands back the one it replaces (the render benchmark swaps two merges to time a look in the scenery).</summary>
+    public StaticBatches SwapStatic(StaticBatches batches)
+    {
+        var previous = _static;
+        _static = batches;
+        return previous;
+    }
 
     public Renderer(string? fontFolder)
     {
