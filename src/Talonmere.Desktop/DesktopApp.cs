@@ -12,6 +12,9 @@ internal static class DesktopApp
     /// <summary>Longest frame fed to the game; a stall (loading, a debugger) does not jump the clock.</summary>
     private const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>Most frames the last frame waits past <c>--frames</c> for a loading scene's scenery.</summary>
+    private const int MaxSceneryWaitFrames = 3000;
+
     public static int Run(CommandLine options)
     {
         if (!OpenWindow(options.Fullscreen))
@@ -19,6 +22,8 @@ internal static class DesktopApp
             return 1;
         }
 
+        // While the splash and the menus show, the levels' code is compiled for their first load.
+        CodeWarmup.Start();
         var host = new Host();
         Screen.Width = RL.Raylib.GetScreenWidth();
         Screen.Height = RL.Raylib.GetScreenHeight();
@@ -65,6 +70,7 @@ internal static class DesktopApp
             dt = replay?.FrameSeconds(dt) ?? dt;
             last = now;
 
+            CodeWarmup.LogWhenDone();
             input.Poll(dt);
             settings.Update();
             script?.BeforeFrame();
@@ -72,7 +78,8 @@ internal static class DesktopApp
             audio.Update();
             input.ApplyPointerLock();
             frames++;
-            bool lastFrame = options.Frames > 0 && frames >= options.Frames;
+            // The last frame's picture shows the world: a scene whose scenery is still being merged gets a few more frames.
+            bool lastFrame = options.Frames > 0 && frames >= options.Frames && (!renderer.Loading || frames >= options.Frames + MaxSceneryWaitFrames);
 
             renderer.ResolutionScale = Talonmere.Game.GameSettings.Get(Talonmere.Game.Setting.ResolutionScale);
             DrawFrame(renderer, lastFrame ? options.Screenshot : null);
@@ -123,8 +130,10 @@ internal static class DesktopApp
         {
             ScreenCapture.Request(screenshot);
         }
-        // Read pictures back before the buffers swap.
-        while (ScreenCapture.TryTake(out var asked))
+        // Read pictures back before the buffers swap; while a scene's scenery is still being merged
+        // they wait for the first frame that shows its world.
+        ScreenCapture.Held = renderer.Loading;
+        while (!ScreenCapture.Held && ScreenCapture.TryTake(out var asked))
         {
             if (SaveScreenshot(asked))
             {

@@ -45,18 +45,18 @@ internal static class RenderBench
             return 1;
         }
         var renderer = new Renderer(DesktopApp.AssetFolder("Fonts"));
-        long loadStarted = Stopwatch.GetTimestamp();
-        Scenes.LoadNow(scene);
-        double buildMs = Stopwatch.GetElapsedTime(loadStarted).TotalMilliseconds;
         if (Talonmere.Content.Hunt.LaunchOptions.Environment is int env)
         {
-            int code = HuntView.Run(env, scene, frames, host, renderer, buildMs, options.Parsed.Text("--without"));
+            // The level is loaded as the player loads it, from the menu's level button.
+            CodeWarmup.Start();
+            int code = LoadBench.Run(env, Talonmere.Content.Hunt.LaunchOptions.Level ?? 0, host, renderer) ? HuntView.Run(env, scene, frames, host, renderer, options.Parsed.Text("--without")) : 1;
             renderer.Dispose();
             RL.Raylib.CloseWindow();
             return code;
         }
+        Scenes.LoadNow(scene);
         // A few frames let the scene settle and the static scenery merge.
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < 4 || renderer.Loading; i++)
         {
             host.Step();
             RL.Raylib.BeginDrawing();
@@ -129,7 +129,7 @@ internal static class RenderBench
             }
         }
 
-        public static int Run(int env, string scene, int frames, HeadlessHost host, Renderer renderer, double buildMs, string? without)
+        public static int Run(int env, string scene, int frames, HeadlessHost host, Renderer renderer, string? without)
         {
             var looks = LookToggles.For(without, renderer, out string? unknown);
             if (unknown is not null)
@@ -137,19 +137,13 @@ internal static class RenderBench
                 Log.Error($"--without: no look called {unknown}; the looks are {string.Join(", ", LookToggles.Names)} (or all).");
                 return 1;
             }
-            // Past the level's opening moments (the briefing, the first merge of the scenery).
-            double openingMs = 0;
+            // Past the level's opening moments (the briefing).
             for (int i = 0; i < 90; i++)
             {
-                long t = Stopwatch.GetTimestamp();
                 host.Step();
                 RL.Raylib.BeginDrawing();
                 renderer.Render();
                 RL.Raylib.EndDrawing();
-                if (i < 3)
-                {
-                    openingMs += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                }
                 if (i == 3)
                 {
                     DismissBriefing();
@@ -165,8 +159,6 @@ internal static class RenderBench
                 "render: hunt view environment {0} ({1}), 1280x720, {2} frames: drawing {3:0.00} ms median ({4:0.000} of a 16.7 ms frame; world {5:0.00}, UI {6:0.00}, presentation {7:0.00}), game logic {8:0.00} ms, {9:0.000} M vertices and {10} draw calls per frame, {11} bytes allocated while drawing",
                 env, scene, frames, all.Drawing, all.Drawing / (1000.0 / 60.0), Median(all.World), Median(all.Ui), Median(all.Present), Median(all.Logic),
                 all.Vertices / (double)frames / 1e6, all.Calls / frames, all.Allocated));
-            Console.WriteLine(string.Format(inv, "render: hunt view environment {0}: loading {1:0} ms to the first full frame (scene built in {2:0} ms, first three frames with the scenery merge {3:0} ms)",
-                env, buildMs + openingMs, buildMs, openingMs));
             foreach (var look in looks)
             {
                 MeasureCost(env, look, frames, host, renderer);

@@ -23,6 +23,10 @@ internal static class Startup
             CampaignBot.Ensure();
         }
         string scene = options.Scene ?? start;
+        if (options.Scene is not null)
+        {
+            LaunchOptions.OpenedByName(options.Scene);
+        }
         if (SceneList.ByName(scene) is null)
         {
             if (options.Scene is not null || SceneList.ByName(RenderTestScene.Name) is null)

@@ -237,6 +237,27 @@ public sealed class ScreenFixture : IDisposable
         }
     }
 
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    /// <summary>Opens a hidden raylib window of this process on the virtual screen (or stops the test as <see cref="RequireDisplay"/> does).</summary>
+    public void OpenHiddenWindow(int width, int height, string title)
+    {
+        RequireDisplay();
+        // The window library reads the process's own environment, which .NET's copy does not reach.
+        foreach (var (k, v) in Screen.Environment)
+        {
+            SetNativeEnvironment(k, v, 1);
+        }
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.InitWindow(width, height, title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            Unavailable("no OpenGL window could be opened.");
+        }
+    }
+
     /// <summary>Stops a window test whose window or device could not be had: a failure when CI=true, a skip otherwise.</summary>
     public static void Unavailable(string reason)
     {

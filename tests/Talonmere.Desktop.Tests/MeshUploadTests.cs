@@ -21,7 +21,7 @@ public sealed unsafe class MeshUploadTests : IClassFixture<ScreenFixture>
         _out = output;
     }
 
-    private void OpenWindow() => HiddenWindow.Open(_screen, 64, 64, "mesh upload test");
+    private void OpenWindow() => _screen.OpenHiddenWindow(64, 64, "mesh upload test");
 
     /// <summary>A grid of <paramref name="n"/> by <paramref name="n"/> quads, flat shaded (no normals), one metre apart.</summary>
     private static Mesh Grid(int n, float cell = 1f)

@@ -24,7 +24,7 @@ public sealed unsafe class ShaderBuildTests : IClassFixture<ScreenFixture>
         _out = output;
     }
 
-    private void OpenWindow() => HiddenWindow.Open(_screen, Size, Size, "shader build test");
+    private void OpenWindow() => _screen.OpenHiddenWindow(Size, Size, "shader build test");
 
     /// <summary>A white square two metres across, five metres ahead of a camera at the origin, its front towards the camera.</summary>
     private static GpuMesh Board()

@@ -20,7 +20,7 @@ namespace Talonmere.Content.Hunt;
 /// protected animal's root is tagged "InnocentAnimal", carries <see cref="InnocentDamageManager"/> and
 /// its own collider. Each animal roams with <see cref="RunningScript"/> (deer and fox, which bolt when
 /// wounded) or <see cref="AttackScript"/> (the others), keeps to the ground with <see cref="GroundFollower"/>, and
-/// calls out now and then and when hit (<see cref="AnimalVoice"/>). Animals carry no rigid body: their
+/// calls out now and then and when hit (<see cref="AnimalVoice"/>), and jolts and flushes when hit (<see cref="HitReaction"/>). Animals carry no rigid body: their
 /// colliders follow their transforms. A dead animal leaves its body, which plays its death fall and
 /// stays, and a puff of blood.
 /// </summary>
@@ -113,6 +113,7 @@ public static class AnimalTemplates
             stalker.AnimSpeed = 0.6f;
         }
 
+        root.AddComponent<HitReaction>();
         var ground = root.AddComponent<GroundFollower>();
         if (area is { } a)
         {
@@ -140,6 +141,7 @@ public static class AnimalTemplates
         var clips = carcass.GetComponent<ClipPlayer>()!;
         clips.DefaultClip = "death";
         clips.PlayOnStart = true;
+        carcass.AddComponent<HitReaction>();
         carcass.AddComponent<GroundFollower>();
         return carcass;
     }

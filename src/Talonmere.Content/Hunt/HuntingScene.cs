@@ -1,4 +1,5 @@
 using System.Numerics;
+using Talonmere.Content.Kit;
 using Talonmere.Content.Scenes;
 using Talonmere.Engine;
 using Talonmere.Game;
@@ -56,6 +57,7 @@ public static class HuntingScene
 
         var start = starts[Math.Clamp(DataCentre.CurrentLevel, 0, PointCount - 1)];
         var player = PlayerBuilder.Build(start.Position, start.Rotation);
+        DressImpacts(player, world.Palette);
         level.player = player.Transform;
         level._playercontroller = player.GetComponent<playercontroller>();
 
@@ -89,6 +91,22 @@ public static class HuntingScene
 
         Current = new Parts { World = world, Level = level, Player = player, Panels = panels, FreeTime = freeTime };
         return Current;
+    }
+
+    /// <summary>
+    /// Gives every gun's shot the impacts of this environment: its ground's kind in the ground's own
+    /// colours (the other kind, which this ground lacks, strikes like the plain ground) and chips of its bark.
+    /// </summary>
+    private static void DressImpacts(SceneObject player, Palette palette)
+    {
+        var ground = Impacts.Effect(Impacts.Ground(palette));
+        var bark = Impacts.Effect(Impacts.Bark(palette.Bark));
+        foreach (var shot in player.GetComponentsInChildren<raycastfire>(includeInactive: true))
+        {
+            shot.impactwood = bark;
+            shot.impactearth = palette.Snow ? shot.impactnormal : ground;
+            shot.impactsnow = palette.Snow ? ground : shot.impactnormal;
+        }
     }
 
     private static void BakeNavigation(EnvironmentInfo world)

@@ -110,6 +110,27 @@ public static class LaunchOptions
         return SceneNameOf(DataCentre.EnvID);
     }
 
+    /// <summary>
+    /// A campaign hunting scene opened by name (<c>--scene ForestEnv02</c>) plays its own environment
+    /// when no <c>--env</c> was given: the environment is chosen in the menus and lives only for the
+    /// run, so without this the level would open with no animals and a clock that never runs.
+    /// </summary>
+    public static void OpenedByName(string scene)
+    {
+        if (Environment is not null)
+        {
+            return;
+        }
+        for (int env = 1; env <= 3; env++)
+        {
+            if (scene == SceneNameOf(env))
+            {
+                DataCentre.EnvID = env;
+                return;
+            }
+        }
+    }
+
     /// <summary>The campaign hunting scene of an environment (1 to 3).</summary>
     public static string SceneNameOf(int env) => "ForestEnv0" + Math.Clamp(env, 1, 3).ToString(CultureInfo.InvariantCulture);
 }

@@ -92,12 +92,32 @@ public static class MenuManagerBuilder
             panel.SetActive(false);
         }
 
+        BuildDots(screen);
         var loading = screen.AddComponent<LoadingScript>();
         loading.LoadingPanels = panels;
         loading.slider = bars;
         loading.ProgressText = labels;
         screen.SetActive(false);
         return loading;
+    }
+
+    /// <summary>A row of dots along the panel's foot that light up in turn on real time, over whichever sub-panel shows.</summary>
+    private static void BuildDots(SceneObject screen)
+    {
+        const int Count = 5;
+        var row = Ui.Box("LoadingDots", screen, new Vector2(0.5f, 0.5f), new Vector2(0f, -128f), new Vector2(Count * 24f, 12f));
+        var images = new Image[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            var dot = UiLayout.Box("Dot" + i, row, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(12f + i * 24f, 0f), new Vector2(10f, 10f));
+            images[i] = dot.AddComponent<Image>();
+            images[i].CornerRadius = 5f;
+            images[i].RaycastTarget = false;
+        }
+        var dots = row.AddComponent<LoadingDots>();
+        dots.dots = images;
+        dots.lit = Gold;
+        dots.unlit = new Color(Gold.R, Gold.G, Gold.B, 0.22f);
     }
 
     /// <summary>

@@ -191,11 +191,11 @@ public static class PlayerBuilder
         r.hideAnim = clips.Hide;
         r.shell = ShellTemplate(GunKind.HuntingRifle);
         r.shellPos = info.Shell!.Transform;
-        r.shellejectdelay = 0.25f;
+        r.shellejectdelay = GunActionTimes.CaseOut;
         r.ammo = 200;
         r.currentammo = 5;
         r.muzzle = info.Flash!.Transform;
-        r.clipShell = info.Clip!.Transform;
+        r.clipShell = info.Rounds!.Transform;
         r.muzzlesmoke = Smoke(info.Muzzle!).Transform;
         r.weaponcamera = rig.WeaponCamera;
         r.recoilCamera = rig.View;
@@ -238,7 +238,7 @@ public static class PlayerBuilder
         g.currentammo = spec.Clip;
         g.muzzle = info.Flash!.Transform;
         g.muzzlesmoke = Smoke(info.Muzzle!).Transform;
-        g.clipShell = info.Clip!.Transform;
+        g.clipShell = info.Rounds!.Transform;
         g.weaponcamera = rig.WeaponCamera;
         g.recoilCamera = rig.View;
         g.rayfirer = rig.ShotOrigin;
@@ -269,9 +269,12 @@ public static class PlayerBuilder
         player.DefaultClip = null;
         player.PlayOnStart = false;
         AnimationClip Clip(string clipName) => info.Clips.First(c => c.Name == clipName);
+        // The draw brings the gun up from below and works its action once, as its ready sound does.
+        var action = Clip("cycle").Tracks.First(t => t.Path != "Model");
         var ready = new AnimationClip("ready", 0.6f, false,
             new BoneTrack("Model", t => MathX.Euler(25f * (1f - Ease(t / 0.6f)), 0f, -10f * (1f - Ease(t / 0.6f))),
-                t => new Vector3(0f, -0.22f * (1f - Ease(t / 0.6f)), 0f)));
+                t => new Vector3(0f, -0.22f * (1f - Ease(t / 0.6f)), 0f)),
+            action);
         var hide = new AnimationClip("hide", 0.4f, false,
             new BoneTrack("Model", t => MathX.Euler(25f * Ease(t / 0.4f), 0f, -10f * Ease(t / 0.4f)),
                 t => new Vector3(0f, -0.22f * Ease(t / 0.4f), 0f)));
@@ -329,42 +332,14 @@ public static class PlayerBuilder
         shot.impactwater = Impact("water");
         shot.impactmetal = Impact("metal");
         shot.impactglass = Impact("glass");
-        shot.impactmelee = Impact("Untagged", "Impact melee");
+        // A melee strike raises the plain ground's dust; no gun of the hunt strikes one.
+        shot.impactmelee = shot.impactnormal;
         shot.impactnodecal = Impact("nodecal");
+        // The ground: earth until the scene dresses its own (snow strikes like the plain ground until then).
+        shot.impactearth = Impact("earth");
+        shot.impactsnow = shot.impactnormal;
     }
 
-    /// <summary>The impact effect of a surface: the kit's mark (when it leaves one) and a burst of particles along the normal (+Y).</summary>
-    private static SceneObject Impact(string tag, string? name = null)
-    {
-        var style = Impacts.For(tag);
-        var fx = SceneObject.CreateTemplate(name ?? "Impact " + tag);
-        fx.Layer = Layers.IgnoreRaycast;
-        // The kit's mark and particles face +Z: turn them onto the effect's up axis (the surface normal).
-        var onNormal = MathX.Euler(-90f, 0f, 0f);
-        if (style.LeavesDecal)
-        {
-            var mark = new SceneObject("Mark", fx) { Layer = Layers.IgnoreRaycast };
-            mark.Transform.LocalRotation = onNormal;
-            mark.Transform.LocalScale = new Vector3(style.DecalSize);
-            var r = mark.AddComponent<MeshRenderer>();
-            r.Mesh = Impacts.DecalMesh;
-            r.Tint = style.DecalTint;
-        }
-        var emitter = new SceneObject("Burst", fx) { Layer = Layers.IgnoreRaycast };
-        emitter.Transform.LocalRotation = onNormal;
-        var ps = emitter.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = true;
-        ps.Loop = false;
-        ps.Duration = 0.06f;
-        ps.EmissionRate = style.BurstCount / 0.06f;
-        ps.MaxParticles = style.BurstCount + 2;
-        ps.StartLifetime = style.BurstLifetime;
-        ps.StartSpeed = style.BurstSpeed;
-        ps.StartSize = style.BurstSize;
-        ps.StartColor = style.BurstStart;
-        ps.EndColor = style.BurstEnd;
-        ps.Gravity = style.BurstGravity / ParticleSystem.GravityAcceleration; // the style gives m/s²
-        ps.SpreadAngle = 35f;
-        return fx;
-    }
+    /// <summary>The impact effect of a surface, in the kit's look for its tag.</summary>
+    private static SceneObject Impact(string tag) => Impacts.Effect(Impacts.For(tag));
 }

@@ -31,8 +31,14 @@ public sealed class GunModel : Component
     /// <summary>Where spent shells leave the gun.</summary>
     public SceneObject? Shell;
 
-    /// <summary>The magazine.</summary>
+    /// <summary>The magazine (a box under the action, or the tube under the barrel).</summary>
     public SceneObject? Clip;
+
+    /// <summary>
+    /// The rounds a reload puts in: the cartridges on a fresh box magazine's lips, or the round pushed
+    /// through a tube gun's loading port last. They sit inside the gun between reloads.
+    /// </summary>
+    public SceneObject? Rounds;
 
     /// <summary>The muzzle flash (inactive until a shot shows it).</summary>
     public SceneObject? Flash;
@@ -48,6 +54,71 @@ public sealed class GunModel : Component
 
     /// <summary>The gun's clips ("idle", "fire", "reload", "cycle").</summary>
     public List<AnimationClip> Clips = new();
+}
+
+/// <summary>
+/// When each step of the guns' actions happens, in seconds from the start of its clip. The clips move
+/// the parts at these times and the action and reload sounds click and slide at the same ones, so that
+/// what is heard is what is seen.
+/// </summary>
+public static class GunActionTimes
+{
+    /// <summary>Length of the bolt cycle (and of a lever or pump stroke).</summary>
+    public const float Cycle = 0.7f;
+
+    /// <summary>The gun has come up to work the action.</summary>
+    public const float Raised = 0.12f;
+
+    /// <summary>The bolt handle starts up out of its notch (the lever or pump starts back).</summary>
+    public const float Unlock = 0.04f;
+
+    /// <summary>The handle is up; the bolt starts back.</summary>
+    public const float Lifted = 0.13f;
+
+    /// <summary>The spent case leaves the port, just before the bolt reaches the back.</summary>
+    public const float CaseOut = 0.24f;
+
+    /// <summary>The bolt is fully back against its stop.</summary>
+    public const float Back = 0.27f;
+
+    /// <summary>The bolt starts forward.</summary>
+    public const float Forward = 0.35f;
+
+    /// <summary>The bolt is home with a round chambered.</summary>
+    public const float Home = 0.46f;
+
+    /// <summary>The handle is down and locked.</summary>
+    public const float Locked = 0.55f;
+
+    /// <summary>The gun starts back to where it was held.</summary>
+    public const float Lower = 0.56f;
+
+    /// <summary>Length of a reload.</summary>
+    public const float Reload = 1.6f;
+
+    /// <summary>The gun is turned toward the hunter.</summary>
+    public const float Turned = 0.32f;
+
+    /// <summary>The magazine catch or the loading gate clicks.</summary>
+    public const float Release = 0.3f;
+
+    /// <summary>The first stroke: the empty magazine slides out, or the first round is pushed in.</summary>
+    public const float FirstFrom = 0.34f, FirstTo = 0.56f;
+
+    /// <summary>
+    /// The second stroke: the fresh magazine slides in, or the next round; it starts after half the
+    /// reload, when the rounds it carries are shown again.
+    /// </summary>
+    public const float SecondFrom = 0.92f, SecondTo = 1.1f;
+
+    /// <summary>The magazine latches (or the round clears the gate).</summary>
+    public const float Latch = 1.14f;
+
+    /// <summary>The gun starts back to where it was held.</summary>
+    public const float Return = 1.22f;
+
+    /// <summary>How long a round takes from where the hand brings it to the port (the second from half the reload, when it is shown).</summary>
+    public const float Approach = 0.12f;
 }
 
 /// <summary>
@@ -69,6 +140,8 @@ public static class GunModels
     private static readonly Color DarkWood = C("4a2e1a");
     private static readonly Color Polymer = C("1e2022");
     private static readonly Color Brass = C("c8a040");
+    private static readonly Color Copper = C("b8683a");
+    private static readonly Color Port = C("121316");
 
     /// <summary>Builds a gun in the loaded scene.</summary>
     public static SceneObject Build(GunKind kind) => Build(kind, new SceneObject(kind.ToString()));
@@ -95,6 +168,9 @@ public static class GunModels
         info.Kind = kind;
         var b = new MeshBuilder();
         Vector3 muzzleAt, shellAt, clipAt;
+        // A tube gun's rounds go in through a port: where a round lies inside, and where the port is from there.
+        Vector3? roundAt = null;
+        Vector3 portOut = Vector3.Zero;
         Mesh clipMesh;
         SceneObject? moving = null;
         string movingName;
@@ -109,16 +185,15 @@ public static class GunModels
                 b.Tube(new Vector3(0, 0.04f, 0.2f), new Vector3(0, 0.04f, 0.2f + barrel), 0.012f, 0.009f, 12, Blued);
                 b.Tube(new Vector3(0, 0.04f, 0.2f + barrel - 0.03f), new Vector3(0, 0.04f, 0.2f + barrel), 0.0115f, 0.0115f, 12, Blued); // crown
                 TriggerGuard(b, Steel);
+                b.Box(new Vector3(0.0202f, 0.05f, 0.09f), new Vector3(0.002f, 0.016f, 0.06f), Port);        // ejection port
                 muzzleAt = new Vector3(0, 0.04f, 0.2f + barrel);
-                shellAt = new Vector3(0.03f, 0.05f, 0.1f);
-                clipAt = new Vector3(0, -0.01f, 0.1f);
-                clipMesh = BoxMesh("RifleClip", new Vector3(0.03f, 0.05f, 0.08f), new Vector3(0, -0.025f, 0), Polymer);
+                shellAt = new Vector3(0.03f, 0.05f, 0.09f);
+                clipAt = new Vector3(0, 0.012f, 0.1f);
+                clipMesh = BoxMagazine("RifleClip", new Vector3(0.03f, 0.05f, 0.08f));
                 var scope = Part("Scope", model, new Vector3(0, 0.1f, 0.12f), ScopeMesh());
                 info.Scope = scope;
-                var boltB = new MeshBuilder();
-                boltB.Tube(Vector3.Zero, new Vector3(0.05f, -0.02f, 0), 0.005f, 0.005f, 5, Steel);
-                boltB.Icosphere(new Vector3(0.055f, -0.022f, 0), 0.011f, 0, Steel);
-                moving = Part("Bolt", model, new Vector3(0.02f, 0.05f, 0.02f), boltB.ToMesh("Bolt"));
+                // The bolt turns about the bore line and slides along it; its handle hangs down to the right.
+                moving = Part("Bolt", model, new Vector3(0, 0.045f, 0.02f), BoltMesh());
                 movingName = "Bolt";
                 info.Length = 0.2f + barrel + 0.36f;
                 break;
@@ -132,9 +207,12 @@ public static class GunModels
                 b.Tube(new Vector3(0, 0.045f, 0.18f), new Vector3(0, 0.045f, 0.18f + barrel), 0.011f, 0.01f, 8, Blued);
                 b.Box(new Vector3(0, 0.064f, 0.16f + barrel), new Vector3(0.004f, 0.012f, 0.01f), Steel); // front sight
                 b.Box(new Vector3(0, 0.068f, 0.22f), new Vector3(0.02f, 0.01f, 0.006f), Steel);           // rear sight
+                b.Box(new Vector3(0.0202f, 0.02f, 0.13f), new Vector3(0.002f, 0.014f, 0.03f), Port);        // loading gate
                 muzzleAt = new Vector3(0, 0.045f, 0.18f + barrel);
                 shellAt = new Vector3(0, 0.07f, 0.1f);
                 clipAt = new Vector3(0, 0.018f, 0.2f);
+                roundAt = new Vector3(0, 0.02f, 0.09f);
+                portOut = new Vector3(0.06f, 0.005f, 0.05f);
                 var tube = new MeshBuilder();
                 tube.Tube(Vector3.Zero, new Vector3(0, 0, barrel - 0.04f), 0.008f, 0.008f, 6, Blued);
                 clipMesh = tube.ToMesh("CarbineClip");
@@ -154,9 +232,12 @@ public static class GunModels
                 b.Tube(new Vector3(0, 0.05f, 0.2f), new Vector3(0, 0.05f, 0.2f + barrel), 0.016f, 0.015f, 8, Blued);
                 b.Box(new Vector3(0, 0.069f, 0.18f + barrel), new Vector3(0.006f, 0.006f, 0.006f), Brass); // bead
                 TriggerGuard(b, Polymer);
+                b.Box(new Vector3(0, -0.0052f, 0.15f), new Vector3(0.022f, 0.002f, 0.07f), Port);          // loading port
                 muzzleAt = new Vector3(0, 0.05f, 0.2f + barrel);
                 shellAt = new Vector3(0.03f, 0.04f, 0.12f);
                 clipAt = new Vector3(0, 0.018f, 0.22f);
+                roundAt = new Vector3(0, 0.025f, 0.1f);
+                portOut = new Vector3(-0.02f, -0.06f, 0.05f);
                 var tube = new MeshBuilder();
                 tube.Tube(Vector3.Zero, new Vector3(0, 0, barrel - 0.08f), 0.012f, 0.012f, 6, Blued);
                 clipMesh = tube.ToMesh("ShotgunClip");
@@ -178,8 +259,8 @@ public static class GunModels
                 TriggerGuard(b, Polymer, 0.6f);
                 muzzleAt = new Vector3(0, 0.045f, 0.16f);
                 shellAt = new Vector3(0.015f, 0.05f, 0.05f);
-                clipAt = new Vector3(0, -0.02f, 0.0f);
-                clipMesh = BoxMesh("PistolClip", new Vector3(0.02f, 0.08f, 0.03f), new Vector3(0, -0.04f, 0), Steel);
+                clipAt = new Vector3(0, 0.01f, 0.0f);
+                clipMesh = BoxMagazine("PistolClip", new Vector3(0.02f, 0.11f, 0.03f));
                 var slide = new MeshBuilder();
                 slide.Box(new Vector3(0, 0, 0.075f), new Vector3(0.026f, 0.026f, 0.17f), Steel);
                 slide.Box(new Vector3(0, 0.016f, 0.15f), new Vector3(0.004f, 0.006f, 0.006f), Blued);
@@ -193,6 +274,17 @@ public static class GunModels
         Finish(b);
         Part("Body", model, Vector3.Zero, b.ToMesh(kind + "Body"));
         info.Clip = Part("clip", model, clipAt, clipMesh);
+        if (roundAt is { } inside)
+        {
+            // Two loose rounds, each pushed through the port by one stroke of the reload.
+            Part("Round2", model, inside, RoundMesh(kind));
+            info.Rounds = Part("Rounds", model, inside, RoundMesh(kind));
+        }
+        else
+        {
+            // The rounds on the magazine's lips, seen only while it is out of the gun.
+            info.Rounds = Part("Rounds", info.Clip, Vector3.Zero, MagazineRounds(kind));
+        }
         info.Shell = Part("shell", model, shellAt, null);
         var muzzle = Part("muzzle", model, muzzleAt, null);
         info.Muzzle = muzzle;
@@ -202,18 +294,93 @@ public static class GunModels
         flash.SetActive(false);
         info.Flash = flash;
         info.Glow = AddGlow(muzzle, flash, kind == GunKind.Shotgun ? 1.2f : kind == GunKind.Pistol ? 0.6f : 0.85f);
-        info.Clips = GunClips(kind, movingName, clipAt, moving!.Transform.LocalPosition);
+        info.Clips = GunClips(kind, movingName, clipAt, moving!.Transform.LocalPosition, roundAt, portOut);
         var player = root.AddComponent<ClipPlayer>();
         player.Clips.AddRange(info.Clips);
         player.DefaultClip = "idle";
         return root;
     }
 
-    private static Mesh BoxMesh(string name, Vector3 size, Vector3 centre, Color c)
+    /// <summary>A box magazine hanging from its top face (at y = 0), with a steel floorplate.</summary>
+    private static Mesh BoxMagazine(string name, Vector3 size)
     {
         var b = new MeshBuilder();
-        b.Box(centre, size, c);
+        b.Box(new Vector3(0, -size.Y / 2f, 0), size, Polymer);
+        b.Box(new Vector3(0, -size.Y - 0.003f, 0), new Vector3(size.X + 0.003f, 0.006f, size.Z + 0.004f), Steel);
+        Finish(b);
         return b.ToMesh(name);
+    }
+
+    /// <summary>
+    /// The bolt, about the bore line (+Z forward): the body, its shroud at the back, and the handle
+    /// hanging down to the right with a round knob.
+    /// </summary>
+    private static Mesh BoltMesh()
+    {
+        var b = new MeshBuilder();
+        b.Tube(new Vector3(0, 0, -0.03f), new Vector3(0, 0, 0.1f), 0.0085f, 0.0085f, 10, Steel);
+        b.Tube(new Vector3(0, 0, -0.045f), new Vector3(0, 0, -0.03f), 0.0105f, 0.011f, 10, Blued);
+        b.Tube(new Vector3(0.006f, 0, -0.012f), new Vector3(0.05f, -0.022f, -0.02f), 0.0045f, 0.004f, 6, Steel);
+        b.Icosphere(new Vector3(0.054f, -0.025f, -0.021f), 0.0105f, 1, Blued);
+        Finish(b);
+        return b.ToMesh("Bolt");
+    }
+
+    /// <summary>The cartridges showing on a box magazine's lips: two staggered rounds, tips forward.</summary>
+    private static Mesh MagazineRounds(GunKind kind)
+    {
+        var b = new MeshBuilder();
+        var (_, r, _, _) = CaseSize(kind);
+        b.Matrix = MeshBuilder.T(new Vector3(-r * 0.9f, r * 0.9f, -0.02f));
+        AddRound(b, kind);
+        b.Matrix = MeshBuilder.T(new Vector3(r * 0.9f, r * 0.4f, -0.024f));
+        AddRound(b, kind);
+        return b.ToMesh($"MagazineRounds{kind}");
+    }
+
+    /// <summary>One loaded round lying along +Z, its base at the origin.</summary>
+    private static Mesh RoundMesh(GunKind kind)
+    {
+        var b = new MeshBuilder();
+        AddRound(b, kind);
+        return b.ToMesh($"Round{kind}");
+    }
+
+    private static (float Length, float Radius, Color Body, Color Rim) CaseSize(GunKind kind) => kind switch
+    {
+        GunKind.Shotgun => (0.065f, 0.0105f, C("b02a22"), Brass),
+        GunKind.Pistol => (0.019f, 0.0048f, Brass, C("a88030")),
+        GunKind.LeverCarbine => (0.051f, 0.0055f, Brass, C("a88030")),
+        _ => (0.063f, 0.006f, Brass, C("a88030")),
+    };
+
+    /// <summary>A case along +Z from the builder's origin (rim first), with its bullet when the gun fires one.</summary>
+    private static void AddRound(MeshBuilder b, GunKind kind)
+    {
+        var at = b.Matrix;
+        float len = AddCase(b, kind);
+        if (kind != GunKind.Shotgun)
+        {
+            var (_, r, _, _) = CaseSize(kind);
+            b.Matrix = MeshBuilder.TRS(new Vector3(0, 0, len), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)) * at;
+            b.Cylinder(6, r * 0.78f, r * 0.2f, r * 2.6f, Copper);
+        }
+        b.Matrix = at;
+    }
+
+    /// <summary>A case along +Z from the builder's origin, rim first; returns its length.</summary>
+    private static float AddCase(MeshBuilder b, GunKind kind)
+    {
+        var at = b.Matrix;
+        var (len, r, color, rim) = CaseSize(kind);
+        var upright = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        float rimLen = kind == GunKind.Shotgun ? len * 0.25f : len * 0.08f;
+        b.Matrix = MeshBuilder.TRS(Vector3.Zero, upright) * at;
+        b.Cylinder(6, r * 1.08f, r * 1.08f, rimLen, rim);
+        b.Matrix = MeshBuilder.TRS(new Vector3(0, 0, rimLen), upright) * at;
+        b.Cylinder(6, r, kind == GunKind.Shotgun ? r : r * 0.85f, len - rimLen, color);
+        b.Matrix = at;
+        return len;
     }
 
     private static void Stock(MeshBuilder b, Color wood, float length)
@@ -343,32 +510,24 @@ public static class GunModels
     public static Mesh ShellMesh(GunKind kind)
     {
         var b = new MeshBuilder();
-        var (len, r, color, rim) = kind switch
-        {
-            GunKind.Shotgun => (0.065f, 0.0105f, C("b02a22"), Brass),
-            GunKind.Pistol => (0.019f, 0.0048f, Brass, C("a88030")),
-            GunKind.LeverCarbine => (0.051f, 0.0055f, Brass, C("a88030")),
-            _ => (0.063f, 0.006f, Brass, C("a88030")),
-        };
-        b.Matrix = MeshBuilder.TRS(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
-        float rimLen = kind == GunKind.Shotgun ? len * 0.25f : len * 0.08f;
-        b.Cylinder(6, r * 1.08f, r * 1.08f, rimLen, rim);
-        b.Matrix = MeshBuilder.TRS(new Vector3(0, 0, rimLen), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
-        b.Cylinder(6, r, kind == GunKind.Shotgun ? r : r * 0.85f, len - rimLen, color);
+        AddCase(b, kind);
         return b.ToMesh($"Shell{kind}");
     }
 
-    private static List<AnimationClip> GunClips(GunKind kind, string moving, Vector3 clipRest, Vector3 movingRest)
+    private static float Smooth(float e0, float e1, float x)
+    {
+        float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>Rises from 0 to 1 over [<paramref name="up0"/>, <paramref name="up1"/>] and falls back over [<paramref name="down0"/>, <paramref name="down1"/>].</summary>
+    private static float Hold(float up0, float up1, float down0, float down1, float t) => Smooth(up0, up1, t) * (1f - Smooth(down0, down1, t));
+
+    private static List<AnimationClip> GunClips(GunKind kind, string moving, Vector3 clipRest, Vector3 movingRest, Vector3? roundAt, Vector3 portOut)
     {
         const string model = "Model";
-        string clipPath = "Model/clip";
         string movingPath = "Model/" + moving;
         float kick = kind switch { GunKind.Shotgun => 1.5f, GunKind.Pistol => 0.8f, _ => 1f };
-        static float Smooth(float e0, float e1, float x)
-        {
-            float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
-            return t * t * (3f - 2f * t);
-        }
         var clips = new List<AnimationClip>
         {
             new("idle", 3f, true,
@@ -383,47 +542,85 @@ public static class GunModels
                 new BoneTrack(model, t => MathX.Euler(-6f * kick * Up(t), 0, 0), t => new Vector3(0, 0.004f * kick * Up(t), -0.05f * kick * Up(t))),
                 new BoneTrack(movingPath, null, t => kind == GunKind.Pistol ? movingRest + new Vector3(0, 0, -0.035f * Up(t)) : movingRest)));
         }
-        // Cycle the action: bolt up and back, the lever down, the pump back; then home.
-        {
-            const float T = 0.7f;
-            float Out(float t) => Smooth(0.05f, 0.25f, t) * (1f - Smooth(0.45f, 0.65f, t));
-            var tracks = new List<BoneTrack>
-            {
-                new(model, t => MathX.Euler(-3f * Out(t), 0, 8f * Out(t)), null),
-            };
-            switch (kind)
-            {
-                case GunKind.HuntingRifle:
-                    tracks.Add(new BoneTrack(movingPath, t => MathX.Euler(0, 0, -70f * Smooth(0.05f, 0.18f, t) * (1f - Smooth(0.5f, 0.62f, t))),
-                        t => movingRest + new Vector3(0, 0, -0.07f * Smooth(0.18f, 0.3f, t) * (1f - Smooth(0.38f, 0.5f, t)))));
-                    break;
-                case GunKind.LeverCarbine:
-                    tracks.Add(new BoneTrack(movingPath, t => MathX.Euler(-50f * Out(t), 0, 0)));
-                    break;
-                case GunKind.Shotgun:
-                    tracks.Add(new BoneTrack(movingPath, null, t => movingRest + new Vector3(0, 0, -0.08f * Out(t))));
-                    break;
-                default:
-                    tracks.Add(new BoneTrack(movingPath, null, t => movingRest + new Vector3(0, 0, -0.035f * Out(t))));
-                    break;
-            }
-            clips.Add(new AnimationClip("cycle", T, false, tracks.ToArray()));
-        }
-        // Reload: tilt the gun, drop the magazine out of sight, bring a fresh one in.
-        {
-            const float T = 1.6f;
-            clips.Add(new AnimationClip("reload", T, false,
-                new BoneTrack(model, t =>
-                {
-                    float tilt = Smooth(0f, 0.3f, t) * (1f - Smooth(1.3f, 1.6f, t));
-                    return MathX.Euler(-10f * tilt, -15f * tilt, 25f * tilt);
-                }, t => new Vector3(0, -0.03f * Smooth(0f, 0.3f, t) * (1f - Smooth(1.3f, 1.6f, t)), 0)),
-                new BoneTrack(clipPath, null, t =>
-                {
-                    float drop = Smooth(0.3f, 0.55f, t) * (1f - Smooth(0.85f, 1.15f, t));
-                    return clipRest + new Vector3(0, -0.25f * drop, 0);
-                })));
-        }
+        clips.Add(new AnimationClip("cycle", GunActionTimes.Cycle, false, CycleGun(), ActionTrack(kind, movingPath, movingRest)));
+        clips.Add(ReloadClip(kind, clipRest, roundAt, portOut));
         return clips;
+    }
+
+    /// <summary>
+    /// While the action is worked the gun comes up and out from the hip, canted with its right side up,
+    /// so that the bolt (or lever, or pump) is in sight; then it goes back.
+    /// </summary>
+    private static BoneTrack CycleGun()
+    {
+        static float Up(float t) => Hold(0f, GunActionTimes.Raised, GunActionTimes.Lower, GunActionTimes.Cycle - 0.02f, t);
+        return new BoneTrack("Model", t => MathX.Euler(-3f * Up(t), 0f, 18f * Up(t)), t => new Vector3(-0.03f, 0.065f, 0.05f) * Up(t));
+    }
+
+    /// <summary>
+    /// One stroke of the action on the cycle's timeline: the bolt handle up, the bolt back, forward and
+    /// down again; the lever down and back up; the pump back and forward; the slide back and home.
+    /// </summary>
+    private static BoneTrack ActionTrack(GunKind kind, string path, Vector3 rest)
+    {
+        // How far open the action is: opens from the unlock to the back, closes from forward to home.
+        static float Open(float t) => Hold(GunActionTimes.Unlock, GunActionTimes.Back, GunActionTimes.Forward, GunActionTimes.Home, t);
+        switch (kind)
+        {
+            case GunKind.HuntingRifle:
+            {
+                static float Lift(float t) => Hold(GunActionTimes.Unlock, GunActionTimes.Lifted, GunActionTimes.Home, GunActionTimes.Locked, t);
+                static float Draw(float t) => Hold(GunActionTimes.Lifted, GunActionTimes.Back, GunActionTimes.Forward, GunActionTimes.Home, t);
+                return new BoneTrack(path, t => MathX.Euler(0, 0, 65f * Lift(t)), t => rest + new Vector3(0, 0, -0.075f * Draw(t)));
+            }
+            case GunKind.LeverCarbine:
+                return new BoneTrack(path, t => MathX.Euler(-50f * Open(t), 0, 0), t => rest);
+            case GunKind.Shotgun:
+                return new BoneTrack(path, null, t => rest + new Vector3(0, 0, -0.08f * Open(t)));
+            default:
+                return new BoneTrack(path, null, t => rest + new Vector3(0, 0, -0.035f * Open(t)));
+        }
+    }
+
+    /// <summary>
+    /// The reload: the gun comes up off the hip and turns toward the hunter (its belly for a box
+    /// magazine or the shotgun's port, its right side for the carbine's gate); the first stroke
+    /// takes the empty magazine out (or pushes a round in), the second brings the fresh one in with
+    /// its rounds showing (or the next round); then the gun goes back.
+    /// </summary>
+    private static AnimationClip ReloadClip(GunKind kind, Vector3 clipRest, Vector3? roundAt, Vector3 portOut)
+    {
+        static float Turn(float t) => Hold(0f, GunActionTimes.Turned, GunActionTimes.Return, GunActionTimes.Reload, t);
+        // A small jolt as the magazine or round goes home.
+        static float Seat(float t) => Hold(GunActionTimes.SecondTo - 0.02f, GunActionTimes.SecondTo, GunActionTimes.SecondTo + 0.01f, GunActionTimes.SecondTo + 0.1f, t);
+        bool gate = kind == GunKind.LeverCarbine;
+        var turned = gate ? new Vector3(-4f, -6f, 75f) : new Vector3(0f, -6f, kind == GunKind.Shotgun ? -55f : -25f);
+        var lifted = new Vector3(-0.05f, 0.1f, 0.1f);
+        var gun = new BoneTrack("Model", t => MathX.Euler(turned * Turn(t)), t => lifted * Turn(t) + new Vector3(0, 0.006f * Seat(t), 0));
+        if (roundAt is not { } inside)
+        {
+            // The fresh magazine rises from the moment it is shown and slides into the well on the second stroke.
+            static float Out(float t) => Hold(GunActionTimes.FirstFrom, GunActionTimes.FirstTo, GunActionTimes.Reload / 2f, GunActionTimes.SecondTo, t);
+            return new AnimationClip("reload", GunActionTimes.Reload, false, gun,
+                new BoneTrack("Model/clip", null, t => clipRest + new Vector3(-0.02f, -0.22f, -0.03f) * Out(t)));
+        }
+        // Where the hand brings a round from: a little further out past the port.
+        var port = inside + portOut;
+        var hand = port + portOut * 1.2f;
+        Vector3 Stroke(float t, float from, float to)
+        {
+            if (t < from - GunActionTimes.Approach || t >= to)
+            {
+                return inside;
+            }
+            if (t < from)
+            {
+                return Vector3.Lerp(hand, port, Smooth(from - GunActionTimes.Approach, from, t));
+            }
+            return Vector3.Lerp(port, inside, Smooth(from, to, t));
+        }
+        return new AnimationClip("reload", GunActionTimes.Reload, false, gun,
+            new BoneTrack("Model/Round2", null, t => Stroke(t, GunActionTimes.FirstFrom, GunActionTimes.FirstTo)),
+            new BoneTrack("Model/Rounds", null, t => Stroke(t, GunActionTimes.SecondFrom, GunActionTimes.SecondTo)));
     }
 }

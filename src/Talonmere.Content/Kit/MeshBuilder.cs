@@ -263,8 +263,10 @@ public sealed class MeshBuilder
         new(Math.Clamp(c.R * (1f + amount), 0f, 1f), Math.Clamp(c.G * (1f + amount), 0f, 1f), Math.Clamp(c.B * (1f + amount), 0f, 1f), c.A);
 
     /// <summary>
-    /// Extrudes a convex outline given in the XY plane along +Z from z=0 to <paramref name="depth"/>:
-    /// gun stocks, magazines, plates.
+    /// Extrudes a simple outline (convex or not, either winding) given in the XY plane along +Z from
+    /// z=0 to <paramref name="depth"/>: gun stocks, magazines, plates. The end caps are cut into
+    /// triangles by clipping ears, so a concave outline such as a stock's grip notch never folds;
+    /// a convex outline gives the same fan from its first point as it always has.
     /// </summary>
     public void Extrude(ReadOnlySpan<Vector2> outline, float depth, Color color)
     {
@@ -282,11 +284,12 @@ public sealed class MeshBuilder
             area += p.X * q.Y - q.X * p.Y;
         }
         bool ccw = area > 0f;
-        for (int i = 1; i + 1 < n; i++)
+        var caps = CapTriangles(outline, ccw);
+        for (int i = 0; i < caps.Length; i += 3)
         {
-            var a = outline[0];
-            var b = outline[i];
-            var c = outline[i + 1];
+            var a = outline[caps[i]];
+            var b = outline[caps[i + 1]];
+            var c = outline[caps[i + 2]];
             var a0 = new Vector3(a, 0);
             var b0 = new Vector3(b, 0);
             var c0 = new Vector3(c, 0);
@@ -321,6 +324,89 @@ public sealed class MeshBuilder
                 Quad(p0, p1, q1, q0, color);
             }
         }
+    }
+
+    /// <summary>
+    /// Cuts a simple outline into triangles (indices into the outline, in its own order) by clipping
+    /// ears: a corner that turns the outline's way and holds no other corner is cut off, trying the
+    /// corner after the first point first, so a convex outline gives the fan from point 0. A
+    /// remainder with no ear left (only straight or repeated points) is closed with a fan.
+    /// </summary>
+    public static int[] CapTriangles(ReadOnlySpan<Vector2> outline, bool ccw)
+    {
+        int n = outline.Length;
+        if (n < 3)
+        {
+            return Array.Empty<int>();
+        }
+        var left = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            left[i] = i;
+        }
+        var tris = new int[(n - 2) * 3];
+        int count = 0;
+        int m = n;
+        float turn = ccw ? 1f : -1f;
+        while (m > 3)
+        {
+            int ear = -1;
+            for (int k = 1; k <= m && ear < 0; k++)
+            {
+                int j = k % m;
+                if (IsEar(outline, left, m, (j + m - 1) % m, j, (j + 1) % m, turn))
+                {
+                    ear = j;
+                }
+            }
+            if (ear < 0)
+            {
+                break;
+            }
+            tris[count++] = left[(ear + m - 1) % m];
+            tris[count++] = left[ear];
+            tris[count++] = left[(ear + 1) % m];
+            Array.Copy(left, ear + 1, left, ear, m - ear - 1);
+            m--;
+        }
+        for (int k = 1; k + 1 < m; k++)
+        {
+            tris[count++] = left[0];
+            tris[count++] = left[k];
+            tris[count++] = left[k + 1];
+        }
+        return count == tris.Length ? tris : tris[..count];
+    }
+
+    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+
+    /// <summary>Whether the corner at <paramref name="j"/> turns the outline's way and no other remaining corner lies in or on its triangle.</summary>
+    private static bool IsEar(ReadOnlySpan<Vector2> outline, int[] left, int m, int i, int j, int l, float turn)
+    {
+        var a = outline[left[i]];
+        var b = outline[left[j]];
+        var c = outline[left[l]];
+        if (Cross(a, b, c) * turn <= 1e-12f)
+        {
+            return false;
+        }
+        for (int k = 0; k < m; k++)
+        {
+            if (k == i || k == j || k == l)
+            {
+                continue;
+            }
+            var p = outline[left[k]];
+            if (p == a || p == b || p == c)
+            {
+                continue;
+            }
+            if (Cross(a, b, p) * turn >= 0f && Cross(b, c, p) * turn >= 0f && Cross(c, a, p) * turn >= 0f)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>

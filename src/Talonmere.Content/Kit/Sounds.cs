@@ -156,50 +156,54 @@ public static class Sounds
         return Synth.Finish(s, 0.95f);
     }
 
+    // The actions' sounds click and slide on the timeline the guns' clips move on.
+
     private static float[] Bolt(ref Rng rng)
     {
         var s = Synth.Buffer(0.6f);
-        Synth.Click(s, 0.0f, 2600f, 0.8f, ref rng);
-        Synth.Scrape(s, 0.06f, 0.12f, 1800f, 0.5f, ref rng);
-        Synth.Click(s, 0.19f, 3200f, 1f, ref rng);
-        Synth.Scrape(s, 0.3f, 0.1f, 1600f, 0.45f, ref rng);
-        Synth.Click(s, 0.42f, 2900f, 0.9f, ref rng);
-        Synth.Click(s, 0.5f, 2200f, 0.7f, ref rng, 0.02f);
+        Synth.Click(s, GunActionTimes.Unlock, 2600f, 0.8f, ref rng);                                  // handle out of its notch
+        Synth.Scrape(s, GunActionTimes.Unlock + 0.02f, GunActionTimes.Lifted - GunActionTimes.Unlock - 0.02f, 1800f, 0.35f, ref rng);
+        Synth.Scrape(s, GunActionTimes.Lifted, GunActionTimes.Back - GunActionTimes.Lifted, 1500f, 0.5f, ref rng); // bolt back
+        Synth.Click(s, GunActionTimes.Back, 3200f, 1f, ref rng);                                      // against the stop
+        Synth.Scrape(s, GunActionTimes.Forward, GunActionTimes.Home - GunActionTimes.Forward, 1600f, 0.45f, ref rng);
+        Synth.Click(s, GunActionTimes.Home, 2900f, 0.9f, ref rng);                                    // round chambered
+        Synth.Click(s, GunActionTimes.Locked, 2200f, 0.7f, ref rng, 0.02f);                           // handle down
         return Synth.Finish(s, 0.8f);
     }
 
     private static float[] Lever(ref Rng rng)
     {
         var s = Synth.Buffer(0.5f);
-        Synth.Click(s, 0.0f, 2400f, 0.8f, ref rng);
-        Synth.Scrape(s, 0.04f, 0.1f, 1400f, 0.4f, ref rng);
-        Synth.Click(s, 0.15f, 3000f, 1f, ref rng);
-        Synth.Scrape(s, 0.22f, 0.1f, 1500f, 0.4f, ref rng);
-        Synth.Click(s, 0.36f, 2600f, 0.9f, ref rng, 0.02f);
+        Synth.Click(s, GunActionTimes.Unlock, 2400f, 0.8f, ref rng);
+        Synth.Scrape(s, GunActionTimes.Unlock + 0.02f, GunActionTimes.Back - GunActionTimes.Unlock - 0.02f, 1400f, 0.4f, ref rng);
+        Synth.Click(s, GunActionTimes.Back, 3000f, 1f, ref rng);                                      // lever fully down
+        Synth.Scrape(s, GunActionTimes.Forward, GunActionTimes.Home - GunActionTimes.Forward, 1500f, 0.4f, ref rng);
+        Synth.Click(s, GunActionTimes.Home, 2600f, 0.9f, ref rng, 0.02f);                              // closed on the round
         return Synth.Finish(s, 0.8f);
     }
 
     private static float[] Pump(ref Rng rng)
     {
         var s = Synth.Buffer(0.55f);
-        Synth.Scrape(s, 0.0f, 0.14f, 900f, 0.7f, ref rng);
-        Synth.Click(s, 0.14f, 1800f, 1f, ref rng, 0.02f);
-        Synth.Scrape(s, 0.24f, 0.13f, 1000f, 0.7f, ref rng);
-        Synth.Click(s, 0.38f, 2000f, 1f, ref rng, 0.025f);
+        Synth.Scrape(s, GunActionTimes.Unlock, GunActionTimes.Back - GunActionTimes.Unlock, 900f, 0.7f, ref rng);
+        Synth.Click(s, GunActionTimes.Back, 1800f, 1f, ref rng, 0.02f);                               // fore-end back
+        Synth.Scrape(s, GunActionTimes.Forward - 0.02f, GunActionTimes.Home - GunActionTimes.Forward + 0.02f, 1000f, 0.7f, ref rng);
+        Synth.Click(s, GunActionTimes.Home, 2000f, 1f, ref rng, 0.025f);                              // and home
         return Synth.Finish(s, 0.85f);
     }
 
     private static float[] Reload(ref Rng rng)
     {
         var s = Synth.Buffer(1.6f);
-        Synth.Click(s, 0.15f, 2000f, 0.8f, ref rng);
-        Synth.Scrape(s, 0.2f, 0.25f, 1200f, 0.35f, ref rng);
-        Synth.Scrape(s, 0.7f, 0.2f, 800f, 0.3f, ref rng);
-        Synth.Click(s, 0.98f, 1700f, 1f, ref rng, 0.02f);
-        Synth.Click(s, 1.02f, 2400f, 0.6f, ref rng);
-        Synth.Click(s, 1.3f, 2800f, 0.8f, ref rng);
-        Synth.Scrape(s, 1.34f, 0.1f, 1600f, 0.4f, ref rng);
-        Synth.Click(s, 1.47f, 2500f, 0.9f, ref rng, 0.02f);
+        float first = GunActionTimes.FirstTo - GunActionTimes.FirstFrom;
+        float second = GunActionTimes.SecondTo - GunActionTimes.SecondFrom;
+        Synth.Click(s, GunActionTimes.Release, 2000f, 0.8f, ref rng);                                 // catch or gate
+        Synth.Scrape(s, GunActionTimes.FirstFrom, first, 1200f, 0.35f, ref rng);                      // first stroke
+        Synth.Click(s, GunActionTimes.FirstTo - 0.02f, 1500f, 0.5f, ref rng);
+        Synth.Scrape(s, GunActionTimes.SecondFrom, second, 800f, 0.3f, ref rng);                      // second stroke
+        Synth.Click(s, GunActionTimes.SecondTo, 1700f, 1f, ref rng, 0.02f);                           // home
+        Synth.Click(s, GunActionTimes.Latch, 2400f, 0.6f, ref rng);                                   // latched
+        Synth.Scrape(s, GunActionTimes.Return + 0.04f, 0.18f, 500f, 0.2f, ref rng);                  // the gun back to the hip
         return Synth.Finish(s, 0.8f);
     }
 

@@ -78,13 +78,14 @@ public static class TerrainBuilder
         var heights = new float[res * res];
         float half = shape.Size * 0.5f;
         float cell = shape.Size / (res - 1);
-        for (int z = 0; z < res; z++)
+        // Each row depends on nothing but the noise: the rows are filled on all cores.
+        Parallel.For(0, res, z =>
         {
             for (int x = 0; x < res; x++)
             {
                 heights[z * res + x] = HeightAt(shape, seed, -half + x * cell, -half + z * cell);
             }
-        }
+        });
         terrain.Heights = heights;
     }
 
@@ -103,9 +104,10 @@ public static class TerrainBuilder
         var nrm = new Vector3[quads * 6];
         var col = new Color[quads * 6];
         var idx = new int[quads * 6];
-        int v = 0;
-        for (int z = 0; z < res - 1; z++)
+        // Each row of quads writes its own stretch of the arrays: the rows are built on all cores.
+        Parallel.For(0, res - 1, z =>
         {
+            int v = z * (res - 1) * 6;
             for (int x = 0; x < res - 1; x++)
             {
                 var p00 = new Vector3(x * cell, h[z * res + x], z * cell);
@@ -116,18 +118,18 @@ public static class TerrainBuilder
                 bool flip = ((x + z) & 1) == 0;
                 if (flip)
                 {
-                    Face(p00, p01, p11);
-                    Face(p00, p11, p10);
+                    v = Face(p00, p01, p11, v);
+                    v = Face(p00, p11, p10, v);
                 }
                 else
                 {
-                    Face(p00, p01, p10);
-                    Face(p10, p01, p11);
+                    v = Face(p00, p01, p10, v);
+                    v = Face(p10, p01, p11, v);
                 }
             }
-        }
+        });
 
-        void Face(Vector3 a, Vector3 b, Vector3 c)
+        int Face(Vector3 a, Vector3 b, Vector3 c, int v)
         {
             var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
             var centre = (a + b + c) / 3f;
@@ -141,7 +143,7 @@ public static class TerrainBuilder
             idx[v] = v;
             idx[v + 1] = v + 1;
             idx[v + 2] = v + 2;
-            v += 3;
+            return v + 3;
         }
 
         var mesh = new Mesh("Terrain") { Positions = pos, Normals = nrm, Colors = col, Indices = idx };

@@ -112,7 +112,7 @@ public static class EnvironmentBuilder
         var shape = ShapeFor(envId, palette);
         float half = shape.Size * 0.5f;
 
-        var terrainObj = new SceneObject("Terrain", root) { Layer = Layers.Terrain };
+        var terrainObj = new SceneObject("Terrain", root) { Layer = Layers.Terrain, Tag = Impacts.GroundTag(palette) };
         terrainObj.Transform.LocalPosition = new Vector3(-half, 0, -half);
         var terrain = terrainObj.AddComponent<Terrain>();
         TerrainBuilder.FillHeights(terrain, shape, s);
@@ -127,6 +127,7 @@ public static class EnvironmentBuilder
         var wr = water.AddComponent<MeshRenderer>();
         wr.Mesh = TerrainBuilder.BuildWater(shape.LakeRadius * 3.2f, palette.Water);
         wr.IsStatic = true;
+        water.AddComponent<Talonmere.Game.WaterSurface>();
 
         var sunObj = new SceneObject(night ? "Moon" : "Sun", root);
         sunObj.Transform.LocalRotation = MathX.Euler(palette.SunElevation, palette.SunAzimuth + 180f, 0f);

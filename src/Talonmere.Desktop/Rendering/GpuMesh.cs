@@ -141,6 +141,15 @@ internal sealed class GpuMeshBuilder
     private int[] _stamp = Array.Empty<int>();
     private int _generation;
 
+    // Which source corners were emitted, shared by the builders of a thread (they run one after
+    // another): a merge builds hundreds of chunks, each from sources of up to the ground's size.
+    [ThreadStatic]
+    private static int[]? t_remap;
+    [ThreadStatic]
+    private static int[]? t_stamp;
+    [ThreadStatic]
+    private static int t_generation;
+
     private Talonmere.Engine.Mesh? _src;
     private Matrix4x4 _world;
     private Matrix4x4 _normalMatrix;
@@ -177,18 +186,28 @@ internal sealed class GpuMeshBuilder
         _tint = tint;
         _sway = sway;
         int n = mesh.Positions.Length;
-        if (_remap.Length < n)
+        if (t_stamp is null || t_stamp.Length < n)
         {
-            _remap = new int[n];
-            _stamp = new int[n];
-            _generation = 0;
+            t_remap = new int[n];
+            t_stamp = new int[n];
         }
-        _generation++;
+        _remap = t_remap!;
+        _stamp = t_stamp;
+        _generation = ++t_generation;
         float minY = float.MaxValue, maxY = float.MinValue;
-        foreach (var p in mesh.Positions)
+        if (mesh.Version > 0 && n > 0)
         {
-            minY = MathF.Min(minY, p.Y);
-            maxY = MathF.Max(maxY, p.Y);
+            // Bounds kept since the last change: a large mesh cut into many chunks is not walked once per chunk.
+            minY = mesh.BoundsMin.Y;
+            maxY = mesh.BoundsMax.Y;
+        }
+        else
+        {
+            foreach (var p in mesh.Positions)
+            {
+                minY = MathF.Min(minY, p.Y);
+                maxY = MathF.Max(maxY, p.Y);
+            }
         }
         _minY = minY;
         float h = maxY - minY;
@@ -347,7 +366,7 @@ internal sealed class GpuMeshBuilder
         _parts.Add(m);
         ClearCurrent();
         // Indices already mapped belong to the finished part.
-        _generation++;
+        _generation = ++t_generation;
     }
 
     private void ClearCurrent()
@@ -461,6 +480,13 @@ internal sealed class GpuMeshBuilder
         FlushPart();
         var result = new GpuMesh(_parts.ToArray(), _min, _max, version, uploaded: !_deferUpload);
         _parts.Clear();
+        // The collected arrays go back to the thread's pool for the next builder.
+        _positions.Release();
+        _normals.Release();
+        _uvs.Release();
+        _uv2.Release();
+        _colors.Release();
+        _indices.Release();
         _min = new Vector3(float.MaxValue);
         _max = new Vector3(float.MinValue);
         _src = null;
@@ -468,11 +494,21 @@ internal sealed class GpuMeshBuilder
     }
 }
 
-/// <summary>A growable array of plain values that copies straight into native memory.</summary>
+/// <summary>
+/// A growable array of plain values that copies straight into native memory. Its storage comes
+/// from a small pool of the thread's and goes back there on <see cref="Release"/>, so building the
+/// chunks of a merge one after another reuses the same few arrays.
+/// </summary>
 internal sealed class Grow<T>
     where T : unmanaged
 {
-    private T[] _items = new T[4096];
+    private const int FirstSize = 4096;
+    private const int PoolSize = 4;
+
+    [ThreadStatic]
+    private static List<T[]>? t_pool;
+
+    private T[] _items = Array.Empty<T>();
 
     public int Count { get; private set; }
 
@@ -483,12 +519,76 @@ internal sealed class Grow<T>
     {
         if (Count == _items.Length)
         {
-            Array.Resize(ref _items, _items.Length * 2);
+            Enlarge();
         }
         _items[Count++] = value;
     }
 
     public void Clear() => Count = 0;
 
+    /// <summary>Empties the array and gives its storage back to the thread's pool.</summary>
+    public void Release()
+    {
+        Return(_items);
+        _items = Array.Empty<T>();
+        Count = 0;
+    }
+
     public unsafe void CopyTo(T* destination) => new ReadOnlySpan<T>(_items, 0, Count).CopyTo(new Span<T>(destination, Count));
+
+    private void Enlarge()
+    {
+        var larger = Rent(Math.Max(FirstSize, _items.Length * 2));
+        Array.Copy(_items, larger, Count);
+        Return(_items);
+        _items = larger;
+    }
+
+    /// <summary>The pool's largest array when it holds at least <paramref name="size"/> values, else a new one.</summary>
+    private static T[] Rent(int size)
+    {
+        var pool = t_pool;
+        if (pool is not null)
+        {
+            int best = -1;
+            for (int i = 0; i < pool.Count; i++)
+            {
+                if (pool[i].Length >= size && (best < 0 || pool[i].Length > pool[best].Length))
+                {
+                    best = i;
+                }
+            }
+            if (best >= 0)
+            {
+                var found = pool[best];
+                pool.RemoveAt(best);
+                return found;
+            }
+        }
+        return new T[size];
+    }
+
+    private static void Return(T[] items)
+    {
+        if (items.Length == 0)
+        {
+            return;
+        }
+        var pool = t_pool ??= new List<T[]>(PoolSize);
+        if (pool.Count < PoolSize)
+        {
+            pool.Add(items);
+            return;
+        }
+        // A full pool keeps its larger arrays.
+        int smallest = 0;
+        for (int i = 1; i < pool.Count; i++)
+        {
+            smallest = pool[i].Length < pool[smallest].Length ? i : smallest;
+        }
+        if (pool[smallest].Length < items.Length)
+        {
+            pool[smallest] = items;
+        }
+    }
 }

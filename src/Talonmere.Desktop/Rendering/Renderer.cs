@@ -11,7 +11,7 @@ namespace Talonmere.Desktop.Rendering;
 /// behind them, see-through surfaces, particles), then the interface. Nothing is allocated per
 /// frame once the meshes and textures are on the GPU.
 /// </summary>
-internal sealed unsafe class Renderer : IDisposable
+internal sealed unsafe partial class Renderer : IDisposable
 {
     private struct DynamicItem
     {
@@ -102,6 +102,7 @@ internal sealed unsafe class Renderer : IDisposable
         Ui = new UiRenderer(_textures, fontFolder);
         Particles = new ParticleRenderer();
         Scenes.Loaded += OnSceneLoaded;
+        Scenes.AddLoadStep(_sceneryReady = () => !Loading);
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -131,14 +132,10 @@ internal sealed unsafe class Renderer : IDisposable
         _frame++;
         DrawCalls = 0;
         Vertices = 0;
-        if (_bakeCountdown > 0 && --_bakeCountdown == 0)
+        if (!PrepareScenery())
         {
-            Merge();
-            EvictUnused();
-        }
-        else if (_bakeCountdown == 0 && _frame % 10 == 0 && _static.CheckChanged())
-        {
-            Merge();
+            DrawWhileLoading();
+            return;
         }
         FindSun();
         CollectDynamic();
@@ -720,6 +717,7 @@ internal sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         Scenes.Loaded -= OnSceneLoaded;
+        Scenes.RemoveLoadStep(_sceneryReady);
         _scaled.Dispose();
         _static.Dispose();
         foreach (var e in _meshes.Values)

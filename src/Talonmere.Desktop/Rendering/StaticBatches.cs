@@ -46,7 +46,7 @@ internal sealed class StaticBatch
 /// Static scenery merged into world-space meshes per square chunk of the ground, uploaded once
 /// after a scene load and culled per chunk.
 /// </summary>
-internal sealed class StaticBatches : IDisposable
+internal sealed partial class StaticBatches : IDisposable
 {
     /// <summary>Side of a chunk in metres.</summary>
     public const float ChunkSize = 32f;
@@ -145,59 +145,6 @@ internal sealed class StaticBatches : IDisposable
             n += p.VertexCount;
         }
         return n;
-    }
-
-    /// <summary>Merges every active static renderer (and the terrain's mesh) of the scene.</summary>
-    public void Bake()
-    {
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        Clear();
-        var groups = new Dictionary<Key, Group>();
-        int source = 0;
-        var components = EngineState.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is MeshRenderer r && r.IsStatic && r.Enabled && !r.IsRemoved && r.Mesh is { } mesh &&
-                mesh.Indices.Length >= 3 && r.SceneObject.ActiveInHierarchy && !_unstable.Contains(r))
-            {
-                Add(groups, mesh, r.Transform.LocalToWorld, r.Tint, r.WindSway, r.SceneObject.Layer, r.Texture, r.Unlit, source++);
-                _baked.Add(r);
-                _bakedList.Add(r);
-            }
-        }
-        var terrain = Terrain.Active;
-        if (terrain is { Mesh: { } tm } && tm.Indices.Length >= 3 && !HasRendererFor(terrain))
-        {
-            Add(groups, tm, terrain.Transform.LocalToWorld, Color.White, 0f, terrain.SceneObject.Layer, null, false, source++);
-            BakedTerrain = terrain;
-        }
-        // The merging itself runs on all cores; only the uploads need the drawing thread.
-        var all = groups.ToArray();
-        Parallel.For(0, all.Length, i => all[i].Value.Build(all[i].Key));
-        foreach (var (key, g) in all)
-        {
-            var gpu = g.Gpu!;
-            if (gpu.Parts.Length == 0)
-            {
-                gpu.Dispose();
-                g.Lod?.Dispose();
-                g.FarLod?.Dispose();
-                continue;
-            }
-            gpu.Upload();
-            gpu.ReleaseCpuCopies();
-            g.Lod?.Upload();
-            g.Lod?.ReleaseCpuCopies();
-            g.FarLod?.Upload();
-            g.FarLod?.ReleaseCpuCopies();
-            // Swaying tops move a little outside the merged bounds.
-            var pad = new Vector3(1f);
-            _batches.Add(new StaticBatch
-            {
-                Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = g.Min - pad, Max = g.Max + pad,
-            });
-        }
-        Log.Info($"Merged {_baked.Count} static renderers into {_batches.Count} chunks in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms.");
     }
 
     private static bool HasRendererFor(Terrain t)
@@ -328,8 +275,10 @@ internal sealed class StaticBatches : IDisposable
         _unstable.Clear();
     }
 
+    /// <summary>Forgets the merged scenery (and a merge under way): it is drawn piece by piece until the next merge.</summary>
     public void Clear()
     {
+        Abandon();
         foreach (var b in _batches)
         {
             b.Mesh.Dispose();

@@ -162,9 +162,16 @@ public sealed class ScriptRunner
         return _phase > 3;
     }
 
-    /// <summary>Asks for this frame's picture; the next step waits for the next frame, so its input is not in the picture.</summary>
+    /// <summary>
+    /// Asks for this frame's picture (once the scene's world is drawn, if it is still loading); the
+    /// next step waits for the next frame, so its input is not in the picture.
+    /// </summary>
     private bool Shot(ScriptStep step)
     {
+        if (_phase == 0 && _canShoot && ScreenCapture.Held)
+        {
+            return false;
+        }
         if (_phase++ > 0)
         {
             return true;

@@ -465,7 +465,16 @@ internal static class SceneGraph
             }
             c.IsRemoved = true;
         }
-        IndexRemove(o);
+        if (Unloading && o.IndexedActive)
+        {
+            // Dropped from the index with the rest once the unload is over; it is destroyed from here on.
+            o.IndexedActive = false;
+            _tagIndexHasDestroyed = true;
+        }
+        else
+        {
+            IndexRemove(o);
+        }
         o.IsDestroyed = true;
         o.IsDestroyPending = false;
         _needsCompaction = true;
@@ -482,14 +491,30 @@ internal static class SceneGraph
     }
 
     /// <summary>Destroys every root object that is not kept across loads, at once.</summary>
+    /// <summary>
+    /// Whether a scene is being unloaded: objects go by the thousand, so the lists that keep them
+    /// (the tag index here, the physics' colliders) drop them in one pass afterwards instead of
+    /// one at a time.
+    /// </summary>
+    internal static bool Unloading { get; private set; }
+
     internal static void UnloadScene()
     {
-        foreach (var o in Objects.ToArray())
+        Unloading = true;
+        try
         {
-            if (o.Parent is null && !o.KeptAcrossLoads && !o.IsDestroyed)
+            foreach (var o in Objects.ToArray())
             {
-                DestroyTree(o);
+                if (o.Parent is null && !o.KeptAcrossLoads && !o.IsDestroyed)
+                {
+                    DestroyTree(o);
+                }
             }
+        }
+        finally
+        {
+            Unloading = false;
+            DropDestroyedFromTagIndex();
         }
         DelayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
         Compact();
@@ -543,14 +568,37 @@ internal static class SceneGraph
         }
     }
 
-    internal static int CountWithTag(string tag) => TagIndex.TryGetValue(tag, out var list) ? list.Count : 0;
+    internal static int CountWithTag(string tag) => TaggedList(tag) is { } list ? list.Count : 0;
 
-    internal static SceneObject? FindWithTag(string tag) => TagIndex.TryGetValue(tag, out var list) && list.Count > 0 ? list[0] : null;
+    internal static SceneObject? FindWithTag(string tag) => TaggedList(tag) is { Count: > 0 } list ? list[0] : null;
 
-    internal static SceneObject[] FindObjectsWithTag(string tag) => TagIndex.TryGetValue(tag, out var list) ? list.ToArray() : Array.Empty<SceneObject>();
+    internal static SceneObject[] FindObjectsWithTag(string tag) => TaggedList(tag) is { } list ? list.ToArray() : Array.Empty<SceneObject>();
 
     /// <summary>The index's own list of active objects with the tag; read only, do not keep across frames.</summary>
-    internal static IReadOnlyList<SceneObject> TaggedView(string tag) => TagIndex.TryGetValue(tag, out var list) ? list : Array.Empty<SceneObject>();
+    internal static IReadOnlyList<SceneObject> TaggedView(string tag) => TaggedList(tag) ?? (IReadOnlyList<SceneObject>)Array.Empty<SceneObject>();
+
+    /// <summary>The index's list for a tag, without objects an unload has destroyed; null when none was ever indexed.</summary>
+    private static List<SceneObject>? TaggedList(string tag)
+    {
+        DropDestroyedFromTagIndex();
+        return TagIndex.TryGetValue(tag, out var list) ? list : null;
+    }
+
+    private static bool _tagIndexHasDestroyed;
+
+    /// <summary>Drops, in one pass per tag, the objects an unload destroyed.</summary>
+    private static void DropDestroyedFromTagIndex()
+    {
+        if (!_tagIndexHasDestroyed)
+        {
+            return;
+        }
+        _tagIndexHasDestroyed = false;
+        foreach (var list in TagIndex.Values)
+        {
+            list.RemoveAll(static o => o.IsDestroyed);
+        }
+    }
 
     internal static SceneObject? FindByName(string name)
     {

@@ -45,9 +45,14 @@ public static class SceneList
     public static Scene? ByIndex(int buildIndex) => All.Find(s => s.BuildIndex == buildIndex);
 }
 
-/// <summary>An asynchronous scene load; <see cref="IsDone"/> turns true on a later frame, once the scene is in.</summary>
+/// <summary>
+/// An asynchronous scene load; <see cref="IsDone"/> turns true on a later frame, once the scene
+/// is in and every load step (<see cref="Scenes.AddLoadStep"/>) has finished with it.
+/// </summary>
 public sealed class SceneLoadOperation : IWaitable
 {
+    private bool _done;
+
     internal SceneLoadOperation(Scene scene)
     {
         Scene = scene;
@@ -56,8 +61,19 @@ public sealed class SceneLoadOperation : IWaitable
     /// <summary>The scene being loaded.</summary>
     public Scene Scene { get; }
 
+    /// <summary>Whether the scene was built and its objects created.</summary>
+    public bool IsLoaded { get; internal set; }
+
     /// <inheritdoc />
-    public bool IsDone { get; internal set; }
+    public bool IsDone
+    {
+        get
+        {
+            // Once done, a later load's steps do not make it undone.
+            _done = _done || (IsLoaded && Scenes.LoadStepsReady());
+            return _done;
+        }
+    }
 
     internal int RequestedFrame { get; set; }
 }
@@ -67,6 +83,7 @@ public static class Scenes
 {
     private static Scene? _pendingImmediate;
     private static readonly List<SceneLoadOperation> PendingAsync = new();
+    private static readonly List<Func<bool>> LoadSteps = new();
 
     /// <summary>The loaded scene, or null before the first load.</summary>
     public static Scene? Active { get; private set; }
@@ -79,6 +96,37 @@ public static class Scenes
         _pendingImmediate = null;
         PendingAsync.Clear();
         Active = null;
+    }
+
+    /// <summary>
+    /// Adds a check that must report true before an asynchronous load counts as done: a host's
+    /// own work on the new scene, such as the renderer merging and uploading its scenery while
+    /// the loading panel stays up. Without steps a load is done once the scene is in.
+    /// </summary>
+    public static void AddLoadStep(Func<bool> isReady) => LoadSteps.Add(isReady);
+
+    /// <summary>Removes a check added by <see cref="AddLoadStep"/>.</summary>
+    public static void RemoveLoadStep(Func<bool> isReady) => LoadSteps.Remove(isReady);
+
+    /// <summary>Whether every load step reports ready; a step that throws counts as ready, with one log line.</summary>
+    internal static bool LoadStepsReady()
+    {
+        for (int i = 0; i < LoadSteps.Count; i++)
+        {
+            try
+            {
+                if (!LoadSteps[i]())
+                {
+                    return false;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A scene load step failed and was skipped: {e.GetType().Name}: {e.Message}");
+                LoadSteps.RemoveAt(i--);
+            }
+        }
+        return true;
     }
 
     /// <summary>Loads the scene named <paramref name="name"/> at the end of the frame.</summary>
@@ -169,7 +217,7 @@ public static class Scenes
                 {
                     PendingAsync.RemoveAt(i);
                     Replace(op.Scene);
-                    op.IsDone = true;
+                    op.IsLoaded = true;
                     break;
                 }
             }

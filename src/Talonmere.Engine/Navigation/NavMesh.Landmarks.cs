@@ -15,12 +15,10 @@ namespace Talonmere.Engine;
 //   paths stay exactly as short.
 public static partial class NavMesh
 {
+    private const int MaxLandmarks = 8;
     private static int[] _region = Array.Empty<int>();
     private static int _markCount;
-    private static float[] _marks = Array.Empty<float>();
-    private static readonly float[] GoalMarks = new float[8];
-    private static Vector256<float> _goalMarks8;
-    private static Vector128<float> _goalMarks4;
+    private static LandmarkDistances _goalMarks;
 
     /// <summary>Whether searches add the landmark estimate to the straight-line one (both find equally short paths).</summary>
     internal static bool UseLandmarks { get; set; } = true;
@@ -28,7 +26,6 @@ public static partial class NavMesh
     private static void ClearLandmarks()
     {
         _region = Array.Empty<int>();
-        _marks = Array.Empty<float>();
         _markCount = 0;
     }
 
@@ -42,9 +39,9 @@ public static partial class NavMesh
         _region = new int[padded];
         var seeds = LabelRegions();
         int regions = seeds.Count;
-        // Eight landmarks up to a million cells, four beyond (memory: 4 bytes a cell each).
-        _markCount = padded <= 1 << 20 ? 8 : 4;
-        _marks = new float[padded * _markCount];
+        // Eight landmarks up to a million cells, four beyond (each costs a walk over the whole grid);
+        // with four, the other four slots repeat them, so the estimate always reads eight.
+        _markCount = padded <= 1 << 20 ? MaxLandmarks : MaxLandmarks / 2;
         if (regions == 0)
         {
             return;
@@ -62,13 +59,17 @@ public static partial class NavMesh
         for (int k = 0; k < _markCount; k++)
         {
             Distances(sources, dist, buckets);
-            int stride = _markCount;
+            var nodes = _nodes;
             for (int i = 0; i < padded; i++)
             {
                 float d = dist[i];
                 if (d < float.PositiveInfinity)
                 {
-                    _marks[i * stride + k] = d;
+                    nodes[i].Marks[k] = d;
+                    if (_markCount < MaxLandmarks)
+                    {
+                        nodes[i].Marks[k + _markCount] = d;
+                    }
                     if (d < nearest[i])
                     {
                         nearest[i] = d;
@@ -233,23 +234,12 @@ public static partial class NavMesh
         _goal = goal;
         _goalX = goal % pw;
         _goalZ = goal / pw;
-        if (_markCount > 0)
-        {
-            Array.Copy(_marks, goal * _markCount, GoalMarks, 0, _markCount);
-            if (_markCount == 8)
-            {
-                _goalMarks8 = Vector256.Create(GoalMarks.AsSpan(0, 8));
-            }
-            else if (_markCount == 4)
-            {
-                _goalMarks4 = Vector128.Create(GoalMarks.AsSpan(0, 4));
-            }
-        }
+        _goalMarks = _nodes[goal].Marks;
     }
 
     // A lower bound on the walk from padded cell (x, z) to the goal: the larger of the octile distance
     // and the landmark bound. (All values are finite and non-negative, so plain max instructions do.)
-    private static float Heuristic(int cell, int x, int z)
+    private static float Heuristic(ref SearchNode node, int x, int z)
     {
         int dx = x - _goalX;
         int dz = z - _goalZ;
@@ -258,28 +248,22 @@ public static partial class NavMesh
         int lo = dx < dz ? dx : dz;
         int hi = dx < dz ? dz : dx;
         float h = hi - lo + lo * Sqrt2;
-        if (!UseLandmarks)
+        if (!UseLandmarks || _markCount == 0)
         {
             return h;
         }
-        int k = _markCount;
         float m;
-        if (k == 8 && Vector256.IsHardwareAccelerated)
+        if (Vector256.IsHardwareAccelerated)
         {
-            var gap = Vector256.Abs(Vector256.Create(_marks.AsSpan(cell * 8, 8)) - _goalMarks8);
+            var gap = Vector256.Abs(Vector256.LoadUnsafe(ref node.Marks[0]) - Vector256.LoadUnsafe(ref _goalMarks[0]));
             m = Widest(Vector128.MaxNative(gap.GetLower(), gap.GetUpper()));
-        }
-        else if (k == 4 && Vector128.IsHardwareAccelerated)
-        {
-            m = Widest(Vector128.Abs(Vector128.Create(_marks.AsSpan(cell * 4, 4)) - _goalMarks4));
         }
         else
         {
             m = 0f;
-            int b = cell * k;
-            for (int i = 0; i < k; i++)
+            for (int i = 0; i < MaxLandmarks; i++)
             {
-                float gap = MathF.Abs(_marks[b + i] - GoalMarks[i]);
+                float gap = MathF.Abs(node.Marks[i] - _goalMarks[i]);
                 m = gap > m ? gap : m;
             }
         }

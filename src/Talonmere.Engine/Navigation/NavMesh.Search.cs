@@ -46,9 +46,9 @@ public static partial class NavMesh
         var open = _open;
         var nodes = _nodes;
         int expanded = 0;
-        _heapCount = 0;
-        Open(start, 0f, -1, start % pw, start / pw, gen);
-        while (_heapCount > 0)
+        ClearOpen();
+        Open(start, 0f, -1, Move(0, 0), start % pw, start / pw, gen);
+        while (_heapCount > 0 || _hasNext)
         {
             int c = Pop();
             ref var node = ref nodes[c];
@@ -74,34 +74,34 @@ public static partial class NavMesh
             bool north = open[c + pw];
             if (west)
             {
-                Relax(c - 1, gc + 1f, c, x - 1, z, gen);
+                Relax(c - 1, gc + 1f, c, Move(-1, 0), x - 1, z, gen);
             }
             if (east)
             {
-                Relax(c + 1, gc + 1f, c, x + 1, z, gen);
+                Relax(c + 1, gc + 1f, c, Move(1, 0), x + 1, z, gen);
             }
             if (south)
             {
-                Relax(c - pw, gc + 1f, c, x, z - 1, gen);
+                Relax(c - pw, gc + 1f, c, Move(0, -1), x, z - 1, gen);
                 if (west && open[c - pw - 1])
                 {
-                    Relax(c - pw - 1, gc + Sqrt2, c, x - 1, z - 1, gen);
+                    Relax(c - pw - 1, gc + Sqrt2, c, Move(-1, -1), x - 1, z - 1, gen);
                 }
                 if (east && open[c - pw + 1])
                 {
-                    Relax(c - pw + 1, gc + Sqrt2, c, x + 1, z - 1, gen);
+                    Relax(c - pw + 1, gc + Sqrt2, c, Move(1, -1), x + 1, z - 1, gen);
                 }
             }
             if (north)
             {
-                Relax(c + pw, gc + 1f, c, x, z + 1, gen);
+                Relax(c + pw, gc + 1f, c, Move(0, 1), x, z + 1, gen);
                 if (west && open[c + pw - 1])
                 {
-                    Relax(c + pw - 1, gc + Sqrt2, c, x - 1, z + 1, gen);
+                    Relax(c + pw - 1, gc + Sqrt2, c, Move(-1, 1), x - 1, z + 1, gen);
                 }
                 if (east && open[c + pw + 1])
                 {
-                    Relax(c + pw + 1, gc + Sqrt2, c, x + 1, z + 1, gen);
+                    Relax(c + pw + 1, gc + Sqrt2, c, Move(1, 1), x + 1, z + 1, gen);
                 }
             }
         }
@@ -109,8 +109,9 @@ public static partial class NavMesh
         return 0;
     }
 
-    // Reaching padded cell (x, z) from another at cost g: opens it, or lowers its cost if already open.
-    private static void Relax(int cell, float g, int from, int x, int z, int gen)
+    // Reaching padded cell (x, z) from another at cost g, by a move in direction dir (see Move): opens
+    // it, or lowers its cost if already open.
+    private static void Relax(int cell, float g, int from, int dir, int x, int z, int gen)
     {
         ref var node = ref _nodes[cell];
         if (node.Stamp == gen)
@@ -119,23 +120,32 @@ public static partial class NavMesh
             {
                 node.G = g;
                 node.Parent = from;
-                Push(cell, g, Heuristic(cell, x, z));
+                node.Dir = dir;
+                Push(cell, g, Heuristic(ref node, x, z));
             }
         }
         else if (node.Stamp != gen + 1)
         {
-            Open(cell, g, from, x, z, gen);
+            Open(cell, g, from, dir, x, z, gen);
         }
     }
 
-    private static void Open(int cell, float g, int from, int x, int z, int gen)
+    private static void Open(int cell, float g, int from, int dir, int x, int z, int gen)
     {
         ref var node = ref _nodes[cell];
         node.Stamp = gen;
         node.G = g;
         node.Parent = from;
-        Push(cell, g, Heuristic(cell, x, z));
+        node.Dir = dir;
+        Push(cell, g, Heuristic(ref node, x, z));
     }
+
+    // A direction of travel as one number, (dx + 1) + 3 (dz + 1), and back.
+    private static int Move(int dx, int dz) => dx + 1 + 3 * (dz + 1);
+
+    private static int MoveX(int move) => move % 3 - 1;
+
+    private static int MoveZ(int move) => move / 3 - 1;
 
     // A* over jump points: from each expanded node only the directions an optimal path could take are
     // followed, and each is run straight (or diagonally) until it meets the goal or a cell where a
@@ -155,9 +165,9 @@ public static partial class NavMesh
         BeginHeuristic(goal);
         var nodes = _nodes;
         int expanded = 0;
-        _heapCount = 0;
-        Open(start, 0f, -1, start % pw, start / pw, gen);
-        while (_heapCount > 0)
+        ClearOpen();
+        Open(start, 0f, -1, Move(0, 0), start % pw, start / pw, gen);
+        while (_heapCount > 0 || _hasNext)
         {
             int c = Pop();
             ref var node = ref nodes[c];
@@ -174,7 +184,7 @@ public static partial class NavMesh
                 return Unroll(goal);
             }
             node.Stamp = gen + 1;
-            Expand(c, node.Parent, gen);
+            Expand(c, node.Parent < 0 ? -1 : node.Dir, gen);
         }
         LastExpanded = expanded;
         return 0;
@@ -182,15 +192,16 @@ public static partial class NavMesh
 
     /// <summary>
     /// Follows the directions an optimal path through <paramref name="c"/> could take: all eight from
-    /// the start, else onwards from the parent <paramref name="p"/>, plus the turns beside a blocked cell.
+    /// the start (<paramref name="move"/> below 0), else onwards along the move that reached it, plus
+    /// the turns beside a blocked cell.
     /// </summary>
-    private static void Expand(int c, int p, int gen)
+    private static void Expand(int c, int move, int gen)
     {
         int pw = _padWidth;
         var open = _open;
         int cz = c / pw;
         int cx = c - cz * pw;
-        if (p < 0)
+        if (move < 0)
         {
             for (int dz = -1; dz <= 1; dz++)
             {
@@ -204,10 +215,8 @@ public static partial class NavMesh
             }
             return;
         }
-        int pz = p / pw;
-        int px = p - pz * pw;
-        int sx = Math.Sign(cx - px);
-        int sz = Math.Sign(cz - pz);
+        int sx = MoveX(move);
+        int sz = MoveZ(move);
         if (sx != 0 && sz != 0)
         {
             Follow(c, cx, cz, sx, 0, gen);
@@ -247,57 +256,28 @@ public static partial class NavMesh
 
     private static void Follow(int c, int cx, int cz, int dx, int dz, int gen)
     {
-        int j = dx != 0 && dz != 0 ? JumpDiagonal(c, cx, cz, dx, dz) : JumpStraight(c, cx, cz, dx, dz);
-        if (j < 0)
+        bool diagonal = dx != 0 && dz != 0;
+        int steps = diagonal ? JumpDiagonal(c, cx, cz, dx, dz) : JumpStraight(c, cx, cz, dx, dz);
+        if (steps > 0)
         {
-            return;
+            Relax(c + (dx + dz * _padWidth) * steps, _nodes[c].G + (diagonal ? steps * Sqrt2 : steps), c, Move(dx, dz), cx + dx * steps, cz + dz * steps, gen);
         }
-        int pw = _padWidth;
-        int jz = j / pw;
-        int jx = j - jz * pw;
-        int steps = Math.Max(Math.Abs(jx - cx), Math.Abs(jz - cz));
-        Relax(j, _nodes[c].G + (dx != 0 && dz != 0 ? steps * Sqrt2 : steps), c, jx, jz, gen);
     }
 
-    // Straight direction index into _runs.
+    // Index of a straight direction in a node's runs.
     private static int Direction(int dx, int dz) => dx > 0 ? 0 : dx < 0 ? 1 : dz > 0 ? 2 : 3;
 
-    // A straight run from padded cell c at (x, z) one way along a row or column: it stops at the goal,
-    // at a cell with a forced neighbour (returned), or before a blocked cell (-1).
+    // A straight run from padded cell c at (x, z) one way along a row or column: it stops at the goal or
+    // at a cell with a forced neighbour (the steps to it are returned), or before a blocked cell (0).
     private static int JumpStraight(int c, int x, int z, int dx, int dz)
     {
-        int run = _runs[c * 4 + Direction(dx, dz)];
-        if (ReachesGoal(x, z, dx, dz, run < 0 ? -run : run))
+        int run = _nodes[c].Runs[Direction(dx, dz)];
+        int ahead = dz == 0 ? (_goalZ == z ? (_goalX - x) * dx : 0) : (_goalX == x ? (_goalZ - z) * dz : 0);
+        if (ahead > 0 && ahead <= (run < 0 ? -run : run))
         {
-            return _goal;
+            return ahead;
         }
-        return run > 0 ? c + (dx + dz * _padWidth) * run : -1;
-    }
-
-    // Whether the goal lies on the straight run from (x, z) within the given number of steps.
-    private static bool ReachesGoal(int x, int z, int dx, int dz, int steps)
-    {
-        if (dz == 0)
-        {
-            int ahead = (_goalX - x) * dx;
-            return _goalZ == z && ahead > 0 && ahead <= steps;
-        }
-        {
-            int ahead = (_goalZ - z) * dz;
-            return _goalX == x && ahead > 0 && ahead <= steps;
-        }
-    }
-
-    // The test a diagonal run makes at every step: whether the straight runs from padded cell c at (x, z)
-    // along the diagonal's two parts stop at a jump point or the goal rather than at a wall.
-    private static bool TurnsAt(int c, int x, int z, int dx, int dz)
-    {
-        int b = c * 4;
-        int alongX = _runs[b + (dx > 0 ? 0 : 1)];
-        int alongZ = _runs[b + (dz > 0 ? 2 : 3)];
-        return alongX > 0 || alongZ > 0
-            || ReachesGoal(x, z, dx, 0, alongX < 0 ? -alongX : alongX)
-            || ReachesGoal(x, z, 0, dz, alongZ < 0 ? -alongZ : alongZ);
+        return run > 0 ? run : 0;
     }
 
     private static bool IsSet(ulong[] bits, int line, int i) => (bits[line + (i >> 6)] & (1UL << (i & 63))) != 0;
@@ -336,25 +316,33 @@ public static partial class NavMesh
         }
     }
 
-    private static int JumpDiagonal(int n, int x, int z, int dx, int dz)
+    // Index of a diagonal direction in a node's runs (after the four straight ones).
+    private static int Diagonal(int dx, int dz) => 4 + (dx > 0 ? 0 : 1) + (dz > 0 ? 0 : 2);
+
+    // A diagonal run from padded cell c at (x, z): it stops at the goal or at the first cell whose
+    // straight runs along the diagonal's two parts stop at a jump point or at the goal (the steps to it
+    // are returned), or before a step that would be blocked or cut a corner (0). Where it stops short
+    // of the goal is looked up; the goal can only end it sooner where it crosses the goal's row or column.
+    private static int JumpDiagonal(int c, int x, int z, int dx, int dz)
     {
-        var open = _open;
-        int row = dz * _padWidth;
-        int goal = _goal;
-        while (true)
+        int run = _nodes[c].Runs[Diagonal(dx, dz)];
+        int steps = run < 0 ? -run : run;
+        int toX = (_goalX - x) * dx;
+        int toZ = (_goalZ - z) * dz;
+        int meet = toX < toZ ? toX : toZ;
+        if (meet >= 1 && meet <= steps && (run <= 0 || meet < run))
         {
-            if (!open[n + dx] || !open[n + row] || !open[n + dx + row])
+            if (toX == toZ)
             {
-                return -1;
+                return meet;
             }
-            n += dx + row;
-            x += dx;
-            z += dz;
-            if (n == goal || TurnsAt(n, x, z, dx, dz))
+            int along = _nodes[c + (_padWidth * dz + dx) * meet].Runs[toX > toZ ? (dx > 0 ? 0 : 1) : (dz > 0 ? 2 : 3)];
+            if ((toX > toZ ? toX : toZ) - meet <= (along < 0 ? -along : along))
             {
-                return n;
+                return meet;
             }
         }
+        return run > 0 ? run : 0;
     }
 
     // Where every straight run stops, worked out once: row and column bit sets of the padded grid, with
@@ -386,7 +374,6 @@ public static partial class NavMesh
         }
         Forced(rowBits, rowWords, pd, eastForced, westForced);
         Forced(colBits, colWords, pw, northForced, southForced);
-        _runs = new short[_open.Length * 4];
         for (int z = 0; z < pd; z++)
         {
             for (int x = 0; x < pw; x++)
@@ -396,17 +383,60 @@ public static partial class NavMesh
                 {
                     continue;
                 }
-                int b = c * 4;
+                ref var runs = ref _nodes[c].Runs;
                 int rowLine = z * rowWords;
                 int colLine = x * colWords;
                 int east = ScanUp(rowBits, eastForced, rowLine, x + 1);
                 int west = ScanDown(rowBits, westForced, rowLine, x - 1);
                 int north = ScanUp(colBits, northForced, colLine, z + 1);
                 int south = ScanDown(colBits, southForced, colLine, z - 1);
-                _runs[b] = Run(east - x, IsSet(rowBits, rowLine, east));
-                _runs[b + 1] = Run(x - west, IsSet(rowBits, rowLine, west));
-                _runs[b + 2] = Run(north - z, IsSet(colBits, colLine, north));
-                _runs[b + 3] = Run(z - south, IsSet(colBits, colLine, south));
+                runs[0] = Run(east - x, IsSet(rowBits, rowLine, east));
+                runs[1] = Run(x - west, IsSet(rowBits, rowLine, west));
+                runs[2] = Run(north - z, IsSet(colBits, colLine, north));
+                runs[3] = Run(z - south, IsSet(colBits, colLine, south));
+            }
+        }
+    }
+
+    // Where every diagonal run stops, from the far end of each diagonal back: a step onto a cell whose
+    // straight runs along the diagonal's parts reach a jump point stops there (1); otherwise the run
+    // goes on as far as the next cell's does. Blocked steps (or corners cut) end it (0 steps).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void BuildDiagonals()
+    {
+        int pw = _padWidth;
+        int pd = _depth + 2;
+        var open = _open;
+        var nodes = _nodes;
+        for (int dz = -1; dz <= 1; dz += 2)
+        {
+            for (int dx = -1; dx <= 1; dx += 2)
+            {
+                int d = Diagonal(dx, dz);
+                int alongX = dx > 0 ? 0 : 1;
+                int alongZ = dz > 0 ? 2 : 3;
+                int row = dz * pw;
+                for (int zi = 1; zi < pd - 1; zi++)
+                {
+                    int z = dz > 0 ? pd - 1 - zi : zi;
+                    for (int xi = 1; xi < pw - 1; xi++)
+                    {
+                        int c = z * pw + (dx > 0 ? pw - 1 - xi : xi);
+                        if (!open[c])
+                        {
+                            continue;
+                        }
+                        int n = c + dx + row;
+                        short run = 0;
+                        if (open[c + dx] && open[c + row] && open[n])
+                        {
+                            ref var beyond = ref nodes[n].Runs;
+                            int next = beyond[d];
+                            run = beyond[alongX] > 0 || beyond[alongZ] > 0 ? (short)1 : (short)(next > 0 ? next + 1 : next - 1);
+                        }
+                        nodes[c].Runs[d] = run;
+                    }
+                }
             }
         }
     }
@@ -447,23 +477,20 @@ public static partial class NavMesh
         int kx = k - kz * pw;
         while (true)
         {
-            int p = nodes[k].Parent;
+            ref var node = ref nodes[k];
+            int p = node.Parent;
             if (p < 0)
             {
                 path[n++] = ((kz - 1) << 16) | (kx - 1);
                 return n;
             }
-            int pz = p / pw;
-            int px = p - pz * pw;
-            int sx = Math.Sign(px - kx);
-            int sz = Math.Sign(pz - kz);
-            for (int x = kx, z = kz; x != px || z != pz; x += sx, z += sz)
+            int dx = MoveX(node.Dir);
+            int dz = MoveZ(node.Dir);
+            int back = dx + dz * pw;
+            for (; k != p; k -= back, kx -= dx, kz -= dz)
             {
-                path[n++] = ((z - 1) << 16) | (x - 1);
+                path[n++] = ((kz - 1) << 16) | (kx - 1);
             }
-            k = p;
-            kx = px;
-            kz = pz;
         }
     }
 
@@ -474,7 +501,37 @@ public static partial class NavMesh
     // when it surfaces.
     private static ulong Key(float f, float h) => ((ulong)BitConverter.SingleToUInt32Bits(f) << 32) | BitConverter.SingleToUInt32Bits(h);
 
+    private static void ClearOpen()
+    {
+        _heapCount = 0;
+        _hasNext = false;
+    }
+
+    // The open set's smallest entry is kept outside the heap when it arrives smaller than everything in
+    // it: a search heading straight for the goal keeps finding such a cell (one nearer the goal at the
+    // same f) and takes it next without sifting it through the heap at all.
     private static void Push(int cell, float g, float h)
+    {
+        var e = new HeapEntry(Key(g + h, h), cell);
+        if (_hasNext)
+        {
+            if (e.Key >= _next.Key)
+            {
+                HeapPush(e);
+                return;
+            }
+            HeapPush(_next);
+        }
+        else if (_heapCount > 0 && e.Key > _heap[0].Key)
+        {
+            HeapPush(e);
+            return;
+        }
+        _next = e;
+        _hasNext = true;
+    }
+
+    private static void HeapPush(HeapEntry e)
     {
         if (_heapCount == _heap.Length)
         {
@@ -482,7 +539,6 @@ public static partial class NavMesh
             Array.Resize(ref _heap, _heap.Length * 2);
         }
         var heap = _heap;
-        var e = new HeapEntry(Key(g + h, h), cell);
         int i = _heapCount++;
         while (i > 0)
         {
@@ -500,6 +556,11 @@ public static partial class NavMesh
 
     private static int Pop()
     {
+        if (_hasNext)
+        {
+            _hasNext = false;
+            return _next.Cell;
+        }
         var heap = _heap;
         int top = heap[0].Cell;
         int count = --_heapCount;
@@ -533,12 +594,31 @@ public static partial class NavMesh
         return top;
     }
 
-    // What a search knows of one cell, kept together so a visit touches one cache line.
+    // What the searches know of one padded cell, together in 64 bytes so a visit touches little memory:
+    // its walking distances to the landmarks, the running search's cost, parent, stamp and the direction
+    // it was reached in, and where its eight runs stop (straight: east, west, north, south; diagonal:
+    // north-east, north-west, south-east, south-west), in steps, positive at a jump point, otherwise
+    // negative (or 0) before a blocked step.
     private struct SearchNode
     {
+        public LandmarkDistances Marks;
         public float G;
         public int Parent;
         public int Stamp;
+        public int Dir;
+        public RunLengths Runs;
+    }
+
+    [InlineArray(MaxLandmarks)]
+    private struct LandmarkDistances
+    {
+        private float _first;
+    }
+
+    [InlineArray(8)]
+    private struct RunLengths
+    {
+        private short _first;
     }
 
     private struct HeapEntry

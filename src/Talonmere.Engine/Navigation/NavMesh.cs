@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Talonmere.Engine;
 
@@ -66,10 +68,9 @@ public static partial class NavMesh
     private static HeapEntry[] _heap = Array.Empty<HeapEntry>();
     // The last path found, goal first: each cell as z << 16 | x.
     private static int[] _path = Array.Empty<int>();
-    // Per padded cell and straight direction (east, west, north, south): steps to where a straight run
-    // stops, positive at a jump point, negative before a blocked cell.
-    private static short[] _runs = Array.Empty<short>();
     private static int _heapCount;
+    private static HeapEntry _next;
+    private static bool _hasNext;
     private static int _generation;
 
     /// <summary>Clearance kept around obstacles when baking.</summary>
@@ -197,6 +198,7 @@ public static partial class NavMesh
         }
         WalkableCount = count;
         BuildRuns();
+        BuildDiagonals();
         BuildLandmarks();
     }
 
@@ -213,8 +215,7 @@ public static partial class NavMesh
         _nodes = Array.Empty<SearchNode>();
         _heap = Array.Empty<HeapEntry>();
         _path = Array.Empty<int>();
-        _runs = Array.Empty<short>();
-        _heapCount = 0;
+        ClearOpen();
         ClearLandmarks();
     }
 
@@ -286,94 +287,124 @@ public static partial class NavMesh
         {
             return false;
         }
-        // _path[0..length) runs from the goal back to the start. Walk it forwards and keep only
-        // the cells where the straight line from the last corner would stop being clear. Only the
-        // corners kept are lifted onto the terrain.
+        Smooth(length, startPoint, goalPoint, corners);
+        return true;
+    }
+
+    // Shortens the grid path (_path[0..length), goal first) into corners: walked from the start, a
+    // corner is kept where the straight line from the last one would stop being clear, at the cell
+    // before that (or the failing cell itself beside the last corner: a step to a neighbouring cell
+    // is always clear). Only the corners kept are lifted onto the terrain.
+    private static void Smooth(int length, Vector3 startPoint, Vector3 goalPoint, List<Vector3> corners)
+    {
         corners.Add(startPoint);
-        float anchorX = startPoint.X;
-        float anchorZ = startPoint.Z;
+        // Lines are tested in cells: the path's cells by their centres, the ends as given.
+        float anchorX = GridX(startPoint.X);
+        float anchorZ = GridZ(startPoint.Z);
+        float goalX = GridX(goalPoint.X);
+        float goalZ = GridZ(goalPoint.Z);
         int anchor = length - 1;
-        int previous = length - 1;
         for (int i = length - 2; i >= 0; i--)
         {
-            float px = i == 0 ? goalPoint.X : CentreX(_path[i] & 0xFFFF);
-            float pz = i == 0 ? goalPoint.Z : CentreZ(_path[i] >> 16);
-            if (!Clear(anchorX, anchorZ, px, pz))
+            float px = i == 0 ? goalX : (_path[i] & 0xFFFF) + 0.5f;
+            float pz = i == 0 ? goalZ : (_path[i] >> 16) + 0.5f;
+            if (ClearInCells(anchorX, anchorZ, px, pz))
             {
-                if (previous == anchor)
-                {
-                    previous = i;
-                }
-                var corner = previous == 0 ? goalPoint : CellCentre(_path[previous] & 0xFFFF, _path[previous] >> 16);
-                corners.Add(corner);
-                anchor = previous;
-                anchorX = corner.X;
-                anchorZ = corner.Z;
+                continue;
             }
-            previous = i;
+            int corner = i + 1 == anchor ? i : i + 1;
+            if (corner == 0)
+            {
+                corners.Add(goalPoint);
+                return;
+            }
+            int cx = _path[corner] & 0xFFFF;
+            int cz = _path[corner] >> 16;
+            corners.Add(CellCentre(cx, cz));
+            anchor = corner;
+            anchorX = cx + 0.5f;
+            anchorZ = cz + 0.5f;
         }
         corners.Add(goalPoint);
-        return true;
     }
 
     /// <summary>Whether a straight walk from <paramref name="a"/> to <paramref name="b"/> crosses only walkable cells.</summary>
     public static bool LineOfSight(Vector3 a, Vector3 b) => !IsBaked || Clear(a.X, a.Z, b.X, b.Z);
 
-    // The cells a straight line between two world points (x, z) crosses, walked in order: all must be
-    // walkable, and where it passes exactly through a cell corner both cells beside the corner too.
-    private static bool Clear(float fromX, float fromZ, float toX, float toZ)
+    // The cells a straight line between two world points (x, z) crosses, walked in order on the padded
+    // grid (its blocked border stops a line leaving the grid): all must be walkable, and where it passes
+    // exactly through a cell corner both cells beside the corner too. A line ending on a cell's edge or
+    // corner stops there, and the cell its end point belongs to must be walkable as well.
+    private static bool Clear(float fromX, float fromZ, float toX, float toZ) =>
+        ClearInCells(GridX(fromX), GridZ(fromZ), GridX(toX), GridZ(toZ));
+
+    // World x and z in cells from the grid's corner (cell (x, z) spans [x, x + 1) by [z, z + 1)).
+    private static float GridX(float worldX) => (worldX - _origin.X) / _cellSize;
+
+    private static float GridZ(float worldZ) => (worldZ - _origin.Z) / _cellSize;
+
+    // Clear, for a line given in cells.
+    private static bool ClearInCells(float ax, float az, float bx, float bz)
     {
-        float ax = (fromX - _origin.X) / _cellSize;
-        float az = (fromZ - _origin.Z) / _cellSize;
-        float bx = (toX - _origin.X) / _cellSize;
-        float bz = (toZ - _origin.Z) / _cellSize;
         int x = (int)MathF.Floor(ax);
         int z = (int)MathF.Floor(az);
         int ex = (int)MathF.Floor(bx);
         int ez = (int)MathF.Floor(bz);
+        if ((uint)x >= (uint)_width || (uint)z >= (uint)_depth)
+        {
+            return false;
+        }
+        int pw = _padWidth;
+        int c = (z + 1) * pw + x + 1;
+        int end = (uint)ex < (uint)_width && (uint)ez < (uint)_depth ? (ez + 1) * pw + ex + 1 : -1;
         float dx = bx - ax;
         float dz = bz - az;
         int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0;
         int sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        int stepZ = sz * pw;
         float tDeltaX = sx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
         float tDeltaZ = sz != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
         float tMaxX = sx > 0 ? (x + 1 - ax) * tDeltaX : sx < 0 ? (ax - x) * tDeltaX : float.PositiveInfinity;
         float tMaxZ = sz > 0 ? (z + 1 - az) * tDeltaZ : sz < 0 ? (az - z) * tDeltaZ : float.PositiveInfinity;
         int guard = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
-        var walkable = _walkable;
-        int width = _width;
-        int depth = _depth;
+        // The walk never leaves the padded array: its border is blocked, and a blocked cell ends it.
+        ref bool open = ref MemoryMarshal.GetArrayDataReference(_open);
         while (true)
         {
-            if ((uint)x >= (uint)width || (uint)z >= (uint)depth || !walkable[z * width + x])
+            if (!Unsafe.Add(ref open, c))
             {
                 return false;
             }
-            if ((x == ex && z == ez) || guard-- <= 0)
+            if (c == end || guard-- <= 0)
             {
                 return true;
             }
-            if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f)
+            if (tMaxX >= 1f - 1e-5f && tMaxZ >= 1f - 1e-5f)
+            {
+                // The line ends on this cell's boundary.
+                return end >= 0 && Unsafe.Add(ref open, end);
+            }
+            float gap = tMaxX - tMaxZ;
+            if (gap < 1e-5f && gap > -1e-5f)
             {
                 // Through a corner: both cells beside it must be open.
-                if (!Walkable(x + sx, z) || !Walkable(x, z + sz))
+                if (!Unsafe.Add(ref open, c + sx) || !Unsafe.Add(ref open, c + stepZ))
                 {
                     return false;
                 }
-                x += sx;
-                z += sz;
+                c += sx + stepZ;
                 tMaxX += tDeltaX;
                 tMaxZ += tDeltaZ;
                 guard--;
             }
-            else if (tMaxX < tMaxZ)
+            else if (gap < 0f)
             {
-                x += sx;
+                c += sx;
                 tMaxX += tDeltaX;
             }
             else
             {
-                z += sz;
+                c += stepZ;
                 tMaxZ += tDeltaZ;
             }
         }

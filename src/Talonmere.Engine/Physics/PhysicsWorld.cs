@@ -28,7 +28,14 @@ internal static partial class PhysicsWorld
     /// <summary>Number of fixed steps simulated since the last reset.</summary>
     internal static int StepCount { get; private set; }
 
-    internal static IReadOnlyList<ColliderProxy> AllColliders => Colliders;
+    internal static IReadOnlyList<ColliderProxy> AllColliders
+    {
+        get
+        {
+            DropGoneColliders();
+            return Colliders;
+        }
+    }
 
     internal static IReadOnlyList<MoverProxy> AllMovers => Movers;
 
@@ -161,9 +168,29 @@ internal static partial class PhysicsWorld
         }
         RemoveFromSimulation(p);
         IndexForget(p);
-        Colliders.Remove(p);
+        if (SceneGraph.Unloading)
+        {
+            // A scene's thousands of colliders leave the list in one pass when the unload is over.
+            _collidersHaveGone = true;
+        }
+        else
+        {
+            Colliders.Remove(p);
+        }
         Terrains.Remove(p);
         c.Handle = null;
+    }
+
+    private static bool _collidersHaveGone;
+
+    /// <summary>Drops the colliders an unload let go from the list, keeping the order of the rest.</summary>
+    private static void DropGoneColliders()
+    {
+        if (_collidersHaveGone)
+        {
+            _collidersHaveGone = false;
+            Colliders.RemoveAll(static p => !ReferenceEquals(p.Collider.Handle, p));
+        }
     }
 
     internal static void Register(RigidBody b)
@@ -255,6 +282,7 @@ internal static partial class PhysicsWorld
 
     private static void PruneDead()
     {
+        DropGoneColliders();
         for (int i = Colliders.Count - 1; i >= 0; i--)
         {
             var p = Colliders[i];

@@ -85,6 +85,15 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Half-angle in degrees of the emission cone around the forward axis (0: straight ahead, 180: every direction).</summary>
     public float SpreadAngle = 25f;
 
+    /// <summary>
+    /// Whether the directions of new particles come from the particles' own generator rather than the
+    /// game's shared <see cref="Random"/> source: a purely cosmetic spray then leaves the game's random
+    /// sequence (and so a seeded run) exactly as it was.
+    /// </summary>
+    public bool OwnRandom;
+
+    private static ulong _ownState = 0x2545F4914F6CDD1DUL;
+
     /// <summary>Whether the system is emitting or still has live particles.</summary>
     public bool IsPlaying => _emitting || _count > 0;
 
@@ -128,9 +137,9 @@ public sealed class ParticleSystem : Behaviour
         for (int n = 0; n < count && _count < _particles.Length; n++)
         {
             // Uniform direction on the spherical cap around local +Z, turned into world space.
-            float cos = 1f - Random.Value * (1f - cosMax);
+            float cos = 1f - NextValue() * (1f - cosMax);
             float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
-            float phi = Random.Value * MathF.Tau;
+            float phi = NextValue() * MathF.Tau;
             var local = new Vector3(sin * MathF.Cos(phi), sin * MathF.Sin(phi), cos);
             var dir = Vector3.Transform(local, rotation);
             ref var p = ref _particles[_count++];
@@ -141,6 +150,19 @@ public sealed class ParticleSystem : Behaviour
             p.Size = StartSize;
             p.Color = StartColor;
         }
+    }
+
+    private float NextValue()
+    {
+        if (!OwnRandom)
+        {
+            return Random.Value;
+        }
+        // xorshift64*, the shared source's recipe on a state of its own.
+        _ownState ^= _ownState >> 12;
+        _ownState ^= _ownState << 25;
+        _ownState ^= _ownState >> 27;
+        return (float)(((_ownState * 2685821657736338717UL) >> 40) / (double)((1UL << 24) - 1));
     }
 
     /// <summary>Advances emission and every particle by <paramref name="dt"/> seconds.</summary>

@@ -21,6 +21,12 @@ public static class ScreenCapture
         }
     }
 
+    /// <summary>
+    /// Set by the host while the loaded scene's world is not drawn yet (its scenery still being
+    /// prepared): requests wait for the first frame that shows it, and scripted pictures wait to be asked.
+    /// </summary>
+    public static bool Held { get; set; }
+
     /// <summary>True while a request waits.</summary>
     public static bool HasPending => Pending.Count > 0;
 
@@ -30,5 +36,9 @@ public static class ScreenCapture
     /// <summary>For the host: tells listeners a picture was saved.</summary>
     public static void NotifySaved(string path) => Saved?.Invoke(path);
 
-    internal static void Reset() => Pending.Clear();
+    internal static void Reset()
+    {
+        Pending.Clear();
+        Held = false;
+    }
 }

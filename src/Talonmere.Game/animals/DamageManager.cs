@@ -122,7 +122,7 @@ internal static class AnimalDeath
         var position = transform.Position;
         if (carcass is not null)
         {
-            Templates.Create(carcass, position, transform.Rotation);
+            HitReaction.Pass(animal.SceneObject, Templates.Create(carcass, position, transform.Rotation));
         }
         if (effect is not null)
         {

@@ -6,8 +6,11 @@ namespace Talonmere.Game;
 /// </summary>
 public static class Tags
 {
-    /// <summary>The surfaces a bullet can strike, each with its own impact.</summary>
-    public static readonly string[] Surfaces = ["Untagged", "concrete", "metal", "wood", "water", "glass", "flesh", "nodecal"];
+    /// <summary>
+    /// The surfaces a bullet can strike, each with its own impact: the last two are the ground of an
+    /// environment, bare or grassy earth and snow.
+    /// </summary>
+    public static readonly string[] Surfaces = ["Untagged", "concrete", "metal", "wood", "water", "glass", "flesh", "nodecal", "earth", "snow"];
 
     /// <summary>
     /// The objects the game finds by tag: the player, the main camera, huntable and protected animals,

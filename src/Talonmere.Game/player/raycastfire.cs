@@ -8,6 +8,8 @@ namespace Talonmere.Game;
 /// The hit-scan shot of a weapon: an instant ray with a small random spread from this object along
 /// its forward axis. What it hits is pushed, sent "Damage" (and "hitvector" on flesh) upward, and
 /// marked with the impact effect of its surface tag. Marks come from fixed rings recycled oldest first.
+/// A still water surface (<see cref="WaterSurface"/>) stops the shot where the ray crosses it, though
+/// it has no collider.
 /// </summary>
 public class raycastfire : Behaviour
 {
@@ -27,10 +29,18 @@ public class raycastfire : Behaviour
     public SceneObject impactmelee;
     public SceneObject impactnodecal;
 
+    /// <summary>Effect for "earth", the ground of the forests; the plain impact when empty.</summary>
+    public SceneObject impactearth;
+
+    /// <summary>Effect for "snow", the ground of the mountains; the plain impact when empty.</summary>
+    public SceneObject impactsnow;
+
     /// <summary>Copies kept of each impact effect before the oldest is reused.</summary>
     public int impactPoolSize = 8;
 
     private readonly List<EffectPool> _pools = new();
+
+    private WaterSurface[] _waters = [];
 
     /// <summary>The last ray's result, kept for the hunter bot and tests (no allocation per shot).</summary>
     public RaycastHit lastHit;
@@ -40,6 +50,7 @@ public class raycastfire : Behaviour
 
     protected override void OnStart()
     {
+        _waters = FindObjectsOfType<WaterSurface>();
         PrewarmImpacts();
     }
 
@@ -55,6 +66,8 @@ public class raycastfire : Behaviour
         Prewarm(impactglass);
         Prewarm(impactmelee);
         Prewarm(impactnodecal);
+        Prewarm(impactearth);
+        Prewarm(impactsnow);
     }
 
     public void fire()
@@ -90,6 +103,7 @@ public class raycastfire : Behaviour
         {
             return;
         }
+        StopAtWater(t.Position, direction, ref hit);
         lastHit = hit;
         hit.Body?.AddForceAtPosition(push * fwd, hit.Point);
         var target = hit.Object;
@@ -138,6 +152,12 @@ public class raycastfire : Behaviour
             case "glass":
                 Place(impactglass, hit, target);
                 break;
+            case "earth":
+                Place(impactearth ?? impactnormal, hit, target);
+                break;
+            case "snow":
+                Place(impactsnow ?? impactnormal, hit, target);
+                break;
             case "flesh":
                 Messages.SendUpward(target, "hitvector", hit.Point);
                 Place(impactblood, hit, null);
@@ -145,6 +165,26 @@ public class raycastfire : Behaviour
             case "InnocentAnimal":
                 Log.Info("hiteeedddddddddd");
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Turns a hit below a water surface into a hit on the water where the ray crosses it: the water
+    /// takes the shot (nothing under it is pushed) and its surface faces straight up.
+    /// </summary>
+    private void StopAtWater(Vector3 origin, Vector3 direction, ref RaycastHit hit)
+    {
+        for (int i = 0; i < _waters.Length; i++)
+        {
+            var water = _waters[i];
+            if (Alive(water) && water.SceneObject.ActiveInHierarchy && water.Crossing(origin, direction, hit.Distance, out var point, out float distance))
+            {
+                hit.Object = water.SceneObject;
+                hit.Body = null;
+                hit.Point = point;
+                hit.Normal = MathX.Up;
+                hit.Distance = distance;
+            }
         }
     }
 

@@ -278,16 +278,28 @@ public sealed class NavigationTests : IDisposable
         return obstacles;
     }
 
+    /// <summary>A few trunks on open ground: long diagonal runs that cross the goal's row or column far from any turn.</summary>
+    private static List<NavObstacle> Glade()
+    {
+        var trunks = new List<NavObstacle>();
+        for (int i = 0; i < 12; i++)
+        {
+            trunks.Add(NavObstacle.Circle(new Vector3(Random.Range(4f, 60f), 0f, Random.Range(4f, 60f)), Random.Range(0.2f, 1.2f)));
+        }
+        return trunks;
+    }
+
     [Theory]
-    [InlineData("clutter")]
-    [InlineData("switchbacks")]
-    public void EverySearchFindsPathsAsShortAsPlainCellByCellSearch(string field)
+    // Field, and the share of it left walkable (at least, at most).
+    [InlineData("clutter", 0.5f, 0.9f)]
+    [InlineData("switchbacks", 0.5f, 0.9f)]
+    [InlineData("glade", 0.95f, 1f)]
+    public void EverySearchFindsPathsAsShortAsPlainCellByCellSearch(string field, float minOpen, float maxOpen)
     {
         var terrain = MakeTerrain();
         Random.InitState(7);
-        NavMesh.Bake(terrain, field == "clutter" ? Clutter() : Switchbacks(), 1f, 40f);
-        // A good share blocked, so paths must weave.
-        Assert.InRange(NavMesh.WalkableCount, 64 * 64 / 2, 64 * 64 * 9 / 10);
+        NavMesh.Bake(terrain, field switch { "clutter" => Clutter(), "switchbacks" => Switchbacks(), _ => Glade() }, 1f, 40f);
+        Assert.InRange(NavMesh.WalkableCount, (int)(64 * 64 * minOpen), (int)(64 * 64 * maxOpen));
         int compared = 0;
         for (int i = 0; i < 300; i++)
         {
@@ -319,6 +331,30 @@ public sealed class NavigationTests : IDisposable
             float through = NavMesh.GridDistance(2, 2, 2, 62, jumpPoints: true);
             Assert.Equal(NavMesh.GridDistance(2, 2, 2, 62, jumpPoints: false, landmarks: false), through, 3);
             Assert.True(through > 150f, $"{through}");
+        }
+    }
+
+    [Fact]
+    public void LineToAPointOnACellCornerEndsInThatPointsOwnCell()
+    {
+        var terrain = MakeTerrain();
+        // Two single blocked cells: (9, 11) beyond the corner (10, 11) seen from cell (10, 10), and (11, 11) itself.
+        NavMesh.Bake(terrain, new[] { NavObstacle.Circle(new Vector3(9.5f, 0f, 11.5f), 0.05f), NavObstacle.Circle(new Vector3(11.5f, 0f, 11.5f), 0.05f) }, 1f, 40f);
+        Assert.False(NavMesh.IsWalkable(new Vector3(9.5f, 0f, 11.5f)));
+        Assert.True(NavMesh.IsWalkable(new Vector3(10f, 0f, 11f)));
+        var centre = new Vector3(10.5f, 0f, 10.5f);
+        // The corner point belongs to the open cell (10, 11): reached without entering (9, 11), both ways.
+        Assert.True(NavMesh.LineOfSight(centre, new Vector3(10f, 0f, 11f)));
+        Assert.True(NavMesh.LineOfSight(new Vector3(10f, 0f, 11f), centre));
+        // The corner point (11, 11) belongs to the blocked cell (11, 11).
+        Assert.False(NavMesh.IsWalkable(new Vector3(11f, 0f, 11f)));
+        Assert.False(NavMesh.LineOfSight(centre, new Vector3(11f, 0f, 11f)));
+        // A path ending on such a corner keeps every leg clear.
+        var corners = new List<Vector3>();
+        Assert.True(NavMesh.CalculatePath(new Vector3(10.5f, 0f, 2.5f), new Vector3(10f, 0f, 11f), corners));
+        for (int i = 1; i < corners.Count; i++)
+        {
+            Assert.True(NavMesh.LineOfSight(corners[i - 1], corners[i]), $"leg {i} crosses a blocked cell");
         }
     }
 

@@ -308,3 +308,87 @@ public class FontTests
         Assert.Contains("Bitstream", File.ReadAllText(FontFiles.PathOf(FontFiles.Licence)));
     }
 }
+
+public class ExtrudeTests
+{
+    // Twice the signed area of a triangle of outline points.
+    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+
+    private static float Area(Vector2[] outline)
+    {
+        float twice = 0f;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var p = outline[i];
+            var q = outline[(i + 1) % outline.Length];
+            twice += p.X * q.Y - q.X * p.Y;
+        }
+        return twice / 2f;
+    }
+
+    public static TheoryData<string, Vector2[]> Concave() => new()
+    {
+        // A stock's side: the grip notch makes the first point's fan fold over the outline.
+        { "stock", new Vector2[] { new(0f, 0.05f), new(0.02f, 0.02f), new(0.02f, -0.01f), new(-0.02f, -0.04f), new(-0.06f, -0.06f), new(-0.1f, -0.065f),
+            new(-0.34f, -0.088f), new(-0.36f, -0.08f), new(-0.364f, -0.02f), new(-0.36f, 0.03f), new(-0.33f, 0.042f), new(-0.16f, 0.046f), new(-0.08f, 0.04f) } },
+        { "L clockwise", new Vector2[] { new(0, 0), new(0, 2), new(1, 2), new(1, 1), new(2, 1), new(2, 0) } },
+        { "U", new Vector2[] { new(0, 0), new(3, 0), new(3, 3), new(2, 3), new(2, 1), new(1, 1), new(1, 3), new(0, 3) } },
+        { "comb", new Vector2[] { new(0, 0), new(4, 0), new(4, 2), new(3, 1), new(2, 2), new(1, 1), new(0, 2) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Concave))]
+    public void A_concave_outline_caps_without_folding(string name, Vector2[] outline)
+    {
+        float area = Area(outline);
+        var tris = MeshBuilder.CapTriangles(outline, area > 0f);
+        Assert.Equal((outline.Length - 2) * 3, tris.Length);
+        float sum = 0f;
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            float twice = Cross(outline[tris[i]], outline[tris[i + 1]], outline[tris[i + 2]]);
+            Assert.True(twice * MathF.Sign(area) > 0f, $"{name}: triangle {i / 3} winds against the outline");
+            sum += twice / 2f;
+        }
+        Assert.Equal(area, sum, 4);
+
+        // The extruded solid: both caps together cover the outline once each, every face pointing outward.
+        var b = new MeshBuilder();
+        b.Extrude(outline, 1f, Color.White);
+        var m = b.ToMesh(name);
+        float front = 0f, back = 0f;
+        for (int i = 0; i < m.Indices.Length; i += 3)
+        {
+            var p0 = m.Positions[m.Indices[i]];
+            var n = m.Normals[m.Indices[i]];
+            var cross = Vector3.Cross(m.Positions[m.Indices[i + 1]] - p0, m.Positions[m.Indices[i + 2]] - p0);
+            if (MathF.Abs(n.Z) > 0.99f)
+            {
+                Assert.Equal(p0.Z > 0.5f ? 1f : -1f, MathF.Sign(n.Z));
+                (n.Z > 0f ? ref front : ref back) += cross.Length() / 2f;
+            }
+        }
+        Assert.Equal(MathF.Abs(area), front, 4);
+        Assert.Equal(MathF.Abs(area), back, 4);
+    }
+
+    [Fact]
+    public void A_convex_outline_caps_as_the_fan_from_its_first_point()
+    {
+        var hexagon = new Vector2[6];
+        for (int i = 0; i < 6; i++)
+        {
+            hexagon[i] = new Vector2(MathF.Cos(i * MathF.PI / 3f), MathF.Sin(i * MathF.PI / 3f));
+        }
+        var grip = new Vector2[] { new(-0.018f, 0.02f), new(0.018f, 0.02f), new(0.012f, -0.1f), new(-0.022f, -0.1f) };
+        foreach (var (outline, ccw) in new[] { (hexagon, true), (grip, false) })
+        {
+            var fan = new List<int>();
+            for (int i = 1; i + 1 < outline.Length; i++)
+            {
+                fan.AddRange(new[] { 0, i, i + 1 });
+            }
+            Assert.Equal(fan, MeshBuilder.CapTriangles(outline, ccw));
+        }
+    }
+}

@@ -7,7 +7,8 @@ namespace Talonmere.Game.Tests.Player;
 /// <summary>Clip and reserve of the rifle and the other guns: reloads, partial reloads, empty reserves, held fire.</summary>
 public class GunTests
 {
-    private static HuntFixture Equip(int slot)
+    /// <summary>A hunter on a floor with every gun bought and the one in <paramref name="slot"/> drawn.</summary>
+    internal static HuntFixture Equip(int slot)
     {
         var f = new HuntFixture(() =>
         {

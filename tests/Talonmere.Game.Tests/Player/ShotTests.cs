@@ -94,6 +94,24 @@ public class ShotTests
     }
 
     [Fact]
+    public void The_ground_kinds_get_their_own_effect_and_strike_like_plain_ground_without_one()
+    {
+        using var f = new HuntFixture();
+        var shot = Shooter();
+        shot.impactsnow = SceneObject.CreateTemplate("fx snow");
+        var (snowRoot, snow, _) = Target("snow");
+        f.Host.Step(2);
+        shot.firebullet();
+        Assert.Equal(snow, Assert.Single(Effects("fx snow")).Parent);
+
+        SceneObject.Destroy(snowRoot);
+        var (_, earth, _) = Target("earth");
+        f.Host.Step(2);
+        shot.firebullet();
+        Assert.Equal(earth, Assert.Single(Effects("fx Untagged")).Parent);
+    }
+
+    [Fact]
     public void A_protected_animal_is_pushed_and_hurt_but_gets_no_effect()
     {
         using var f = new HuntFixture();

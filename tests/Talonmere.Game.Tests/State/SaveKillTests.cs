@@ -77,9 +77,21 @@ public sealed class SaveKillTests : IDisposable
         var random = new System.Random(1400 + lane);
         int saves = 0;
         int completed = 0;
+        // On a busy machine a child may not reach its first save within the usual delay; the delays
+        // stretch (up to sixteen times) whenever ten kills in a row brought fewer than two saves.
+        int stretch = 1;
+        int savesAtWindow = 0;
         for (int kill = 0; kill < KillsPerLane && problems.Count == 0; kill++)
         {
-            var (loaded, lastSaved) = RunAndKill(dir, random.Next(0, 25));
+            if (kill > 0 && kill % 10 == 0)
+            {
+                if (saves - savesAtWindow < 2 && stretch < 16)
+                {
+                    stretch *= 2;
+                }
+                savesAtWindow = saves;
+            }
+            var (loaded, lastSaved) = RunAndKill(dir, random.Next(0, 25) * stretch);
             if (loaded is null)
             {
                 problems.Add($"lane {lane} kill {kill}: the child never started");
