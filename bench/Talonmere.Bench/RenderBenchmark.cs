@@ -14,7 +14,9 @@ public static class RenderBenchmark
     /// <summary>
     /// Scenario "hunt-render": the three environments' hunting scenes from their start points, the
     /// hunt running and the HUD drawn, each frame's drawing split into world, interface and
-    /// presentation, with the vertices sent. Arguments: [--frames N] [--level N].
+    /// presentation, with the vertices sent. With <c>--without NAMES</c> (a comma list of looks, or
+    /// all) each named look is also timed switched on and off in alternating blocks of frames, and
+    /// a table of what each costs closes the run. Arguments: [--frames N] [--level N] [--without NAMES].
     /// </summary>
     public static int RunHuntViews(string[] args)
     {
@@ -30,14 +32,43 @@ public static class RenderBenchmark
             }
             rest.Add(args[i]);
         }
+        var lines = new List<string>();
         for (int env = 1; env <= 3; env++)
         {
-            worst = Math.Max(worst, Run([.. rest, "--env", env.ToString(System.Globalization.CultureInfo.InvariantCulture), "--level", level, "--seed", "7"]));
+            worst = Math.Max(worst, Run([.. rest, "--env", env.ToString(System.Globalization.CultureInfo.InvariantCulture), "--level", level, "--seed", "7"], lines));
         }
+        PrintCostTable(lines);
         return worst;
     }
 
-    public static int Run(string[] args)
+    /// <summary>The looks' costs gathered from the three views' lines, one row per look.</summary>
+    private static void PrintCostTable(List<string> lines)
+    {
+        // "render: hunt view environment N: cost of LOOK: X ms (F of a 16.7 ms frame; ..."
+        var costs = new List<(string Look, int Env, string Ms, string Share)>();
+        foreach (var line in lines)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"environment (\d): cost of (.+?): (-?[\d.]+) ms \((-?[\d.]+) of a");
+            if (m.Success)
+            {
+                costs.Add((m.Groups[2].Value, int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), m.Groups[3].Value, m.Groups[4].Value));
+            }
+        }
+        if (costs.Count == 0)
+        {
+            return;
+        }
+        Console.WriteLine("render: cost of each look, ms per frame (share of a 16.7 ms frame), environments 1 | 2 | 3:");
+        foreach (var look in costs.Select(c => c.Look).Distinct())
+        {
+            var cells = Enumerable.Range(1, 3).Select(env => costs.FirstOrDefault(c => c.Look == look && c.Env == env) is { Ms: not null } c ? $"{c.Ms} ({c.Share})" : "-");
+            Console.WriteLine($"render:   {look,-46} {string.Join(" | ", cells)}");
+        }
+    }
+
+    public static int Run(string[] args) => Run(args, null);
+
+    private static int Run(string[] args, List<string>? collect)
     {
         string? root = FindRoot();
         if (root is null)
@@ -99,6 +130,7 @@ public static class RenderBenchmark
                 if (line.StartsWith("render:", StringComparison.Ordinal) || line.Contains("rror", StringComparison.Ordinal))
                 {
                     Console.WriteLine(line);
+                    collect?.Add(line);
                 }
             }
             p.WaitForExit();

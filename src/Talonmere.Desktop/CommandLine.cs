@@ -54,6 +54,7 @@ public sealed class CommandLine
         OptionSpec.Number("--seed", "seed the random source"),
         OptionSpec.Flag("--headless", "run the frame loop without a window"),
         OptionSpec.Flag("--bench-render", "run the render benchmark instead of the game"),
+        OptionSpec.Text("--without", "NAMES", "with --bench-render and --env: also time each named look switched off (comma list, or all)"),
         OptionSpec.Flag("--fullscreen", "start full screen"),
         OptionSpec.Text("--script", "FILE", "play an input script on the frame loop"),
         OptionSpec.Flag("--fixed-step", "advance every windowed frame by 1/60 s, whatever the wall clock did"),

@@ -49,7 +49,7 @@ internal static class RenderBench
         {
             // The level is loaded as the player loads it, from the menu's level button.
             CodeWarmup.Start();
-            int code = LoadBench.Run(env, Talonmere.Content.Hunt.LaunchOptions.Level ?? 0, host, renderer) ? HuntView.Run(env, scene, frames, host, renderer) : 1;
+            int code = LoadBench.Run(env, Talonmere.Content.Hunt.LaunchOptions.Level ?? 0, host, renderer) ? HuntView.Run(env, scene, frames, host, renderer, options.Parsed.Text("--without")) : 1;
             renderer.Dispose();
             RL.Raylib.CloseWindow();
             return code;
@@ -139,8 +139,14 @@ internal static class RenderBench
             }
         }
 
-        public static int Run(int env, string scene, int frames, HeadlessHost host, Renderer renderer)
+        public static int Run(int env, string scene, int frames, HeadlessHost host, Renderer renderer, string? without)
         {
+            var looks = LookToggles.For(without, renderer, out string? unknown);
+            if (unknown is not null)
+            {
+                Log.Error($"--without: no look called {unknown}; the looks are {string.Join(", ", LookToggles.Names)} (or all).");
+                return 1;
+            }
             // Past the level's opening moments (the briefing).
             for (int i = 0; i < 90; i++)
             {
@@ -148,15 +154,113 @@ internal static class RenderBench
                 RL.Raylib.BeginDrawing();
                 renderer.Render();
                 RL.Raylib.EndDrawing();
+                if (i == 3)
+                {
+                    DismissBriefing();
+                }
             }
-            var world = new double[frames];
-            var ui = new double[frames];
-            var present = new double[frames];
-            var logic = new double[frames];
-            long vertices = 0;
-            long calls = 0;
-            long allocated = 0;
+            var all = new FrameTimes(frames);
             for (int i = 0; i < frames; i++)
+            {
+                all.Measure(host, renderer);
+            }
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(inv,
+                "render: hunt view environment {0} ({1}), 1280x720, {2} frames: drawing {3:0.00} ms median ({4:0.000} of a 16.7 ms frame; world {5:0.00}, UI {6:0.00}, presentation {7:0.00}), game logic {8:0.00} ms, {9:0.000} M vertices and {10} draw calls per frame, {11} bytes allocated while drawing",
+                env, scene, frames, all.Drawing, all.Drawing / (1000.0 / 60.0), Median(all.World), Median(all.Ui), Median(all.Present), Median(all.Logic),
+                all.Vertices / (double)frames / 1e6, all.Calls / frames, all.Allocated));
+            var (cardsMs, meshesMs) = CompareCards(host, renderer, frames);
+            Console.WriteLine(string.Format(inv, "render: hunt view environment {0}: world with the far trees as cards {1:0.00} ms, as meshes {2:0.00} ms median (every other frame), ratio {3:0.000}",
+                env, cardsMs, meshesMs, cardsMs / meshesMs));
+            foreach (var look in looks)
+            {
+                MeasureCost(env, look, frames, host, renderer);
+            }
+            return 0;
+        }
+
+        /// <summary>The card at the level's start goes as a key would put it away: the views are timed hunting, with the HUD alone.</summary>
+        private static void DismissBriefing()
+        {
+            var components = EngineState.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Talonmere.Game.LevelBriefing briefing)
+                {
+                    briefing.Dismiss();
+                }
+            }
+        }
+
+        /// <summary>
+        /// Times the frame with and without one look, switching every two frames, and prints the
+        /// median of the differences between neighbouring pairs: a change in the machine's load
+        /// falls on both sides of each difference alike. A look in the merged scenery is merged
+        /// once without it, and the two merges are swapped with the look.
+        /// </summary>
+        private static void MeasureCost(int env, LookToggle look, int frames, HeadlessHost host, Renderer renderer)
+        {
+            var with = new FrameTimes(frames);
+            var without = new FrameTimes(frames);
+            StaticBatches? other = null;
+            if (look.Remerge)
+            {
+                look.Apply(false);
+                other = new StaticBatches();
+                other.Bake();
+                look.Apply(true);
+            }
+            var differences = new List<double>();
+            for (int done = 0; done < frames; done += 2)
+            {
+                int count = Math.Min(2, frames - done);
+                double withMs = Block(look, on: true, count, with, host, renderer);
+                other = other is null ? null : renderer.SwapStatic(other);
+                double withoutMs = Block(look, on: false, count, without, host, renderer);
+                other = other is null ? null : renderer.SwapStatic(other);
+                differences.Add(withMs - withoutMs);
+            }
+            look.Apply(true);
+            other?.Dispose();
+            double cost = Median([.. differences]);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "render: hunt view environment {0}: cost of {1}: {2:0.00} ms ({3:0.000} of a 16.7 ms frame; {4:0.00} ms median with it, {5:0.00} ms without; {6:0.000} M vertices with it, {7:0.000} M without)",
+                env, look.Name, cost, cost / (1000.0 / 60.0), with.Drawing, without.Drawing, with.Vertices / (double)with.Count / 1e6, without.Vertices / (double)without.Count / 1e6));
+        }
+
+        /// <summary>Puts the look in or out and times <paramref name="count"/> frames; returns their median drawing time.</summary>
+        private static double Block(LookToggle look, bool on, int count, FrameTimes times, HeadlessHost host, Renderer renderer)
+        {
+            look.Apply(on);
+            int first = times.Count;
+            for (int i = 0; i < count; i++)
+            {
+                times.Measure(host, renderer);
+            }
+            return Median(times.Total[first..times.Count]);
+        }
+
+        /// <summary>Frame times of one series of hunting frames, each split into logic, world, interface and presentation.</summary>
+        private sealed class FrameTimes
+        {
+            public readonly double[] World, Ui, Present, Logic, Total;
+            public int Count;
+            public long Vertices, Calls, Allocated;
+
+            public FrameTimes(int capacity)
+            {
+                World = new double[capacity];
+                Ui = new double[capacity];
+                Present = new double[capacity];
+                Logic = new double[capacity];
+                Total = new double[capacity];
+            }
+
+            /// <summary>Median of the drawing time (world, interface and presentation).</summary>
+            public double Drawing => Median(Total[..Count]);
+
+            /// <summary>Steps the hunt and draws one frame, timing each part.</summary>
+            public void Measure(HeadlessHost host, Renderer renderer)
             {
                 long t0 = Stopwatch.GetTimestamp();
                 host.Step();
@@ -171,28 +275,16 @@ internal static class RenderBench
                 long t3 = Stopwatch.GetTimestamp();
                 RL.Raylib.EndDrawing();
                 long t4 = Stopwatch.GetTimestamp();
-                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                logic[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-                world[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-                ui[i] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
-                present[i] = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
-                vertices += renderer.Vertices;
-                calls += renderer.DrawCalls;
+                Allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                int i = Count++;
+                Logic[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                World[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                Ui[i] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                Present[i] = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
+                Total[i] = World[i] + Ui[i] + Present[i];
+                Vertices += renderer.Vertices;
+                Calls += renderer.DrawCalls;
             }
-            var total = new double[frames];
-            for (int i = 0; i < frames; i++)
-            {
-                total[i] = world[i] + ui[i] + present[i];
-            }
-            var (cardsMs, meshesMs) = CompareCards(host, renderer, frames);
-            var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Format(inv,
-                "render: hunt view environment {0} ({1}), 1280x720, {2} frames: drawing {3:0.00} ms median ({4:0.000} of a 16.7 ms frame; world {5:0.00}, UI {6:0.00}, presentation {7:0.00}), game logic {8:0.00} ms, {9:0.000} M vertices and {10} draw calls per frame, {11} bytes allocated while drawing",
-                env, scene, frames, Median(total), Median(total) / (1000.0 / 60.0), Median(world), Median(ui), Median(present), Median(logic),
-                vertices / (double)frames / 1e6, calls / frames, allocated));
-            Console.WriteLine(string.Format(inv, "render: hunt view environment {0}: world with the far trees as cards {1:0.00} ms, as meshes {2:0.00} ms median (every other frame), ratio {3:0.000}",
-                env, cardsMs, meshesMs, cardsMs / meshesMs));
-            return 0;
         }
 
         /// <summary>The world's drawing with the far trees as cards and, every other frame, as meshes: the two medians.</summary>
@@ -221,7 +313,8 @@ internal static class RenderBench
         {
             var sorted = (double[])values.Clone();
             Array.Sort(sorted);
-            return sorted[sorted.Length / 2];
+            int n = sorted.Length;
+            return n % 2 == 1 ? sorted[n / 2] : 0.5 * (sorted[n / 2 - 1] + sorted[n / 2]);
         }
     }
 

@@ -15,7 +15,6 @@ internal sealed class ImpostorRenderer : IDisposable
     // The texture unit the normal atlas is bound to while cards are drawn (raylib's material maps use the first ones).
     private const int NormalUnit = 3;
 
-    private readonly StaticBatches _static;
     private readonly ImpostorAtlas _atlas = new();
     private readonly LitProgram? _cards;
     private readonly LitProgram? _fading;
@@ -23,21 +22,20 @@ internal sealed class ImpostorRenderer : IDisposable
     private readonly int _cardFade, _cardCells, _cardNormals, _meshFade;
     private bool _framed;
 
-    public ImpostorRenderer(StaticBatches batches)
+    public ImpostorRenderer()
     {
-        _static = batches;
-        _plain = new LitProgram(worldSpace: true, textured: false);
+        // Past the card band's start no lamp or shot glow reaches (their ranges are far shorter).
+        _plain = new LitProgram(worldSpace: true, textured: false, lamp: false, glow: false);
         string? card = ImpostorShaders.ComposeLit(ImpostorShaders.CardFade, fromAtlas: true);
         string? mesh = ImpostorShaders.ComposeLit(ImpostorShaders.MeshFade, fromAtlas: false);
         if (card is null || mesh is null)
         {
             // The trees are then meshes at every distance: slower, still right.
             Log.Error("The far-tree cards are off: the lit shader no longer has the inputs they build on.");
-            batches.CardBand = (float.MaxValue, float.MaxValue);
             return;
         }
-        _cards = new LitProgram(ImpostorShaders.CardVertex, card, worldSpace: true, textured: false);
-        _fading = new LitProgram(Shaders.LitVertex, mesh, worldSpace: true, textured: false);
+        _cards = new LitProgram(ImpostorShaders.CardVertex, card, worldSpace: true, textured: false, lamp: false, glow: false);
+        _fading = new LitProgram(Shaders.LitVertex, mesh, worldSpace: true, textured: false, lamp: false, glow: false);
         _cardFade = RL.Raylib.GetShaderLocation(_cards.Shader, "uFade");
         _cardCells = RL.Raylib.GetShaderLocation(_cards.Shader, "uAtlasCells");
         _cardNormals = RL.Raylib.GetShaderLocation(_cards.Shader, "uNormalAtlas");
@@ -54,31 +52,34 @@ internal sealed class ImpostorRenderer : IDisposable
     /// Before the frame's cameras: bakes species new since the last frame, and places the band
     /// for the main camera's field of view (the one that draws the world; a scope narrows it).
     /// </summary>
-    public void BeginFrame()
+    public void BeginFrame(StaticBatches batches)
     {
         CardsDrawn = 0;
-        if (_cards is not null)
+        if (_cards is null)
         {
-            _atlas.BakePending();
+            batches.CardBand = (float.MaxValue, float.MaxValue);
+            return;
         }
-        _static.CardBandScale = Camera.Main is { } main ? ImpostorBand.ScaleFor(main.FieldOfView) : 1f;
+        _atlas.BakePending();
+        batches.CardBandScale = Camera.Main is { } main ? ImpostorBand.ScaleFor(main.FieldOfView) : 1f;
     }
 
     /// <summary>
-    /// Draws the trees of the visible chunks (<paramref name="order"/>'s first <paramref name="count"/>,
+    /// Draws the trees of the visible chunks of <paramref name="statics"/> (<paramref name="order"/>'s first <paramref name="count"/>,
     /// nearest first, with their squared distances in <paramref name="keys"/>) that the ordinary pass
     /// left to the cards. Returns the vertices sent and the draw calls.
     /// </summary>
-    public (int Vertices, int Calls) Draw(IReadOnlyList<StaticBatch> batches, int[] order, float[] keys, int count,
+    public (int Vertices, int Calls) Draw(StaticBatches statics, int[] order, float[] keys, int count,
         in FrameLighting lighting, Vector3 camera, in Matrix4x4 viewProjection)
     {
+        var batches = statics.Batches;
         _framed = false;
         int vertices = 0, calls = 0;
         if (_cards is null || _fading is null || _atlas.Rows == 0)
         {
             return (0, 0);
         }
-        float start = _static.CardBand.Start * _static.CardBandScale, end = _static.CardBand.End * _static.CardBandScale;
+        float start = statics.CardBand.Start * statics.CardBandScale, end = statics.CardBand.End * statics.CardBandScale;
         for (int k = 0; k < count; k++)
         {
             var b = batches[order[k]];

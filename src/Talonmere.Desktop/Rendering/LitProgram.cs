@@ -20,15 +20,16 @@ internal sealed unsafe class LitProgram : IDisposable
     private float _lastSway = -1f;
     private float _lastUnlit = -1f;
 
-    public LitProgram(bool worldSpace, bool textured)
-        : this(Shaders.LitVertex, Shaders.LitFragment, worldSpace, textured)
+    public LitProgram(bool worldSpace, bool textured, bool lamp, bool glow, bool bounce = true)
+        : this(Shaders.LitVertex, Shaders.LitFragment, worldSpace, textured, lamp, glow, bounce)
     {
     }
 
     /// <summary>A variant from other sources that keep the lit shader's inputs and uniforms (the far-tree cards).</summary>
-    public LitProgram(string vertex, string fragment, bool worldSpace, bool textured)
+    public LitProgram(string vertex, string fragment, bool worldSpace, bool textured, bool lamp, bool glow, bool bounce = true)
     {
-        string defines = (worldSpace ? "#define WORLD_SPACE\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        string defines = (worldSpace ? "#define WORLD_SPACE\n" : "") + (textured ? "#define TEXTURED\n" : "")
+            + (lamp ? "#define LAMP\n" : "") + (glow ? "#define GLOW\n" : "") + (bounce ? "#define BOUNCE\n" : "");
         _shader = RL.Raylib.LoadShaderFromMemory(
             vertex.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal),
             fragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal));
@@ -143,6 +144,61 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     public void Dispose() => RL.Raylib.UnloadShader(_shader);
+}
+
+/// <summary>
+/// The four builds of one lit variant: with or without the lamp, with or without a shot's glow.
+/// A software rasteriser runs both sides of a branch for every pixel, so a light that is off
+/// this frame is left out of the program drawn rather than skipped by a test in it. The build is
+/// picked once per camera from the frame's lighting; the others keep their uniforms until used.
+/// Builds without the light bounced off the ground are made only if asked for (the render
+/// benchmark times that light so).
+/// </summary>
+internal sealed class LitSet : IDisposable
+{
+    // Index: lamp (1) | glow (2) | without the bounced light (4).
+    private readonly LitProgram?[] _builds = new LitProgram?[8];
+    private readonly bool _worldSpace, _textured;
+    private LitProgram _current;
+
+    public LitSet(bool worldSpace, bool textured)
+    {
+        _worldSpace = worldSpace;
+        _textured = textured;
+        _current = Build(0);
+        for (int i = 1; i < 4; i++)
+        {
+            Build(i);
+        }
+    }
+
+    /// <summary>Whether faces that look down get the sunlight bounced off the ground.</summary>
+    public bool BounceLight { get; set; } = true;
+
+    private LitProgram Build(int i) =>
+        _builds[i] ??= new LitProgram(_worldSpace, _textured, lamp: (i & 1) != 0, glow: (i & 2) != 0, bounce: (i & 4) == 0);
+
+    /// <summary>Picks the build for the frame's lights and gives it the frame (see <see cref="LitProgram.SetFrame"/>).</summary>
+    public void SetFrame(in FrameLighting light, Vector3 cameraPos, in Matrix4x4 viewProjection)
+    {
+        int build = (light.LampCone.Z > 0f ? 1 : 0) | (light.Point.W > 0f ? 2 : 0) | (BounceLight ? 0 : 4);
+        _current = Build(build);
+        _current.SetFrame(light, cameraPos, viewProjection);
+    }
+
+    public void SetSway(float v) => _current.SetSway(v);
+
+    public void SetUnlit(bool unlit) => _current.SetUnlit(unlit);
+
+    public int Draw(GpuMesh mesh, EColor tint, RL.Texture2D texture, in Matrix4x4 transform) => _current.Draw(mesh, tint, texture, transform);
+
+    public void Dispose()
+    {
+        foreach (var b in _builds)
+        {
+            b?.Dispose();
+        }
+    }
 }
 
 /// <summary>The light, fog and wind of the frame, shared by every lit variant.</summary>

@@ -38,7 +38,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     private readonly GpuMeshBuilder _builder = new();
     private readonly Dictionary<Talonmere.Engine.Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Talonmere.Engine.Mesh> _evict = new();
-    private readonly StaticBatches _static = new();
+    private StaticBatches _static = new();
     private readonly ImpostorRenderer _impostors;
     private readonly TextureCache _textures = new();
     private readonly List<Camera> _cameras = new();
@@ -49,16 +49,14 @@ internal sealed unsafe partial class Renderer : IDisposable
     private int[] _transOrder = new int[256];
     private float[] _transKey = new float[256];
 
-    private readonly LitProgram _dynamicLit;
-    private readonly LitProgram _staticLit;
-    private readonly LitProgram _staticTextured;
+    private readonly LitSet _dynamicLit;
+    private readonly LitSet _staticLit;
+    private readonly LitSet _staticTextured;
     private FrameLighting _lighting;
-    private RL.Shader _sky;
+    private readonly SkyProgram _sky = new();
     private int _frame;
     private int _bakeCountdown = 2;
     private int _loadFrame;
-
-    private int _skyRight, _skyUp, _skyForward, _skyTan, _skyRes, _skyTop, _skyHorizon, _skyBottom, _skyFogColor, _skyFogOn, _skySunDir, _skySunColor, _skyDrift;
 
     private Vector3 _sunDir;
     private Vector3 _sunColor;
@@ -75,41 +73,42 @@ internal sealed unsafe partial class Renderer : IDisposable
     /// <summary>Vertices sent in the last frame (meshes only).</summary>
     public int Vertices { get; private set; }
 
+    /// <summary>Whether the sky shows its clouds (the render benchmark switches them off to time them).</summary>
+    public bool Clouds { get; set; } = true;
+
+    /// <summary>Whether faces that look down get the sunlight bounced off the ground (the render benchmark switches it off to time it).</summary>
+    public bool BounceLight
+    {
+        get => _staticLit.BounceLight;
+        set => _staticLit.BounceLight = _staticTextured.BounceLight = _dynamicLit.BounceLight = value;
+    }
+
     /// <summary>Static batches and the renderers merged into them.</summary>
     public StaticBatches Static => _static;
 
     /// <summary>The far trees' cards.</summary>
     public ImpostorRenderer Impostors => _impostors;
 
+    /// <summary>Draws from another merge of the scenery and hands back the one it replaces (the render benchmark swaps two merges to time a look in the scenery).</summary>
+    public StaticBatches SwapStatic(StaticBatches batches)
+    {
+        var previous = _static;
+        _static = batches;
+        return previous;
+    }
+
     public Renderer(string? fontFolder)
     {
-        _dynamicLit = new LitProgram(worldSpace: false, textured: true);
-        _staticLit = new LitProgram(worldSpace: true, textured: false);
-        _staticTextured = new LitProgram(worldSpace: true, textured: true);
-        _impostors = new ImpostorRenderer(_static);
-
-        _sky = RL.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _skyRight = Loc(_sky, "uCamRight");
-        _skyUp = Loc(_sky, "uCamUp");
-        _skyForward = Loc(_sky, "uCamForward");
-        _skyTan = Loc(_sky, "uTan");
-        _skyRes = Loc(_sky, "uResolution");
-        _skyTop = Loc(_sky, "uTop");
-        _skyHorizon = Loc(_sky, "uHorizon");
-        _skyBottom = Loc(_sky, "uBottom");
-        _skyFogColor = Loc(_sky, "uFogColor");
-        _skyFogOn = Loc(_sky, "uFogOn");
-        _skySunDir = Loc(_sky, "uSunDir");
-        _skySunColor = Loc(_sky, "uSunColor");
-        _skyDrift = Loc(_sky, "uDrift");
+        _dynamicLit = new LitSet(worldSpace: false, textured: true);
+        _staticLit = new LitSet(worldSpace: true, textured: false);
+        _staticTextured = new LitSet(worldSpace: true, textured: true);
+        _impostors = new ImpostorRenderer();
 
         Ui = new UiRenderer(_textures, fontFolder);
         Particles = new ParticleRenderer();
         Scenes.Loaded += OnSceneLoaded;
         Scenes.AddLoadStep(_sceneryReady = () => !Loading);
     }
-
-    private static int Loc(RL.Shader s, string name) => RL.Raylib.GetShaderLocation(s, name);
 
     private void OnSceneLoaded(Scene scene)
     {
@@ -143,7 +142,7 @@ internal sealed unsafe partial class Renderer : IDisposable
             DrawWhileLoading();
             return;
         }
-        _impostors.BeginFrame();
+        _impostors.BeginFrame(_static);
         FindSun();
         CollectDynamic();
         CollectCameras();
@@ -515,7 +514,7 @@ internal sealed unsafe partial class Renderer : IDisposable
             var b = batches[_order[k]];
             DrawBatch(b, b.MeshAt(_orderKey[k]));
         }
-        var (cardVertices, cardCalls) = _impostors.Draw(batches, _order, _orderKey, pass.Opaque, in _lighting, pass.Position, pass.View * pass.Projection);
+        var (cardVertices, cardCalls) = _impostors.Draw(_static, _order, _orderKey, pass.Opaque, in _lighting, pass.Position, pass.View * pass.Projection);
         Vertices += cardVertices;
         DrawCalls += cardCalls;
         DrawDynamicItems(translucent: false, in pass);
@@ -527,7 +526,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         PopCameraMatrices();
         RL.Rlgl.DisableDepthMask();
         var t = cam.Transform;
-        DrawSky(t.Right, t.Up, t.Forward, cam.FieldOfView, pass.Aspect, pass.Width, pass.Height);
+        _sky.Draw(t.Right, t.Up, t.Forward, cam.FieldOfView, pass.Aspect, pass.Width, pass.Height, _sunDir, _sunColor, Clouds);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
         PushCameraMatrices(in pass);
@@ -715,29 +714,6 @@ internal sealed unsafe partial class Renderer : IDisposable
         RL.Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void DrawSky(Vector3 right, Vector3 up, Vector3 forward, float fov, float aspect, int w, int h)
-    {
-        float tanY = MathF.Tan(fov * MathX.Deg2Rad * 0.5f);
-        var s = _sky;
-        RL.Raylib.SetShaderValue(s, _skyRight, right, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skyUp, up, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skyForward, forward, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skyTan, new Vector2(tanY * aspect, tanY), RL.ShaderUniformDataType.Vec2);
-        RL.Raylib.SetShaderValue(s, _skyRes, new Vector2(RL.Rlgl.GetFramebufferWidth(), RL.Rlgl.GetFramebufferHeight()), RL.ShaderUniformDataType.Vec2);
-        RL.Raylib.SetShaderValue(s, _skyTop, Rgb(RenderSettings.SkyTop), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skyHorizon, Rgb(RenderSettings.SkyHorizon), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skyBottom, Rgb(RenderSettings.SkyBottom), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skyFogColor, Rgb(RenderSettings.FogColor), RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skyFogOn, RenderSettings.Fog ? 1f : 0f, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(s, _skySunDir, _sunDir, RL.ShaderUniformDataType.Vec3);
-        RL.Raylib.SetShaderValue(s, _skySunColor, _sunColor, RL.ShaderUniformDataType.Vec3);
-        // The clouds drift with the wind.
-        RL.Raylib.SetShaderValue(s, _skyDrift, new Vector2(0.012f, 0.005f) * (float)Time.RealTimeSinceStart * (0.5f + RenderSettings.Wind), RL.ShaderUniformDataType.Vec2);
-        RL.Raylib.BeginShaderMode(s);
-        RL.Raylib.DrawRectangle(0, 0, w, h, RL.Color.White);
-        RL.Raylib.EndShaderMode();
-    }
-
     private void DrawSkyFallback()
     {
         var top = RenderSettings.SkyTop;
@@ -762,7 +738,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         _textures.Dispose();
         Ui.Dispose();
         Particles.Dispose();
-        RL.Raylib.UnloadShader(_sky);
+        _sky.Dispose();
         _dynamicLit.Dispose();
         _staticLit.Dispose();
         _staticTextured.Dispose();

@@ -93,6 +93,7 @@ internal static class Shaders
 
         out vec4 finalColor;
 
+        #ifdef LAMP
         // One spot light (a lamp): a soft-edged cone from uLampCone.x (outer cosine) to .y (inner),
         // fading to nothing at the range in .z.
         vec3 lamp(vec3 n)
@@ -105,6 +106,7 @@ internal static class Shaders
             float facing = clamp(dot(n, -l) * 0.7 + 0.3, 0.0, 1.0);
             return uLampColor * (cone * fall * fall * facing);
         }
+        #endif
 
         void main()
         {
@@ -121,21 +123,21 @@ internal static class Shaders
                 // Wrapped diffuse keeps the shadow side readable in a low-poly world.
                 float diffuse = clamp(dot(n, uSunDir) * 0.8 + 0.2, 0.0, 1.0);
                 vec3 ambient = uAmbient * mix(uGroundTint, uSkyTint, n.y * 0.5 + 0.5);
+                vec3 light = ambient + uSunColor * diffuse;
+        #ifdef BOUNCE
                 // Sunlight bounced off the ground lights faces that look down (crown undersides,
                 // bellies), so they read as lit foliage and fur rather than black slabs.
-                vec3 bounce = uSunColor * uGroundTint * (max(-n.y, 0.0) * max(uSunDir.y, 0.0) * 0.8);
-                vec3 light = ambient + uSunColor * diffuse + bounce;
-                if (uLampCone.z > 0.0)
-                {
-                    light += lamp(n);
-                }
+                light += uSunColor * uGroundTint * (max(-n.y, 0.0) * max(uSunDir.y, 0.0) * 0.8);
+        #endif
+        #ifdef LAMP
+                light += lamp(n);
+        #endif
+        #ifdef GLOW
                 // The glow of a shot: soft falloff to its range.
-                if (uPoint.w > 0.0)
-                {
-                    vec3 toGlow = uPoint.xyz - fragWorld;
-                    float near = max(1.0 - dot(toGlow, toGlow) / (uPoint.w * uPoint.w), 0.0);
-                    light += uPointColor * (near * near * (0.35 + 0.65 * max(dot(n, normalize(toGlow)), 0.0)));
-                }
+                vec3 toGlow = uPoint.xyz - fragWorld;
+                float near = max(1.0 - dot(toGlow, toGlow) / (uPoint.w * uPoint.w), 0.0);
+                light += uPointColor * (near * near * (0.35 + 0.65 * max(dot(n, normalize(toGlow)), 0.0)));
+        #endif
                 colour *= light;
             }
             finalColor = vec4(mix(colour, uFogColor, fragFog), base.a);
@@ -162,7 +164,10 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sky gradient, from the view direction of each pixel.</summary>
+    /// <summary>
+    /// The sky gradient, from the view direction of each pixel; built with or without the clouds
+    /// (CLOUDS) and the night's stars and moon (NIGHT), so a pixel pays only for what shows.
+    /// </summary>
     public const string SkyFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -181,6 +186,7 @@ internal static class Shaders
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
         uniform vec2 uDrift;
+        uniform float uDark;
 
         out vec4 finalColor;
 
@@ -228,7 +234,9 @@ internal static class Shaders
             if (y >= 0.0)
             {
                 c = mix(uHorizon, uTop, pow(y, 0.55));
+        #ifdef CLOUDS
                 c = clouds(c, d);
+        #endif
             }
             else
             {
@@ -240,19 +248,24 @@ internal static class Shaders
                 float haze = 1.0 - smoothstep(0.0, 0.12, abs(y));
                 c = mix(c, uFogColor, haze * 0.85);
             }
+            float s = max(dot(d, uSunDir), 0.0);
+        #ifdef NIGHT
             // A dark sky shows stars: sparse points on a fixed grid of directions, fading toward the horizon.
-            float dark = 1.0 - smoothstep(0.02, 0.08, dot(uTop, vec3(0.3, 0.59, 0.11)));
-            if (dark > 0.0 && y > 0.04)
+            if (y > 0.04)
             {
                 vec3 cell = floor(d * 260.0);
                 float h = fract(sin(dot(cell, vec3(12.9898, 78.233, 37.719))) * 43758.5453);
                 float star = step(0.9965, h) * (0.45 + 0.55 * fract(h * 97.0));
-                c += vec3(0.85, 0.88, 1.0) * star * dark * smoothstep(0.04, 0.25, y);
+                c += vec3(0.85, 0.88, 1.0) * star * uDark * smoothstep(0.04, 0.25, y);
             }
-            float s = max(dot(d, uSunDir), 0.0);
             // Under a dark sky the light is the moon: a crisp pale disc about three degrees across.
-            c = mix(c, vec3(0.86, 0.89, 0.96), dark * smoothstep(0.99955, 0.99968, s));
-            c += uSunColor * (pow(s, 900.0) * 1.5 + pow(s, 24.0) * 0.18 + pow(s, 4.0) * 0.05);
+            c = mix(c, vec3(0.86, 0.89, 0.96), uDark * smoothstep(0.99955, 0.99968, s));
+        #endif
+            // The sun's disc and its glow, the wide powers by repeated squaring.
+            float s2 = s * s;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            c += uSunColor * (pow(s, 900.0) * 1.5 + s8 * s8 * s8 * 0.18 + s4 * 0.05);
             finalColor = vec4(c, 1.0);
         }
         """;
