@@ -186,6 +186,22 @@ internal sealed class LitSet : IDisposable
         _current.SetFrame(light, cameraPos, viewProjection);
     }
 
+    /// <summary>
+    /// Draws <paramref name="mesh"/> with each build of the lights in turn, so the driver prepares
+    /// every one before a lamp or a shot's glow first needs it, then goes back to the frame's build.
+    /// </summary>
+    public void Warm(GpuMesh mesh, RL.Texture2D texture, in FrameLighting light, Vector3 cameraPos, in Matrix4x4 viewProjection)
+    {
+        int bounce = BounceLight ? 0 : 4;
+        for (int i = 0; i < 4; i++)
+        {
+            var build = Build(i | bounce);
+            build.SetFrame(light, cameraPos, viewProjection);
+            build.Draw(mesh, EColor.White, texture, Matrix4x4.Identity);
+        }
+        SetFrame(light, cameraPos, viewProjection);
+    }
+
     public void SetSway(float v) => _current.SetSway(v);
 
     public void SetUnlit(bool unlit) => _current.SetUnlit(unlit);

@@ -390,6 +390,10 @@ internal sealed unsafe partial class Renderer : IDisposable
         var pass = BeginCamera(cam);
         SortStatic(ref pass);
         DrawOpaque(in pass);
+        if (_warmBuilds)
+        {
+            WarmBuilds(in pass);
+        }
         if (cam.Clear == CameraClear.Sky)
         {
             DrawSkyBehind(cam, in pass);

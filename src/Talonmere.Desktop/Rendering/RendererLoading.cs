@@ -16,6 +16,8 @@ internal sealed partial class Renderer
     private readonly Func<bool> _sceneryReady;
     private const int AfterFirstWorldFrame = int.MaxValue;
     private int _evictFrame = -1;
+    private bool _warmBuilds;
+    private readonly Talonmere.Engine.Mesh _warmSource = WarmSource();
 
     /// <summary>Whether a new scene's scenery is merged on worker threads (true) or within one frame.</summary>
     public bool MergeInBackground { get; set; } = true;
@@ -51,6 +53,7 @@ internal sealed partial class Renderer
         {
             // The new world is drawn this frame; what it did not use goes the frame after.
             _evictFrame = _frame + 1;
+            _warmBuilds = true;
         }
         else if (_frame == _evictFrame)
         {
@@ -71,4 +74,31 @@ internal sealed partial class Renderer
         RL.Rlgl.ClearScreenBuffers();
         DrawSkyFallback();
     }
+
+    /// <summary>
+    /// In the new world's first frame (under the level's card), a triangle of no size is drawn with
+    /// every build of the lit shader: the driver prepares a build the first time it draws with it,
+    /// which would otherwise stall the frame of the first shot (the glow's build) or the first lamp.
+    /// </summary>
+    private void WarmBuilds(in CameraPass pass)
+    {
+        _warmBuilds = false;
+        if (GetMesh(_warmSource, out _) is not { } mesh)
+        {
+            return;
+        }
+        var viewProjection = pass.View * pass.Projection;
+        _staticLit.Warm(mesh, _textures.White, in _lighting, pass.Position, in viewProjection);
+        _staticTextured.Warm(mesh, _textures.White, in _lighting, pass.Position, in viewProjection);
+        _dynamicLit.Warm(mesh, _textures.White, in _lighting, pass.Position, in viewProjection);
+    }
+
+    private static Talonmere.Engine.Mesh WarmSource() => new("shader warm-up")
+    {
+        Positions = [default, default, default],
+        Normals = [System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitY],
+        Colors = [Talonmere.Engine.Color.White, Talonmere.Engine.Color.White, Talonmere.Engine.Color.White],
+        UVs = [default, default, default],
+        Indices = [0, 1, 2],
+    };
 }
