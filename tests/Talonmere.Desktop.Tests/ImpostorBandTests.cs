@@ -92,12 +92,18 @@ public sealed unsafe class ImpostorBandTests : IClassFixture<ScreenFixture>
         {
             renderer.Static.CardBand = (bandStart, bandEnd);
             byte[] rgba = [];
-            // The scenery merges in the second frame and the cards are baked in the third.
-            for (int frame = 0; frame < 5; frame++)
+            // The scenery is merged on worker threads from the second frame; the cards are baked
+            // in the first frame that draws the merged world. Three frames after that are drawn.
+            int last = int.MaxValue;
+            for (int frame = 0; frame <= last && frame < 2000; frame++)
             {
                 RL.Raylib.BeginDrawing();
                 renderer.Render();
-                if (frame == 4)
+                if (last == int.MaxValue && frame > 0 && !renderer.Loading)
+                {
+                    last = frame + 3;
+                }
+                if (frame == last)
                 {
                     var image = RL.Raylib.LoadImageFromScreen();
                     rgba = new Span<byte>(image.Data, image.Width * image.Height * 4).ToArray();
