@@ -159,8 +159,8 @@ public static class Impacts
     }
 
     /// <summary>
-    /// The impact effect of a style, as a template: the kit's mark (when it leaves one), a burst along
-    /// the effect's up axis (the surface normal) and its spray. The burst throws its grains over its first
+    /// The impact effect of a style, as a template: the kit's mark (when it leaves one), the strike's
+    /// sound, a burst along the effect's up axis (the surface normal) and its spray. The burst throws its grains over its first
     /// 0.06 s; everything starts again each time a copy is shown.
     /// </summary>
     public static SceneObject Effect(ImpactStyle style, string? name = null)
@@ -178,6 +178,11 @@ public static class Impacts
             r.Mesh = DecalMesh;
             r.Tint = style.DecalTint;
         }
+        // The strike's sound, from where it lands; the pool plays it each time a copy is shown.
+        var sound = fx.AddComponent<AudioSource>();
+        sound.Clip = Sounds.ForImpact(style.Tag);
+        sound.Spatial = true;
+        sound.PlayOnAwake = false;
         var burst = Emitter(fx, "Burst", onNormal, style.BurstStart, style.BurstEnd, style.BurstSpeed, style.BurstSize, style.BurstGravity, style.BurstLifetime, style.BurstSpread);
         burst.EmissionRate = style.BurstCount / 0.06f;
         burst.MaxParticles = style.BurstCount + 2;

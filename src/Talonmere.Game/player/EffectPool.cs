@@ -13,6 +13,7 @@ public sealed class EffectPool
     private readonly SceneObject?[] _items;
     private readonly ParticleSystem[]?[] _particles;
     private readonly RigidBody?[] _bodies;
+    private readonly AudioSource?[] _sounds;
     private int _next;
 
     /// <summary>Creates an empty pool of <paramref name="size"/> copies of <paramref name="template"/>.</summary>
@@ -22,6 +23,7 @@ public sealed class EffectPool
         _items = new SceneObject?[Math.Max(1, size)];
         _particles = new ParticleSystem[]?[_items.Length];
         _bodies = new RigidBody?[_items.Length];
+        _sounds = new AudioSource?[_items.Length];
     }
 
     /// <summary>The template the copies come from.</summary>
@@ -113,6 +115,7 @@ public sealed class EffectPool
                 ps[k].Play();
             }
         }
+        _sounds[i]?.Play();
         return o;
     }
 
@@ -137,6 +140,7 @@ public sealed class EffectPool
         var list = o.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
         _particles[i] = list.Count > 0 ? list.ToArray() : null;
         _bodies[i] = o.GetComponent<RigidBody>();
+        _sounds[i] = o.GetComponent<AudioSource>();
         return o;
     }
 }

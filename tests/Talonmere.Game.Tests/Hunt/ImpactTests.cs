@@ -86,6 +86,7 @@ public class ImpactTests
 
         s.Host.Step(3);
         var copy = CopyAt("Impact " + surface, hit.Point);
+        AssertStrikeHeard(copy, "hit_ground");
         var grains = Grains(copy, "Burst").Concat(Grains(copy, "Spray")).ToArray();
         Assert.True(grains.Length >= 10, $"only {grains.Length} grains thrown up");
         var palette = s.Parts.World.Palette;
@@ -107,6 +108,16 @@ public class ImpactTests
         Assert.True(Vector3.Distance(hit.Point, copy.Transform.Position) < 0.01f, "the mark moved");
     }
 
+    /// <summary>The strike is heard where it lands, with the surface's own sound.</summary>
+    private static void AssertStrikeHeard(SceneObject copy, string clip)
+    {
+        var sound = copy.GetComponent<AudioSource>();
+        Assert.NotNull(sound);
+        Assert.Equal(clip, sound!.Clip?.Name);
+        Assert.True(sound.IsPlaying, "the strike made no sound");
+        Assert.True(sound.Spatial, "the strike is not heard from where it landed");
+    }
+
     [Fact]
     public void A_shot_into_a_trunk_throws_bark_chips_and_pale_splinters()
     {
@@ -124,6 +135,7 @@ public class ImpactTests
         Assert.Same(tree, hit.Object);
         s.Host.Step(3);
         var copy = CopyAt("Impact wood", hit.Point);
+        AssertStrikeHeard(copy, "hit_wood");
         var bark = s.Parts.World.Palette.Bark;
         var chips = Grains(copy, "Burst");
         Assert.NotEmpty(chips);
