@@ -20,40 +20,64 @@ internal static class RenderBench
     public static int Run(CommandLine options)
     {
         int frames = options.Frames > 0 ? options.Frames : 300;
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(0);
-        RL.Raylib.InitWindow(1280, 720, "Talonmere render benchmark");
-        if (!RL.Raylib.IsWindowReady())
+        if (!OpenWindow())
         {
-            Log.Error("The benchmark window could not be opened.");
             return 1;
         }
-        RL.Raylib.SetTargetFPS(0);
         var host = new HeadlessHost(1f / 60f);
-        Screen.Width = RL.Raylib.GetScreenWidth();
-        Screen.Height = RL.Raylib.GetScreenHeight();
-        // The showcase forest by default, else the first hunting forest, else the renderer's own test forest.
-        string? scene = Startup.Prepare(options);
-        if (options.Scene is null && Talonmere.Content.Hunt.LaunchOptions.Environment is null)
-        {
-            scene = SceneList.ByName(Boot.ShowcaseScene) is not null ? Boot.ShowcaseScene
-                : SceneList.ByName("ForestEnv01") is not null ? "ForestEnv01" : RenderTestScene.Name;
-        }
+        string? scene = ChooseScene(options);
         if (scene is null)
         {
             RL.Raylib.CloseWindow();
             return 1;
         }
         var renderer = new Renderer(DesktopApp.AssetFolder("Fonts"));
-        if (Talonmere.Content.Hunt.LaunchOptions.Environment is int env)
+        int code = Talonmere.Content.Hunt.LaunchOptions.Environment is int env
+            ? RunHuntView(env, scene, frames, host, renderer, options.Parsed.Text("--without"))
+            : RunShowcase(scene, frames, host, renderer);
+        renderer.Dispose();
+        RL.Raylib.CloseWindow();
+        return code;
+    }
+
+    private static bool OpenWindow()
+    {
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(0);
+        RL.Raylib.InitWindow(1280, 720, "Talonmere render benchmark");
+        if (!RL.Raylib.IsWindowReady())
         {
-            // The level is loaded as the player loads it, from the menu's level button.
-            CodeWarmup.Start();
-            int code = LoadBench.Run(env, Talonmere.Content.Hunt.LaunchOptions.Level ?? 0, host, renderer) ? HuntView.Run(env, scene, frames, host, renderer, options.Parsed.Text("--without")) : 1;
-            renderer.Dispose();
-            RL.Raylib.CloseWindow();
-            return code;
+            Log.Error("The benchmark window could not be opened.");
+            return false;
         }
+        RL.Raylib.SetTargetFPS(0);
+        Screen.Width = RL.Raylib.GetScreenWidth();
+        Screen.Height = RL.Raylib.GetScreenHeight();
+        return true;
+    }
+
+    /// <summary>The showcase forest by default, else the first hunting forest, else the renderer's own test forest.</summary>
+    private static string? ChooseScene(CommandLine options)
+    {
+        string? scene = Startup.Prepare(options);
+        if (options.Scene is null && Talonmere.Content.Hunt.LaunchOptions.Environment is null)
+        {
+            scene = SceneList.ByName(Boot.ShowcaseScene) is not null ? Boot.ShowcaseScene
+                : SceneList.ByName("ForestEnv01") is not null ? "ForestEnv01" : RenderTestScene.Name;
+        }
+        return scene;
+    }
+
+    /// <summary>The level loaded as the player loads it, from the menu's level button, then its start view timed.</summary>
+    private static int RunHuntView(int env, string scene, int frames, HeadlessHost host, Renderer renderer, string? without)
+    {
+        CodeWarmup.Start();
+        return LoadBench.Run(env, Talonmere.Content.Hunt.LaunchOptions.Level ?? 0, host, renderer) ? HuntView.Run(env, scene, frames, host, renderer, without) : 1;
+    }
+
+    /// <summary>The engine renderer, the bare loop and the far trees as meshes, in alternating rounds from the scene's own camera.</summary>
+    private static int RunShowcase(string scene, int frames, HeadlessHost host, Renderer renderer)
+    {
         Scenes.LoadNow(scene);
         // A few frames let the scene settle and the static scenery merge.
         for (int i = 0; i < 4 || renderer.Loading; i++)
@@ -67,7 +91,6 @@ internal static class RenderBench
         if (cam is null)
         {
             Log.Error($"Scene {scene} has no camera to benchmark.");
-            RL.Raylib.CloseWindow();
             return 1;
         }
         var startPos = cam.Transform.Position;
@@ -94,8 +117,6 @@ internal static class RenderBench
             plain.Run(perRound, cam, startPos, startRot);
             meshes.Run(perRound, cam, startPos, startRot);
         }
-        renderer.Dispose();
-        RL.Raylib.CloseWindow();
 
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "render: scene {0}, {1} mesh renderers ({2} trees), 1280x720, {3} rounds of {4} frames per pass", scene, renderers, trees, Rounds, perRound));
