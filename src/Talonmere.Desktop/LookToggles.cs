@@ -59,7 +59,7 @@ internal static class LookToggles
         "stones" => Renderers("stones", m => m.Name.StartsWith("Stones", StringComparison.Ordinal), remerge: true),
         "shadows" => Renderers("animals' oval shadows", m => m.Name == "BlobShadow", remerge: false),
         "glow" => MuzzleGlow(),
-        "treecull" => new LookToggle { Name = "band trees past the band's end left out", Apply = on => renderer.Impostors.CullPastBand = on },
+        "treecull" => new LookToggle { Name = "band meshes past it and cards before it left out", Apply = on => renderer.Impostors.CullPastBand = on },
         "feed" => new LookToggle { Name = "the frame fed to the rasteriser in portions", Apply = on => renderer.Feed.VerticesPerFlush = on ? RasterFeed.DefaultVerticesPerFlush : int.MaxValue },
         _ => null,
     };

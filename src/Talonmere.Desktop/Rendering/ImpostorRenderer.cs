@@ -22,7 +22,7 @@ internal sealed class ImpostorRenderer : IDisposable
     private readonly LitProgram? _cards;
     private readonly LitProgram? _fading;
     private readonly LitProgram _plain;
-    private readonly int _cardFade, _cardCells, _cardNormals, _meshFade;
+    private readonly int _cardFade, _cardCells, _cardNormals, _meshFade, _cardCullNearer;
     private readonly RasterFeed _feed;
     private bool _framed;
 
@@ -46,9 +46,10 @@ internal sealed class ImpostorRenderer : IDisposable
         _cardCells = RL.Raylib.GetShaderLocation(_cards.Shader, "uAtlasCells");
         _cardNormals = RL.Raylib.GetShaderLocation(_cards.Shader, "uNormalAtlas");
         _meshFade = RL.Raylib.GetShaderLocation(_fading.Shader, "uFade");
+        _cardCullNearer = RL.Raylib.GetShaderLocation(_cards.Shader, "uCullNearer");
     }
 
-    /// <summary>Whether the fading pass leaves out the trees of a chunk that stand wholly past the band (the render benchmark times it off).</summary>
+    /// <summary>Whether the band's two passes leave out what would give up all its pixels: meshes wholly past the band, cards wholly before it (the render benchmark times it off).</summary>
     public bool CullPastBand { get; set; } = true;
 
     /// <summary>The card pictures.</summary>
@@ -119,6 +120,10 @@ internal sealed class ImpostorRenderer : IDisposable
                 RL.Rlgl.ActiveTextureSlot(NormalUnit);
                 RL.Rlgl.EnableTexture(_atlas.Normals.Id);
                 RL.Rlgl.ActiveTextureSlot(0);
+                // A card's pixels lie within its tree's reach and height of its foot; nearer than the
+                // band's start the mesh takes them all.
+                float nearer = CullPastBand ? start - b.TreeReach - b.TreeHeight - SwayMargin : float.MinValue;
+                RL.Raylib.SetShaderValue(_cards.Shader, _cardCullNearer, nearer, RL.ShaderUniformDataType.Float);
                 int sent = _cards.Draw(cards, EColor.White, _atlas.Colour, Matrix4x4.Identity);
                 _feed.Sent(sent);
                 vertices += sent;

@@ -56,6 +56,9 @@ internal sealed class StaticBatch
     /// <summary>How far from its trunk the widest of the chunk's trees reaches, in metres.</summary>
     public float TreeReach { get; init; }
 
+    /// <summary>How far above or below its foot the tallest of the chunk's trees reaches, in metres.</summary>
+    public float TreeHeight { get; init; }
+
     /// <summary>Where the card band lies, shared by the batches of one merge.</summary>
     public ImpostorBand? Band { get; init; }
 
@@ -167,6 +170,7 @@ internal sealed partial class StaticBatches : IDisposable
         public GpuMesh? Cards;
         public int CardCount;
         public float TreeReach;
+        public float TreeHeight;
         public Vector3 Min;
         public Vector3 Max;
 
@@ -226,6 +230,7 @@ internal sealed partial class StaticBatches : IDisposable
             Cards = cards.Finish();
             CardCount = cards.Count;
             TreeReach = cards.Reach;
+            TreeHeight = cards.Height;
         }
     }
 
