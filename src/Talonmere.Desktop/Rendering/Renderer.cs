@@ -165,6 +165,8 @@ internal sealed unsafe partial class Renderer : IDisposable
             DrawCamera(_cameras[i]);
         }
         _scaled.End();
+        // The world's last portion is filled while the interface is sent.
+        _feed.Flush();
     }
 
     private void Merge()
