@@ -24,8 +24,44 @@ internal static class SceneGraph
 
     internal static IReadOnlyList<Component> Components => AllComponents;
 
+    // A scene built over several frames: what its steps make is kept out of the scene (not drawn,
+    // not found, not created) until the last step, then enters in the order it was made.
+    private static readonly List<SceneObject> HeldObjects = new();
+    private static readonly List<Component> HeldComponents = new();
+
+    /// <summary>Whether new objects and components are held back (see <see cref="Release"/>).</summary>
+    internal static bool Holding { get; private set; }
+
+    /// <summary>Holds back the objects and components made from now on.</summary>
+    internal static void Hold() => Holding = true;
+
+    /// <summary>Lets the held objects and components into the scene, as if they had just been made.</summary>
+    internal static void Release()
+    {
+        Holding = false;
+        foreach (var o in HeldObjects)
+        {
+            if (!o.IsDestroyed)
+            {
+                Register(o);
+            }
+        }
+        foreach (var c in HeldComponents)
+        {
+            if (!c.IsRemoved)
+            {
+                OnComponentAdded(c.SceneObject, c);
+            }
+        }
+        HeldObjects.Clear();
+        HeldComponents.Clear();
+    }
+
     internal static void Reset()
     {
+        Holding = false;
+        HeldObjects.Clear();
+        HeldComponents.Clear();
         Objects.Clear();
         AllComponents.Clear();
         Behaviours.Clear();
@@ -41,12 +77,22 @@ internal static class SceneGraph
 
     internal static void Register(SceneObject obj)
     {
+        if (Holding)
+        {
+            HeldObjects.Add(obj);
+            return;
+        }
         Objects.Add(obj);
         PendingLive.Add(obj);
     }
 
     internal static void OnComponentAdded(SceneObject obj, Component c)
     {
+        if (Holding)
+        {
+            HeldComponents.Add(c);
+            return;
+        }
         AllComponents.Add(c);
         if (c is Behaviour b)
         {
