@@ -25,7 +25,8 @@ internal static class SceneGraph
     internal static IReadOnlyList<Component> Components => AllComponents;
 
     // A scene built over several frames: what its steps make is kept out of the scene (not drawn,
-    // not found, not created) until the last step, then enters in the order it was made.
+    // not found, not created) until the last step, or until the build itself asks for creations,
+    // then enters in the order it was made.
     private static readonly List<SceneObject> HeldObjects = new();
     private static readonly List<Component> HeldComponents = new();
 
@@ -108,6 +109,12 @@ internal static class SceneGraph
     /// <summary>Runs the creation hooks of everything created since the last flush.</summary>
     internal static void FlushCreations()
     {
+        if (Holding && Scenes.InBuild)
+        {
+            // A build asked for its objects to come to life (a copy of a template does): from here
+            // on the scene is made as a build in one go makes it, and its last steps run at once.
+            Release();
+        }
         // Objects first become live (tag index, component registration), then behaviours are created,
         // so OnCreate can already find every object of the same copy or scene.
         for (int i = 0; i < PendingLive.Count; i++)

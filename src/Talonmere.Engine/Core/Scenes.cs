@@ -107,6 +107,9 @@ public static class Scenes
         Active = null;
     }
 
+    /// <summary>Whether a scene's builder (or one of its steps) is running.</summary>
+    internal static bool InBuild => _inBuild;
+
     /// <summary>Whether the scene being built goes on over several frames (an asynchronous load's build).</summary>
     public static bool BuildingInSteps => _building is not null;
 
@@ -114,7 +117,9 @@ public static class Scenes
     /// Runs a scene builder's work given as steps (each <c>yield return</c> ends one). In an
     /// asynchronous load, one step runs a frame, so the frames keep coming while the scene is made;
     /// what the steps make stays out of the scene until the last one has run, then enters as if made
-    /// in one go. Anywhere else (an immediate load, a builder called directly) every step runs now.
+    /// in one go. A step that brings objects to life (a copy of a template) lets the scene in at
+    /// that point, and the steps left then run in the same frame. Anywhere else (an immediate load,
+    /// a builder called directly) every step runs now.
     /// </summary>
     public static void BuildInSteps(IEnumerator steps)
     {
@@ -306,6 +311,7 @@ public static class Scenes
         bool more;
         do
         {
+            _inBuild = true;
             try
             {
                 more = _buildSteps?.MoveNext() ?? false;
@@ -315,6 +321,13 @@ public static class Scenes
                 BuildFailed(Active, e);
                 more = false;
             }
+            finally
+            {
+                _inBuild = false;
+            }
+            // Once the scene's objects are in (the build brought them to life), no frame may come
+            // before it is complete.
+            all |= !SceneGraph.Holding;
         }
         while (more && all);
         if (!more)
