@@ -80,7 +80,7 @@ public sealed class SceneLoadOperation : IWaitable
     internal int RequestedFrame { get; set; }
 }
 
-/// <summary>Loads scenes: immediate loads take effect at the end of the frame, asynchronous ones a frame later.</summary>
+/// <summary>Loads scenes: immediate loads take effect at the end of the frame, asynchronous ones a frame later (a build given in steps over the frames after that).</summary>
 public static class Scenes
 {
     private static Scene? _pendingImmediate;

@@ -319,6 +319,8 @@ public static partial class NavMesh
     public static bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
         corners.Clear();
+        // A search needs the bake's tables; one being made on a worker is waited for.
+        AwaitTables();
         if (!IsBaked)
         {
             corners.Add(OnGround(from));
@@ -339,11 +341,6 @@ public static partial class NavMesh
             corners.Add(startPoint);
             corners.Add(goalPoint);
             return true;
-        }
-        AwaitTables();
-        if (!IsBaked)
-        {
-            return false;
         }
         Searches++;
         int length = UseJumpPoints ? SearchJumps(start, goal) : Search(start, goal);
