@@ -74,9 +74,7 @@ public static partial class NavMesh
     private static int _generation;
     // The search's tables being worked out on a worker (a bake in the background), or null.
     private static Task? _tables;
-
-    // A scene's load is not done while its grid's tables are still being worked out.
-    static NavMesh() => Scenes.AddLoadStep(static () => !IsBaking);
+    private static bool _loadStepAdded;
 
     /// <summary>Clearance kept around obstacles when baking.</summary>
     public static float AgentRadius { get; set; } = 0.4f;
@@ -184,6 +182,12 @@ public static partial class NavMesh
         MarkWalkable(terrain, obstacles, maxSlope);
         if (inBackground)
         {
+            if (!_loadStepAdded)
+            {
+                // A scene's load is not done while its grid's tables are still being worked out.
+                Scenes.AddLoadStep(static () => !IsBaking);
+                _loadStepAdded = true;
+            }
             // The worker only fills tables of its own; nothing reads them until AwaitTables.
             _tables = Task.Run(BuildTables);
         }
