@@ -60,6 +60,8 @@ public static class HuntingScene
         yield return null;
 
         BakeNavigation(world);
+        yield return null;
+
         // The first scene's manager survives every later load; this copy then removes itself.
         MenuManagerBuilder.Build();
 
