@@ -20,11 +20,11 @@ public static class SceneTable
     public static IReadOnlyList<Row> Rows { get; } =
     [
         new("Splash", SplashScene.BuildIndex, () => SplashScene.Build()),
-        new("ForestEnv01", 1, () => HuntingScene.Build(1)),
-        new("ForestEnv02", 2, () => HuntingScene.Build(2)),
-        new("ForestEnv03", 3, () => HuntingScene.Build(3)),
+        new("ForestEnv01", 1, () => HuntingScene.BuildInSteps(1)),
+        new("ForestEnv02", 2, () => HuntingScene.BuildInSteps(2)),
+        new("ForestEnv03", 3, () => HuntingScene.BuildInSteps(3)),
         new("MainMenu", MainMenuScene.BuildIndex, () => MainMenuScene.Build()),
-        new("MyGameScene", HuntingScene.QuickHuntIndex, () => HuntingScene.Build(1)),
+        new("MyGameScene", HuntingScene.QuickHuntIndex, () => HuntingScene.BuildInSteps(1)),
         new("Menu", 6, () => MenuScene.Build()),
         new("AnimalSelection", 7, () => AnimalSelectionScene.Build()),
         new("LevelSelection", 8, () => LevelSelectionScene.Build()),

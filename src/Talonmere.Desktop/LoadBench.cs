@@ -11,7 +11,8 @@ namespace Talonmere.Desktop;
 /// A level's loading as the player meets it: the main menu is up, the level panel's button for a
 /// level is pressed, and frames are drawn until the first hunting frame (the scenery merged, the
 /// loading panel gone). Prints the time from the press to that frame, how long the scene took to
-/// build and the scenery to merge, and how the loading panel kept moving meanwhile.
+/// build (over how many frames, the longest of them) and the scenery to merge, and how the
+/// loading panel kept moving meanwhile.
 /// </summary>
 internal static class LoadBench
 {
@@ -48,10 +49,13 @@ internal static class LoadBench
     private static bool Measure(int env, int level, HeadlessHost host, Renderer renderer, LevelSelectionController panel, double menuMs)
     {
         string scene = Talonmere.Content.Hunt.LaunchOptions.SceneNameOf(env);
-        double buildMs = 0;
-        long stepStarted = 0;
-        void OnLoaded(Scene s) => buildMs = Stopwatch.GetElapsedTime(stepStarted).TotalMilliseconds;
+        long loadedAt = 0;
+        void OnLoaded(Scene s) => loadedAt = Stopwatch.GetTimestamp();
         Scenes.Loaded += OnLoaded;
+        // The build runs from the frame that unloads the menu to the one that lets the scene in.
+        long buildStarted = 0;
+        int buildFrames = 0;
+        double longestBuildFrame = 0;
         DataCentre.EnvID = env;
         // Frames come at the game's own pace while it loads, not as fast as the benchmark can draw them.
         RL.Raylib.SetTargetFPS(60);
@@ -66,10 +70,17 @@ internal static class LoadBench
         while (Stopwatch.GetElapsedTime(pressed).TotalSeconds < GiveUpSeconds)
         {
             long t = Stopwatch.GetTimestamp();
-            stepStarted = t;
+            bool building = buildStarted == 0 || loadedAt == 0;
             Frame(host, renderer);
             frames++;
-            longest = Math.Max(longest, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            longest = Math.Max(longest, ms);
+            if (building && Scenes.Active?.Name == scene)
+            {
+                buildStarted = buildStarted == 0 ? t : buildStarted;
+                buildFrames++;
+                longestBuildFrame = Math.Max(longestBuildFrame, ms);
+            }
             if (LoadingDotsShown() is { } dots)
             {
                 panelFrames++;
@@ -86,10 +97,11 @@ internal static class LoadBench
         Scenes.Loaded -= OnLoaded;
         RL.Raylib.SetTargetFPS(0);
         double total = Stopwatch.GetElapsedTime(pressed).TotalMilliseconds;
+        double buildMs = buildStarted == 0 || loadedAt == 0 ? 0 : Stopwatch.GetElapsedTime(buildStarted, loadedAt).TotalMilliseconds;
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv,
-            "render: hunt view environment {0}: loading {1:0} ms from the level button's press to the first hunting frame (scene built in {2:0} ms, scenery merged in {3:0} ms; {4} frames, {5} with the loading panel, its dots moved in {6}, longest frame {7:0} ms; menu shown {8:0} ms before the press)",
-            env, total, buildMs, renderer.Static.LastMergeMs, frames, panelFrames, dotMoves, longest, menuMs));
+            "render: hunt view environment {0}: loading {1:0} ms from the level button's press to the first hunting frame (scene built in {2:0} ms over {3} frames, the longest {4:0} ms, scenery merged in {5:0} ms; {6} frames, {7} with the loading panel, its dots moved in {8}, longest frame {9:0} ms; menu shown {10:0} ms before the press)",
+            env, total, buildMs, buildFrames, longestBuildFrame, renderer.Static.LastMergeMs, frames, panelFrames, dotMoves, longest, menuMs));
         return Scenes.Active?.Name == scene && !renderer.Loading;
     }
 

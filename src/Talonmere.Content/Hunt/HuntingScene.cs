@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Talonmere.Content.Kit;
 using Talonmere.Content.Scenes;
@@ -36,8 +37,30 @@ public static class HuntingScene
     /// <summary>Builds the hunting scene of environment <paramref name="env"/> into the current scene (its night version when <paramref name="night"/>).</summary>
     public static Parts Build(int env, bool night = false)
     {
+        var steps = Steps(env, night);
+        while (steps.MoveNext())
+        {
+        }
+        return Current!;
+    }
+
+    /// <summary>
+    /// Builds the hunting scene as a scene load: over several frames when it is loaded
+    /// asynchronously (behind the loading panel), at once otherwise.
+    /// </summary>
+    public static void BuildInSteps(int env, bool night = false) => Engine.Scenes.BuildInSteps(Steps(env, night));
+
+    /// <summary>
+    /// The scene's build, in steps of a few tens of milliseconds each, in the order a build in one
+    /// go makes things; the navigation grid's search tables are worked out on a worker meanwhile.
+    /// </summary>
+    private static IEnumerator Steps(int env, bool night)
+    {
         var world = EnvironmentBuilder.Build(env, night);
+        yield return null;
+
         BakeNavigation(world);
+        yield return null;
 
         // The first scene's manager survives every later load; this copy then removes itself.
         MenuManagerBuilder.Build();
@@ -54,14 +77,18 @@ public static class HuntingScene
         level.spawnPoints = HuntPoints(world, levelObject, "SpawnPoint", starts, 0);
         level.innocentPoints = HuntPoints(world, levelObject, "InnocentPoint", starts, 1);
         level.wayPoints = WayPoints(world, levelObject);
+        yield return null;
 
         var start = starts[Math.Clamp(DataCentre.CurrentLevel, 0, PointCount - 1)];
         var player = PlayerBuilder.Build(start.Position, start.Rotation);
         DressImpacts(player, world.Palette);
         level.player = player.Transform;
         level._playercontroller = player.GetComponent<playercontroller>();
+        yield return null;
 
         var panels = HudBuilder.Build(level);
+        yield return null;
+
         HuntSheet.Build(world, level, player, panels);
         var freeTime = MenuManagerBuilder.BuildFreeTime(panels.Root, panels.Fail);
         Services.ServicesBuilder.Build(freeTime);
@@ -69,28 +96,32 @@ public static class HuntingScene
         panels.Hud.LegalMenus = [panels.Complete, panels.Fail, freeTime, panels.Pause];
         level.hudmenuController = panels.Hud;
         LevelDressing.Build(player, [.. level.animals, .. level.innocentanimals]);
-        WildlifeBuilder.Build(world, level);
+        yield return null;
 
+        WildlifeBuilder.Build(world, level);
         if (LaunchOptions.Bot)
         {
             HunterBot.Attach(player);
         }
         if (LaunchOptions.MomentShots.Count > 0)
         {
-            var moments = levelObject.AddComponent<HuntMoments>();
-            moments.scope = panels.Scope;
-            moments.complete = panels.Complete.SceneObject;
-            moments.fail = panels.Fail.SceneObject;
-            moments.hud = panels.Hud;
-            moments.quitWhenDone = LaunchOptions.QuitAfterShots;
-            foreach (var (moment, file) in LaunchOptions.MomentShots)
-            {
-                moments.Add(moment, file);
-            }
+            AddMoments(levelObject, panels);
         }
-
         Current = new Parts { World = world, Level = level, Player = player, Panels = panels, FreeTime = freeTime };
-        return Current;
+    }
+
+    private static void AddMoments(SceneObject levelObject, HudBuilder.Parts panels)
+    {
+        var moments = levelObject.AddComponent<HuntMoments>();
+        moments.scope = panels.Scope;
+        moments.complete = panels.Complete.SceneObject;
+        moments.fail = panels.Fail.SceneObject;
+        moments.hud = panels.Hud;
+        moments.quitWhenDone = LaunchOptions.QuitAfterShots;
+        foreach (var (moment, file) in LaunchOptions.MomentShots)
+        {
+            moments.Add(moment, file);
+        }
     }
 
     /// <summary>
@@ -116,7 +147,8 @@ public static class HuntingScene
         {
             obstacles.Add(NavObstacle.Circle(o.Position, o.Radius));
         }
-        NavMesh.Bake(world.Terrain, obstacles, 1f, 38f);
+        // Loaded in steps, the search's tables are worked out on a worker while the next steps run.
+        NavMesh.Bake(world.Terrain, obstacles, 1f, 38f, inBackground: Engine.Scenes.BuildingInSteps);
     }
 
     /// <summary>

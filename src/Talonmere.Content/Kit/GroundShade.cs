@@ -70,7 +70,9 @@ public static class GroundShade
         }
         var pixels = new Texture2D(Resolution, Resolution, "GroundShade");
         var px = pixels.Pixels;
-        for (int y = 0; y < Resolution; y++)
+        // Rows are independent (each reads the finished cover map and writes its own pixels), so
+        // they are shaded on the worker threads at once.
+        Parallel.For(0, Resolution, y =>
         {
             for (int x = 0; x < Resolution; x++)
             {
@@ -91,7 +93,7 @@ public static class GroundShade
                 px[i * 4 + 2] = Color.ToByte(v * (1f + shadow * 0.08f - mottle * 0.3f));
                 px[i * 4 + 3] = 255;
             }
-        }
+        });
         pixels.MarkChanged();
         return pixels;
     }

@@ -24,8 +24,45 @@ internal static class SceneGraph
 
     internal static IReadOnlyList<Component> Components => AllComponents;
 
+    // A scene built over several frames: what its steps make is kept out of the scene (not drawn,
+    // not found, not created) until the last step, or until the build itself asks for creations,
+    // then enters in the order it was made.
+    private static readonly List<SceneObject> HeldObjects = new();
+    private static readonly List<Component> HeldComponents = new();
+
+    /// <summary>Whether new objects and components are held back (see <see cref="Release"/>).</summary>
+    internal static bool Holding { get; private set; }
+
+    /// <summary>Holds back the objects and components made from now on.</summary>
+    internal static void Hold() => Holding = true;
+
+    /// <summary>Lets the held objects and components into the scene, as if they had just been made.</summary>
+    internal static void Release()
+    {
+        Holding = false;
+        foreach (var o in HeldObjects)
+        {
+            if (!o.IsDestroyed)
+            {
+                Register(o);
+            }
+        }
+        foreach (var c in HeldComponents)
+        {
+            if (!c.IsRemoved)
+            {
+                OnComponentAdded(c.SceneObject, c);
+            }
+        }
+        HeldObjects.Clear();
+        HeldComponents.Clear();
+    }
+
     internal static void Reset()
     {
+        Holding = false;
+        HeldObjects.Clear();
+        HeldComponents.Clear();
         Objects.Clear();
         AllComponents.Clear();
         Behaviours.Clear();
@@ -41,12 +78,22 @@ internal static class SceneGraph
 
     internal static void Register(SceneObject obj)
     {
+        if (Holding)
+        {
+            HeldObjects.Add(obj);
+            return;
+        }
         Objects.Add(obj);
         PendingLive.Add(obj);
     }
 
     internal static void OnComponentAdded(SceneObject obj, Component c)
     {
+        if (Holding)
+        {
+            HeldComponents.Add(c);
+            return;
+        }
         AllComponents.Add(c);
         if (c is Behaviour b)
         {
@@ -62,6 +109,12 @@ internal static class SceneGraph
     /// <summary>Runs the creation hooks of everything created since the last flush.</summary>
     internal static void FlushCreations()
     {
+        if (Holding && Scenes.InBuild)
+        {
+            // A build asked for its objects to come to life (a copy of a template does): from here
+            // on the scene is made as a build in one go makes it, and its last steps run at once.
+            Release();
+        }
         // Objects first become live (tag index, component registration), then behaviours are created,
         // so OnCreate can already find every object of the same copy or scene.
         for (int i = 0; i < PendingLive.Count; i++)

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Talonmere.Engine;
 
 /// <summary>A scene of the build: a name, a build index and the builder that fills it.</summary>
@@ -78,12 +80,16 @@ public sealed class SceneLoadOperation : IWaitable
     internal int RequestedFrame { get; set; }
 }
 
-/// <summary>Loads scenes: immediate loads take effect at the end of the frame, asynchronous ones a frame later.</summary>
+/// <summary>Loads scenes: immediate loads take effect at the end of the frame, asynchronous ones a frame later (a build given in steps over the frames after that).</summary>
 public static class Scenes
 {
     private static Scene? _pendingImmediate;
     private static readonly List<SceneLoadOperation> PendingAsync = new();
     private static readonly List<Func<bool>> LoadSteps = new();
+    // An asynchronous load whose build may go on over several frames, and the build's steps left.
+    private static SceneLoadOperation? _building;
+    private static IEnumerator? _buildSteps;
+    private static bool _inBuild;
 
     /// <summary>The loaded scene, or null before the first load.</summary>
     public static Scene? Active { get; private set; }
@@ -95,7 +101,36 @@ public static class Scenes
     {
         _pendingImmediate = null;
         PendingAsync.Clear();
+        _building = null;
+        _buildSteps = null;
+        _inBuild = false;
         Active = null;
+    }
+
+    /// <summary>Whether a scene's builder (or one of its steps) is running.</summary>
+    internal static bool InBuild => _inBuild;
+
+    /// <summary>Whether the scene being built goes on over several frames (an asynchronous load's build).</summary>
+    public static bool BuildingInSteps => _building is not null;
+
+    /// <summary>
+    /// Runs a scene builder's work given as steps (each <c>yield return</c> ends one). In an
+    /// asynchronous load, one step runs a frame, so the frames keep coming while the scene is made;
+    /// what the steps make stays out of the scene until the last one has run, then enters as if made
+    /// in one go. A step that brings objects to life (a copy of a template) lets the scene in at
+    /// that point, and the steps left then run in the same frame. Anywhere else (an immediate load,
+    /// a builder called directly) every step runs now.
+    /// </summary>
+    public static void BuildInSteps(IEnumerator steps)
+    {
+        if (_inBuild && _building is not null && _buildSteps is null)
+        {
+            _buildSteps = steps;
+            return;
+        }
+        while (steps.MoveNext())
+        {
+        }
     }
 
     /// <summary>
@@ -201,6 +236,12 @@ public static class Scenes
     /// <summary>Runs pending loads; called by the host at the end of every frame.</summary>
     internal static void ProcessPending()
     {
+        if (_building is not null && _pendingImmediate is null)
+        {
+            // The build under way takes its next step; other loads wait for it.
+            Advance(all: false);
+            return;
+        }
         if (_pendingImmediate is not null)
         {
             var s = _pendingImmediate;
@@ -216,30 +257,104 @@ public static class Scenes
                 if (op.RequestedFrame < Time.FrameCount)
                 {
                     PendingAsync.RemoveAt(i);
-                    Replace(op.Scene);
-                    op.IsLoaded = true;
+                    Replace(op.Scene, op);
                     break;
                 }
             }
         }
     }
 
-    private static void Replace(Scene s)
+    // Unloads the scene and builds s: at once, or (an asynchronous load whose builder gives steps)
+    // its first step now and one more at the end of each frame until the last.
+    private static void Replace(Scene s, SceneLoadOperation? load = null)
     {
+        // A build under way is finished first: its scene goes as a whole.
+        if (_building is not null)
+        {
+            Advance(all: true);
+        }
         SceneGraph.ProcessDestroys();
         SceneGraph.UnloadScene();
         EngineSystems.SceneUnloaded();
         Active = s;
+        _building = load;
+        if (load is not null)
+        {
+            SceneGraph.Hold();
+        }
+        _inBuild = true;
         try
         {
             s.Build();
         }
         catch (Exception e)
         {
-            Log.Error($"Scene {s.Name} failed to build: {e.GetType().Name}: {e.Message}");
+            BuildFailed(s, e);
         }
+        finally
+        {
+            _inBuild = false;
+        }
+        if (_buildSteps is not null)
+        {
+            Advance(all: false);
+        }
+        else
+        {
+            Complete();
+        }
+    }
+
+    // Runs the build's next step (or every one left); after the last the scene is complete.
+    private static void Advance(bool all)
+    {
+        bool more;
+        do
+        {
+            _inBuild = true;
+            try
+            {
+                more = _buildSteps?.MoveNext() ?? false;
+            }
+            catch (Exception e)
+            {
+                BuildFailed(Active, e);
+                more = false;
+            }
+            finally
+            {
+                _inBuild = false;
+            }
+            // Once the scene's objects are in (the build brought them to life), no frame may come
+            // before it is complete.
+            all |= !SceneGraph.Holding;
+        }
+        while (more && all);
+        if (!more)
+        {
+            Complete();
+        }
+    }
+
+    // Lets the built scene's objects in, runs their creation hooks and reports the scene loaded.
+    private static void Complete()
+    {
+        var load = _building;
+        _building = null;
+        _buildSteps = null;
+        SceneGraph.Release();
         SceneGraph.FlushCreations();
         EngineSystems.SceneLoaded();
-        Loaded?.Invoke(s);
+        if (Active is { } s)
+        {
+            Loaded?.Invoke(s);
+        }
+        if (load is not null)
+        {
+            load.IsLoaded = true;
+        }
     }
+
+    private static void BuildFailed(Scene? s, Exception e) =>
+        Log.Error($"Scene {s?.Name} failed to build: {e.GetType().Name}: {e.Message}");
 }

@@ -72,6 +72,9 @@ public static partial class NavMesh
     private static HeapEntry _next;
     private static bool _hasNext;
     private static int _generation;
+    // The search's tables being worked out on a worker (a bake in the background), or null.
+    private static Task? _tables;
+    private static bool _loadStepAdded;
 
     /// <summary>Clearance kept around obstacles when baking.</summary>
     public static float AgentRadius { get; set; } = 0.4f;
@@ -132,7 +135,17 @@ public static partial class NavMesh
     /// <paramref name="maxSlope"/> degrees and no obstacle (grown by <see cref="AgentRadius"/>) covers its centre.
     /// A null terrain clears the grid (agents then walk straight lines).
     /// </summary>
-    public static void Bake(Terrain? terrain, IReadOnlyList<NavObstacle> obstacles, float cellSize, float maxSlope)
+    public static void Bake(Terrain? terrain, IReadOnlyList<NavObstacle> obstacles, float cellSize, float maxSlope) =>
+        Bake(terrain, obstacles, cellSize, maxSlope, inBackground: false);
+
+    /// <summary>
+    /// Bakes like <see cref="Bake(Terrain?, IReadOnlyList{NavObstacle}, float, float)"/>; with
+    /// <paramref name="inBackground"/> only the walkable cells are found at once, and the search's
+    /// tables (straight runs, diagonals, regions, landmark distances) are worked out on a worker
+    /// thread meanwhile (<see cref="IsBaking"/>). Walkability and position queries answer at once; a
+    /// path search waits for the tables, so every path is the one a plain bake gives.
+    /// </summary>
+    public static void Bake(Terrain? terrain, IReadOnlyList<NavObstacle> obstacles, float cellSize, float maxSlope, bool inBackground)
     {
         NavSystem.EnsureRegistered();
         Clear();
@@ -166,7 +179,28 @@ public static partial class NavMesh
         _heap = new HeapEntry[Math.Max(1024, padded / 8)];
         _path = new int[n];
         _generation = 0;
+        MarkWalkable(terrain, obstacles, maxSlope);
+        if (inBackground)
+        {
+            if (!_loadStepAdded)
+            {
+                // A scene's load is not done while its grid's tables are still being worked out.
+                Scenes.AddLoadStep(static () => !IsBaking);
+                _loadStepAdded = true;
+            }
+            // The worker only fills tables of its own; nothing reads them until AwaitTables.
+            _tables = Task.Run(BuildTables);
+        }
+        else
+        {
+            BuildTables();
+        }
+    }
 
+    // Walkable cells by slope, less the obstacles' cells; also opens them in the padded grid.
+    private static void MarkWalkable(Terrain terrain, IReadOnlyList<NavObstacle> obstacles, float maxSlope)
+    {
+        float cellSize = _cellSize;
         float maxGradient = MathF.Tan(Math.Clamp(maxSlope, 0f, 89.9f) * MathX.Deg2Rad);
         for (int z = 0; z < _depth; z++)
         {
@@ -188,7 +222,7 @@ public static partial class NavMesh
             CutObstacle(obstacles[i]);
         }
         int count = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < _walkable.Length; i++)
         {
             if (_walkable[i])
             {
@@ -197,14 +231,43 @@ public static partial class NavMesh
             }
         }
         WalkableCount = count;
+    }
+
+    // The search's tables, from the padded grid of walkable cells alone.
+    private static void BuildTables()
+    {
         BuildRuns();
         BuildDiagonals();
         BuildLandmarks();
     }
 
+    /// <summary>Whether a bake's search tables are still being worked out on a worker thread.</summary>
+    public static bool IsBaking => _tables is { IsCompleted: false };
+
+    // Waits for a bake's tables under way (a worker that failed leaves no grid, with one log line).
+    private static void AwaitTables()
+    {
+        if (_tables is not { } tables)
+        {
+            return;
+        }
+        _tables = null;
+        try
+        {
+            tables.Wait();
+        }
+        catch (AggregateException e)
+        {
+            var inner = e.InnerException ?? e;
+            Log.Error($"Navigation bake failed: {inner.GetType().Name}: {inner.Message}");
+            Clear();
+        }
+    }
+
     /// <summary>Drops the baked grid.</summary>
     public static void Clear()
     {
+        AwaitTables();
         _terrain = null;
         _width = 0;
         _depth = 0;
@@ -260,6 +323,8 @@ public static partial class NavMesh
     public static bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
         corners.Clear();
+        // A search needs the bake's tables; one being made on a worker is waited for.
+        AwaitTables();
         if (!IsBaked)
         {
             corners.Add(OnGround(from));
@@ -425,6 +490,7 @@ public static partial class NavMesh
     /// <summary>Grid length of the shortest path between two cells (x, z), or -1 when there is none.</summary>
     internal static float GridDistance(int fromX, int fromZ, int toX, int toZ, bool jumpPoints, bool landmarks = true)
     {
+        AwaitTables();
         if (!IsBaked || !Walkable(fromX, fromZ) || !Walkable(toX, toZ))
         {
             return -1f;
