@@ -46,14 +46,63 @@ internal sealed class ImpostorAtlas : IDisposable
     /// <summary>Milliseconds the last bake took, for the log.</summary>
     public double LastBakeMs { get; private set; }
 
+    // Cells drawn since the mipmapped pictures were last made, and the time spent on them.
+    private bool _colourStale, _normalsStale;
+    private double _bakeMs;
+
     /// <summary>Where <paramref name="x"/> (local metres from the tree's axis) falls across a cell, 0 to 1.</summary>
     public static float CellU(ImpostorShape shape, float x) => (Margin + (x + shape.Radius) / (2f * shape.Radius) * InnerWidth) / CellWidth;
 
     /// <summary>Where height <paramref name="y"/> (local metres) falls up a cell, 0 to 1.</summary>
     public static float CellV(ImpostorShape shape, float y) => (Margin + (y - shape.Bottom) / MathF.Max(shape.Top - shape.Bottom, 1e-3f) * InnerHeight) / CellHeight;
 
-    /// <summary>Bakes the species seen since the last call; false when there were none.</summary>
+    /// <summary>
+    /// Bakes the species seen since the last bake and makes the atlas's mipmaps; false when there
+    /// was nothing new. Species baked ahead (<see cref="BakeAhead"/>) are not baked again.
+    /// </summary>
     public bool BakePending()
+    {
+        bool baked = Bake(int.MaxValue);
+        bool colour = MakeColourMipmaps();
+        return MakeNormalMipmaps() || colour || baked;
+    }
+
+    /// <summary>
+    /// One share of the work of <see cref="BakePending"/>: at most <paramref name="species"/> of
+    /// the species seen so far or, once all are baked, one of the two mipmapped pictures. Frames
+    /// that only wait (a level's loading) take a share each. False when there was nothing to do.
+    /// </summary>
+    public bool BakeAhead(int species) => Bake(species) || MakeColourMipmaps() || MakeNormalMipmaps();
+
+    private bool MakeColourMipmaps()
+    {
+        if (!_colourStale)
+        {
+            return false;
+        }
+        long started = Stopwatch.GetTimestamp();
+        _colourMips = Mipmapped(_colour, _colourMips);
+        _colourStale = false;
+        _bakeMs += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        return true;
+    }
+
+    private bool MakeNormalMipmaps()
+    {
+        if (!_normalsStale)
+        {
+            return false;
+        }
+        long started = Stopwatch.GetTimestamp();
+        _normalMips = Mipmapped(_normals, _normalMips);
+        _normalsStale = false;
+        LastBakeMs = _bakeMs + Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        _bakeMs = 0;
+        Log.Info($"Baked the far cards of {_baked} tree species in {LastBakeMs:0} ms.");
+        return true;
+    }
+
+    private bool Bake(int most)
     {
         int count = ImpostorSpecies.Count;
         if (count == _baked)
@@ -73,7 +122,8 @@ internal sealed class ImpostorAtlas : IDisposable
             _bakeMaterial.Shader = _bake;
         }
         var builder = new GpuMeshBuilder();
-        for (int slot = _baked; slot < count; slot++)
+        int last = (int)Math.Min(count, (long)_baked + most);
+        for (int slot = _baked; slot < last; slot++)
         {
             var mesh = ImpostorSpecies.MeshIn(slot);
             var shape = ImpostorSpecies.ShapeOf(mesh)!;
@@ -83,11 +133,9 @@ internal sealed class ImpostorAtlas : IDisposable
             BakeInto(_colour, gpu, shape, 0f);
             BakeInto(_normals, gpu, shape, 1f);
         }
-        _baked = count;
-        _colourMips = Mipmapped(_colour, _colourMips);
-        _normalMips = Mipmapped(_normals, _normalMips);
-        LastBakeMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        Log.Info($"Baked the far cards of {count} tree species in {LastBakeMs:0} ms.");
+        _baked = last;
+        _colourStale = _normalsStale = true;
+        _bakeMs += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return true;
     }
 

@@ -15,6 +15,9 @@ internal sealed class ImpostorRenderer : IDisposable
     // The texture unit the normal atlas is bound to while cards are drawn (raylib's material maps use the first ones).
     private const int NormalUnit = 3;
 
+    // Species baked in a frame that only waits: each takes a couple of milliseconds.
+    private const int SpeciesPerWaitingFrame = 6;
+
     // Metres the wind moves a tree's top at most, added to its reach.
     private const float SwayMargin = 1.5f;
 
@@ -57,6 +60,12 @@ internal sealed class ImpostorRenderer : IDisposable
 
     /// <summary>Cards drawn in the last frame.</summary>
     public int CardsDrawn { get; private set; }
+
+    /// <summary>
+    /// Does one share of baking the cards of the species met so far (in a frame that only waits,
+    /// such as a level's loading); false once there is nothing left to do.
+    /// </summary>
+    public bool BakeAhead() => _cards is not null && _atlas.BakeAhead(SpeciesPerWaitingFrame);
 
     /// <summary>
     /// Before the frame's cameras: bakes species new since the last frame, and places the band

@@ -23,7 +23,10 @@ internal sealed partial class Renderer
     public bool MergeInBackground { get; set; } = true;
 
     /// <summary>Whether the loaded scene's scenery is still being merged, so its world is not drawn yet.</summary>
-    public bool Loading => _bakeCountdown > 0 || _static.Pending;
+    public bool Loading => _bakeCountdown > 0 || _static.Pending || _cardsPending;
+
+    // Whether the far-tree cards' bake had work in the last loading frame.
+    private bool _cardsPending;
 
     /// <summary>
     /// Starts the new scene's merge once its objects have had their first frame, uploads what
@@ -47,6 +50,15 @@ internal sealed partial class Renderer
         }
         if (_bakeCountdown > 0 || (_static.Pending && !_static.Advance(UploadBudgetMs)))
         {
+            // While the merge runs, the far-tree cards of the species it met are baked a share a
+            // frame, so the world's first frame does not bake them all at once.
+            _cardsPending = _bakeCountdown == 0 && _impostors.BakeAhead();
+            return false;
+        }
+        if (_cardsPending)
+        {
+            // The merge is in; what is left of the cards' bake takes the frames before the world.
+            _cardsPending = _impostors.BakeAhead();
             return false;
         }
         if (_evictFrame == AfterFirstWorldFrame)
