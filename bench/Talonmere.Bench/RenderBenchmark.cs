@@ -13,8 +13,8 @@ public static class RenderBenchmark
 {
     /// <summary>
     /// Scenario "hunt-render": the three environments' hunting scenes from their start points, the
-    /// hunt running and the HUD drawn, each frame's drawing split into world, interface and
-    /// presentation, with the vertices sent. With <c>--without NAMES</c> (a comma list of looks, or
+    /// hunt running and the HUD drawn: every other frame drawn as the game draws it, the others
+    /// split into world, interface and presentation with a wait after each, with the vertices sent. With <c>--without NAMES</c> (a comma list of looks, or
     /// all) each named look is also timed switched on and off in alternating blocks of frames, and
     /// a table of what each costs closes the run. Arguments: [--frames N] [--level N] [--without NAMES].
     /// </summary>

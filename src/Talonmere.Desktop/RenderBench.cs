@@ -180,16 +180,21 @@ internal static class RenderBench
                     DismissBriefing();
                 }
             }
+            // Every other frame is drawn as the game draws it, in one go; the others are split
+            // into their parts, each waited for, which shows what each part costs but stops the
+            // rasteriser's threads from filling one part while the next is being sent.
+            var whole = new FrameTimes(frames);
             var all = new FrameTimes(frames);
             for (int i = 0; i < frames; i++)
             {
+                whole.MeasureWhole(host, renderer);
                 all.Measure(host, renderer);
             }
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv,
-                "render: hunt view environment {0} ({1}), 1280x720, {2} frames: drawing {3:0.00} ms median ({4:0.000} of a 16.7 ms frame; world {5:0.00}, UI {6:0.00}, presentation {7:0.00}), game logic {8:0.00} ms, {9:0.000} M vertices and {10} draw calls per frame, {11} bytes allocated while drawing",
-                env, scene, frames, all.Drawing, all.Drawing / (1000.0 / 60.0), Median(all.World), Median(all.Ui), Median(all.Present), Median(all.Logic),
-                all.Vertices / (double)frames / 1e6, all.Calls / frames, all.Allocated));
+                "render: hunt view environment {0} ({1}), 1280x720, {2} frames: drawing {3:0.00} ms median as the game draws a frame ({4:0.000} of a 16.7 ms frame); split, with a wait after each part: {5:0.00} ms (world {6:0.00}, UI {7:0.00}, presentation {8:0.00}); game logic {9:0.00} ms, {10:0.000} M vertices and {11} draw calls per frame, {12} bytes allocated while drawing",
+                env, scene, frames * 2, whole.Drawing, whole.Drawing / (1000.0 / 60.0), all.Drawing, Median(all.World), Median(all.Ui), Median(all.Present), Median(all.Logic),
+                all.Vertices / (double)frames / 1e6, all.Calls / frames, all.Allocated + whole.Allocated));
             var (cardsMs, meshesMs) = CompareCards(host, renderer, frames);
             Console.WriteLine(string.Format(inv, "render: hunt view environment {0}: world with the far trees as cards {1:0.00} ms, as meshes {2:0.00} ms median (every other frame), ratio {3:0.000}",
                 env, cardsMs, meshesMs, cardsMs / meshesMs));
@@ -279,6 +284,22 @@ internal static class RenderBench
 
             /// <summary>Median of the drawing time (world, interface and presentation).</summary>
             public double Drawing => Median(Total[..Count]);
+
+            /// <summary>Steps the hunt and draws one frame as the game does (world and interface sent back to back, then shown), timing the drawing.</summary>
+            public void MeasureWhole(HeadlessHost host, Renderer renderer)
+            {
+                host.Step();
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                RL.Raylib.BeginDrawing();
+                renderer.Render();
+                RL.Raylib.EndDrawing();
+                long t1 = Stopwatch.GetTimestamp();
+                Allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                Total[Count++] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                Vertices += renderer.Vertices;
+                Calls += renderer.DrawCalls;
+            }
 
             /// <summary>Steps the hunt and draws one frame, timing each part.</summary>
             public void Measure(HeadlessHost host, Renderer renderer)

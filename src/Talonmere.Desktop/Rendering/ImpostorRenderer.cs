@@ -20,10 +20,13 @@ internal sealed class ImpostorRenderer : IDisposable
     private readonly LitProgram? _fading;
     private readonly LitProgram _plain;
     private readonly int _cardFade, _cardCells, _cardNormals, _meshFade;
+    private readonly RasterFeed _feed;
     private bool _framed;
 
-    public ImpostorRenderer()
+    /// <summary>A card renderer that hands its draws on to the rasteriser through <paramref name="feed"/>.</summary>
+    public ImpostorRenderer(RasterFeed feed)
     {
+        _feed = feed;
         // Past the card band's start no lamp or shot glow reaches (their ranges are far shorter).
         _plain = new LitProgram(worldSpace: true, textured: false, lamp: false, glow: false);
         string? card = ImpostorShaders.ComposeLit(ImpostorShaders.CardFade, fromAtlas: true);
@@ -96,7 +99,9 @@ internal sealed class ImpostorRenderer : IDisposable
             {
                 var mesh = b.TreeMeshAt(keys[k]);
                 var program = farthest > start ? _fading : _plain;
-                vertices += program.Draw(mesh, EColor.White, default, Matrix4x4.Identity);
+                int sent = program.Draw(mesh, EColor.White, default, Matrix4x4.Identity);
+                _feed.Sent(sent);
+                vertices += sent;
                 calls += mesh.Parts.Length;
             }
             if (farthest > start)
@@ -105,7 +110,9 @@ internal sealed class ImpostorRenderer : IDisposable
                 RL.Rlgl.ActiveTextureSlot(NormalUnit);
                 RL.Rlgl.EnableTexture(_atlas.Normals.Id);
                 RL.Rlgl.ActiveTextureSlot(0);
-                vertices += _cards.Draw(cards, EColor.White, _atlas.Colour, Matrix4x4.Identity);
+                int sent = _cards.Draw(cards, EColor.White, _atlas.Colour, Matrix4x4.Identity);
+                _feed.Sent(sent);
+                vertices += sent;
                 calls += cards.Parts.Length;
                 CardsDrawn += b.CardCount;
                 RL.Rlgl.EnableBackfaceCulling();

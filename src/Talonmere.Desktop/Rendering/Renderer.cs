@@ -102,7 +102,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         _dynamicLit = new LitSet(worldSpace: false, textured: true);
         _staticLit = new LitSet(worldSpace: true, textured: false);
         _staticTextured = new LitSet(worldSpace: true, textured: true);
-        _impostors = new ImpostorRenderer();
+        _impostors = new ImpostorRenderer(_feed);
 
         Ui = new UiRenderer(_textures, fontFolder);
         Particles = new ParticleRenderer();
@@ -120,6 +120,12 @@ internal sealed unsafe partial class Renderer : IDisposable
     }
 
     private readonly ScaledTarget _scaled = new();
+
+    // Passes the frame to the rasteriser in portions as it is drawn.
+    private readonly RasterFeed _feed = new();
+
+    /// <summary>How the frame is handed to the rasteriser while it is drawn.</summary>
+    public RasterFeed Feed => _feed;
 
     /// <summary>Share of the window's resolution the world is drawn at (0.5 to 1), scaled up to fill it.</summary>
     public float ResolutionScale { get; set; } = 1f;
@@ -643,6 +649,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     private void Count(int vertices, GpuMesh mesh)
     {
         Vertices += vertices;
+        _feed.Sent(vertices);
         DrawCalls += mesh.Parts.Length;
     }
 
