@@ -14,7 +14,7 @@ namespace Talonmere.Desktop.Tests;
 /// the same corners whatever copy each side draws; and drawn, they leave no hole to look through
 /// and change nothing near the player.
 /// </summary>
-public sealed unsafe class GroundLodTests : IClassFixture<ScreenFixture>
+public sealed class GroundLodTests : IClassFixture<ScreenFixture>
 {
     private const int Width = 1280, Height = 720;
 
@@ -259,35 +259,10 @@ public sealed unsafe class GroundLodTests : IClassFixture<ScreenFixture>
     /// <summary>Draws the scene with a new renderer (so its scenery is merged afresh) and returns the picture once the merge is done.</summary>
     private static (byte[] Rgba, int Vertices) Render()
     {
-        var renderer = new Renderer(null);
-        try
-        {
-            byte[] rgba = [];
-            int vertices = 0;
-            int last = int.MaxValue;
-            for (int frame = 0; frame <= last && frame < 2000; frame++)
-            {
-                RL.Raylib.BeginDrawing();
-                renderer.Render();
-                if (last == int.MaxValue && frame > 0 && !renderer.Loading)
-                {
-                    last = frame + 2;
-                }
-                if (frame == last)
-                {
-                    var image = RL.Raylib.LoadImageFromScreen();
-                    rgba = new Span<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-                    vertices = renderer.Vertices;
-                    RL.Raylib.UnloadImage(image);
-                }
-                RL.Raylib.EndDrawing();
-            }
-            return (rgba, vertices);
-        }
-        finally
-        {
-            renderer.Dispose();
-        }
+        using var renderer = new Renderer(null);
+        var rgba = MergedFrame.Capture(renderer, after: 2);
+        Assert.Equal(Width * Height * 4, rgba.Length);
+        return (rgba, renderer.Vertices);
     }
 
     private static bool IsBackdrop(byte[] rgba, int x, int y)

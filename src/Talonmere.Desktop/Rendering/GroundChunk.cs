@@ -114,8 +114,8 @@ internal sealed class GroundChunk
 
     /// <summary>
     /// The faces over the square from grid point (x0, z0) to (x1, z1): two, or with sides in
-    /// <paramref name="fine"/> (which keep every grid point) a fan from its middle; a square too
-    /// narrow for a fan keeps its fine faces.
+    /// <paramref name="fine"/> (which keep every grid point) a fan from a corner or its middle; a
+    /// square too narrow for a fan keeps its fine faces.
     /// </summary>
     private void AddSquare(Faces f, int x0, int z0, int x1, int z1, GroundSides fine)
     {
@@ -216,7 +216,7 @@ internal sealed class GroundChunk
         return best;
     }
 
-    /// <summary>The fine faces over the square, as they are (a square too narrow to fan).</summary>
+    /// <summary>The fine faces over the square, as they are (a block kept fine, or a square too narrow to fan).</summary>
     // Runs once per load over the ground's grid: compiled optimised from the start.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CopyFine(Faces f, int x0, int z0, int x1, int z1)
