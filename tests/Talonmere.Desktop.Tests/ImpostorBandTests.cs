@@ -197,4 +197,36 @@ public sealed unsafe class ImpostorBandTests : IClassFixture<ScreenFixture>
             RL.Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// Trees inside the band are drawn twice, mesh and card each taking the pixels the pattern
+    /// gives it: together they cover each tree as the mesh alone does.
+    /// </summary>
+    [SkippableFact]
+    public void Inside_the_band_mesh_and_card_together_cover_each_tree_once()
+    {
+        OpenWindow();
+        try
+        {
+            const float Distance = StaticBatches.DefaultCardStart;
+            BuildScene(Distance);
+            var mesh = Render(float.MaxValue, float.MaxValue);
+            BuildScene(Distance);
+            // The band's middle at the trees: half of each tree's pixels go to each way of drawing.
+            var split = Render(Distance - 12f, Distance + 12f);
+            Assert.Equal(2, split.Cards);
+            foreach (var (x0, x1, name) in new[] { (0, Width / 2, "pine"), (Width / 2, Width, "broadleaf") })
+            {
+                var (meshAll, _) = Region(mesh.Rgba, x0, x1, 0, Height);
+                var (splitAll, _) = Region(split.Rgba, x0, x1, 0, Height);
+                _out.WriteLine($"{name}: mesh {meshAll} px, mesh and card sharing {splitAll} px");
+                Assert.True(meshAll > 600, $"the {name} mesh covers only {meshAll} pixels");
+                Assert.InRange(splitAll, meshAll * 0.9, meshAll * 1.1);
+            }
+        }
+        finally
+        {
+            RL.Raylib.CloseWindow();
+        }
+    }
 }

@@ -166,6 +166,12 @@ internal sealed class GpuMeshBuilder
 
     public int VertexCount => _positions.Count / 3 + _parts.Sum(p => p.VertexCount);
 
+    /// <summary>
+    /// Whether each corner's first texture coordinates are its placement's origin (X, Z) instead
+    /// of the source's own: untextured pieces (trees) then tell the shader where they stand.
+    /// </summary>
+    public bool PlacementAsUv { get; set; }
+
     public bool IsEmpty => _positions.Count == 0 && _parts.Count == 0;
 
     public Vector3 BoundsMin => _min;
@@ -314,7 +320,7 @@ internal sealed class GpuMeshBuilder
         _normals.Add(nrm.X);
         _normals.Add(nrm.Y);
         _normals.Add(nrm.Z);
-        var uv = src.UVs.Length == src.Positions.Length ? src.UVs[v] : Vector2.Zero;
+        var uv = PlacementAsUv ? new Vector2(_world.M41, _world.M43) : src.UVs.Length == src.Positions.Length ? src.UVs[v] : Vector2.Zero;
         _uvs.Add(uv.X);
         _uvs.Add(uv.Y);
         float h01 = (lp.Y - _minY) * _invHeight;

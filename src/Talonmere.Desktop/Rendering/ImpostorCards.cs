@@ -30,6 +30,12 @@ internal sealed class ImpostorCards
     /// <summary>Cards added so far.</summary>
     public int Count { get; private set; }
 
+    /// <summary>How far from its trunk the widest tree added so far reaches, in metres.</summary>
+    public float Reach { get; private set; }
+
+    /// <summary>How far above or below its foot the tallest tree added so far reaches, in metres.</summary>
+    public float Height { get; private set; }
+
     /// <summary>Adds the card of one tree of <paramref name="shape"/>, placed by <paramref name="world"/> and tinted.</summary>
     public void Add(ImpostorShape shape, in Matrix4x4 world, Color tint)
     {
@@ -80,6 +86,8 @@ internal sealed class ImpostorCards
             _indices.Add((ushort)(a + 2));
         }
         var reach = new Vector3(shape.Radius * scale, 0f, shape.Radius * scale);
+        Reach = MathF.Max(Reach, reach.X);
+        Height = MathF.Max(Height, MathF.Max(MathF.Abs(shape.Top), MathF.Abs(shape.Bottom)) * scale);
         _min = Vector3.Min(_min, foot + new Vector3(-reach.X, shape.Bottom * scale, -reach.Z));
         _max = Vector3.Max(_max, foot + new Vector3(reach.X, shape.Top * scale, reach.Z));
         Count++;

@@ -15,11 +15,14 @@ internal sealed class ImpostorRenderer : IDisposable
     // The texture unit the normal atlas is bound to while cards are drawn (raylib's material maps use the first ones).
     private const int NormalUnit = 3;
 
+    // Metres the wind moves a tree's top at most, added to its reach.
+    private const float SwayMargin = 1.5f;
+
     private readonly ImpostorAtlas _atlas = new();
     private readonly LitProgram? _cards;
     private readonly LitProgram? _fading;
     private readonly LitProgram _plain;
-    private readonly int _cardFade, _cardCells, _cardNormals, _meshFade;
+    private readonly int _cardFade, _cardCells, _cardNormals, _meshFade, _cardCullNearer;
     private readonly RasterFeed _feed;
     private bool _framed;
 
@@ -38,12 +41,16 @@ internal sealed class ImpostorRenderer : IDisposable
             return;
         }
         _cards = new LitProgram(ImpostorShaders.CardVertex, card, worldSpace: true, textured: false, lamp: false, glow: false);
-        _fading = new LitProgram(Shaders.LitVertex, mesh, worldSpace: true, textured: false, lamp: false, glow: false);
+        _fading = new LitProgram(Shaders.LitVertex, mesh, worldSpace: true, textured: false, lamp: false, glow: false, cullFarPlacements: true);
         _cardFade = RL.Raylib.GetShaderLocation(_cards.Shader, "uFade");
         _cardCells = RL.Raylib.GetShaderLocation(_cards.Shader, "uAtlasCells");
         _cardNormals = RL.Raylib.GetShaderLocation(_cards.Shader, "uNormalAtlas");
         _meshFade = RL.Raylib.GetShaderLocation(_fading.Shader, "uFade");
+        _cardCullNearer = RL.Raylib.GetShaderLocation(_cards.Shader, "uCullNearer");
     }
+
+    /// <summary>Whether the band's two passes leave out what would give up all its pixels: meshes wholly past the band, cards wholly before it (the render benchmark times it off).</summary>
+    public bool CullPastBand { get; set; } = true;
 
     /// <summary>The card pictures.</summary>
     public ImpostorAtlas Atlas => _atlas;
@@ -99,6 +106,9 @@ internal sealed class ImpostorRenderer : IDisposable
             {
                 var mesh = b.TreeMeshAt(keys[k]);
                 var program = farthest > start ? _fading : _plain;
+                // A tree standing past the band's end by more than its reach (and a little sway)
+                // has no pixel nearer than the end, where the mesh gives every pixel to the card.
+                _fading.SetCullBeyond(CullPastBand ? end + b.TreeReach + SwayMargin : float.MaxValue);
                 int sent = program.Draw(mesh, EColor.White, default, Matrix4x4.Identity);
                 _feed.Sent(sent);
                 vertices += sent;
@@ -110,6 +120,10 @@ internal sealed class ImpostorRenderer : IDisposable
                 RL.Rlgl.ActiveTextureSlot(NormalUnit);
                 RL.Rlgl.EnableTexture(_atlas.Normals.Id);
                 RL.Rlgl.ActiveTextureSlot(0);
+                // A card's pixels lie within its tree's reach and height of its foot; nearer than the
+                // band's start the mesh takes them all.
+                float nearer = CullPastBand ? start - b.TreeReach - b.TreeHeight - SwayMargin : float.MinValue;
+                RL.Raylib.SetShaderValue(_cards.Shader, _cardCullNearer, nearer, RL.ShaderUniformDataType.Float);
                 int sent = _cards.Draw(cards, EColor.White, _atlas.Colour, Matrix4x4.Identity);
                 _feed.Sent(sent);
                 vertices += sent;

@@ -54,6 +54,7 @@ internal static class ImpostorShaders
         uniform vec3 uCameraPos;
         uniform vec3 uFog;
         uniform vec2 uAtlasCells;
+        uniform float uCullNearer;
 
         out vec4 cardTint;
         out vec2 cardUvA;
@@ -87,6 +88,12 @@ internal static class ImpostorShaders
             fragFog = f * f * (3.0 - 2.0 * f);
             fragWorld = world;
             gl_Position = uViewProjection * vec4(world, 1.0);
+            // All four corners carry the tree's foot: a card wholly nearer than the band, whose
+            // pixels would all go to the mesh, is sent out of view before it is set up.
+            if (distance(vertexPosition, uCameraPos) < uCullNearer)
+            {
+                gl_Position = vec4(0.0, 0.0, -2.0, 1.0);
+            }
         }
         """;
 

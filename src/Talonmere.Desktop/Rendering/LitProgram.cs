@@ -16,8 +16,9 @@ internal sealed unsafe class LitProgram : IDisposable
     private RL.Material _material;
     private readonly int _time, _wind, _sway, _sunDir, _sunColor, _ambient, _skyTint, _groundTint;
     private readonly int _fogColor, _fog, _cameraPos, _unlit, _viewProjection;
-    private readonly int _lampPos, _lampDir, _lampColor, _lampCone, _point, _pointColor;
+    private readonly int _lampPos, _lampDir, _lampColor, _lampCone, _point, _pointColor, _cullBeyond;
     private float _lastSway = -1f;
+    private float _lastCullBeyond = -1f;
     private float _lastUnlit = -1f;
 
     public LitProgram(bool worldSpace, bool textured, bool lamp, bool glow, bool bounce = true)
@@ -25,11 +26,16 @@ internal sealed unsafe class LitProgram : IDisposable
     {
     }
 
-    /// <summary>A variant from other sources that keep the lit shader's inputs and uniforms (the far-tree cards).</summary>
-    public LitProgram(string vertex, string fragment, bool worldSpace, bool textured, bool lamp, bool glow, bool bounce = true)
+    /// <summary>
+    /// A variant from other sources that keep the lit shader's inputs and uniforms (the far-tree
+    /// cards). With <paramref name="cullFarPlacements"/> the corners' first texture coordinates
+    /// are where their piece stands, and pieces past <see cref="SetCullBeyond"/> are left out.
+    /// </summary>
+    public LitProgram(string vertex, string fragment, bool worldSpace, bool textured, bool lamp, bool glow, bool bounce = true, bool cullFarPlacements = false)
     {
         string defines = (worldSpace ? "#define WORLD_SPACE\n" : "") + (textured ? "#define TEXTURED\n" : "")
-            + (lamp ? "#define LAMP\n" : "") + (glow ? "#define GLOW\n" : "") + (bounce ? "#define BOUNCE\n" : "");
+            + (lamp ? "#define LAMP\n" : "") + (glow ? "#define GLOW\n" : "") + (bounce ? "#define BOUNCE\n" : "")
+            + (cullFarPlacements ? "#define CULL_FAR_PLACEMENTS\n" : "");
         _shader = RL.Raylib.LoadShaderFromMemory(
             vertex.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal),
             fragment.Replace("#version 330\n", "#version 330\n" + defines, StringComparison.Ordinal));
@@ -55,6 +61,7 @@ internal sealed unsafe class LitProgram : IDisposable
         _lampCone = Loc("uLampCone");
         _point = Loc("uPoint");
         _pointColor = Loc("uPointColor");
+        _cullBeyond = Loc("uCullBeyond");
     }
 
     /// <summary>The compiled shader, for uniforms of a variant's own.</summary>
@@ -115,6 +122,16 @@ internal sealed unsafe class LitProgram : IDisposable
         {
             _lastSway = v;
             Set(_sway, v);
+        }
+    }
+
+    /// <summary>Horizontal distance from the camera past which a piece standing there is left out (variants that cull far placements).</summary>
+    public void SetCullBeyond(float distance)
+    {
+        if (distance != _lastCullBeyond)
+        {
+            _lastCullBeyond = distance;
+            Set(_cullBeyond, distance);
         }
     }
 

@@ -19,6 +19,9 @@ internal static class Shaders
         uniform float uTime;
         uniform float uWind;
         uniform float uSwayScale;
+        #ifdef CULL_FAR_PLACEMENTS
+        uniform float uCullBeyond;
+        #endif
 
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -60,6 +63,15 @@ internal static class Shaders
             fragFog = f * f * (3.0 - 2.0 * f);
             fragWorld = world.xyz;
             gl_Position = uViewProjection * world;
+        #ifdef CULL_FAR_PLACEMENTS
+            // Every corner of a piece carries where the piece stands: one standing wholly past the
+            // distance is sent out of view, all its corners alike, and its triangles are dropped
+            // before they are set up.
+            if (distance(vertexTexCoord, uCameraPos.xz) > uCullBeyond)
+            {
+                gl_Position = vec4(0.0, 0.0, -2.0, 1.0);
+            }
+        #endif
         }
         """;
 

@@ -290,7 +290,7 @@ internal sealed partial class StaticBatches
         var pad = new Vector3(1f);
         return new StaticBatch
         {
-            Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Cards = g.Cards, CardCount = g.CardCount, Band = _band, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Ground = key.Ground, Min = g.Min - pad, Max = g.Max + pad,
+            Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Cards = g.Cards, CardCount = g.CardCount, TreeReach = g.TreeReach, TreeHeight = g.TreeHeight, Band = _band, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Ground = key.Ground, Min = g.Min - pad, Max = g.Max + pad,
         };
     }
 

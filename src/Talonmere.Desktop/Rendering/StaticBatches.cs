@@ -57,6 +57,12 @@ internal sealed class StaticBatch
     /// <summary>Trees with a card in <see cref="Cards"/>.</summary>
     public int CardCount { get; init; }
 
+    /// <summary>How far from its trunk the widest of the chunk's trees reaches, in metres.</summary>
+    public float TreeReach { get; init; }
+
+    /// <summary>How far above or below its foot the tallest of the chunk's trees reaches, in metres.</summary>
+    public float TreeHeight { get; init; }
+
     /// <summary>Where the card band lies, shared by the batches of one merge.</summary>
     public ImpostorBand? Band { get; init; }
 
@@ -170,6 +176,8 @@ internal sealed partial class StaticBatches : IDisposable
         public GpuMesh? FarLod;
         public GpuMesh? Cards;
         public int CardCount;
+        public float TreeReach;
+        public float TreeHeight;
         public GroundChunk? Ground;
         public Vector3 Min;
         public Vector3 Max;
@@ -177,7 +185,8 @@ internal sealed partial class StaticBatches : IDisposable
         /// <summary>Builds the merged mesh and its far copy in main memory (any thread).</summary>
         public void Build(Key key)
         {
-            var b = new GpuMeshBuilder(deferUpload: true);
+            // Trees' corners carry where each tree stands, so the fading pass can leave out the ones past the band.
+            var b = new GpuMeshBuilder(deferUpload: true) { PlacementAsUv = key.Trees };
             foreach (var job in Jobs)
             {
                 b.BeginSource(job.Mesh, job.World, job.Tint, job.Sway);
@@ -234,6 +243,8 @@ internal sealed partial class StaticBatches : IDisposable
             }
             Cards = cards.Finish();
             CardCount = cards.Count;
+            TreeReach = cards.Reach;
+            TreeHeight = cards.Height;
         }
     }
 
