@@ -91,27 +91,9 @@ public sealed unsafe class ImpostorBandTests : IClassFixture<ScreenFixture>
         try
         {
             renderer.Static.CardBand = (bandStart, bandEnd);
-            byte[] rgba = [];
-            // The scenery is merged on worker threads from the second frame; the cards are baked
-            // in the first frame that draws the merged world. Three frames after that are drawn.
-            int last = int.MaxValue;
-            for (int frame = 0; frame <= last && frame < 2000; frame++)
-            {
-                RL.Raylib.BeginDrawing();
-                renderer.Render();
-                if (last == int.MaxValue && frame > 0 && !renderer.Loading)
-                {
-                    last = frame + 3;
-                }
-                if (frame == last)
-                {
-                    var image = RL.Raylib.LoadImageFromScreen();
-                    rgba = new Span<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-                    Assert.Equal(Width, image.Width);
-                    RL.Raylib.UnloadImage(image);
-                }
-                RL.Raylib.EndDrawing();
-            }
+            // The cards are baked in the first frame that draws the merged world; three frames after that are drawn.
+            var rgba = MergedFrame.Capture(renderer);
+            Assert.Equal(Width * Height * 4, rgba.Length);
             return new Shot(rgba, renderer.Impostors.CardsDrawn);
         }
         finally

@@ -65,9 +65,10 @@ internal sealed partial class StaticBatches
         try
         {
             var sources = CollectSources();
+            var ground = GroundLod.Enabled ? GroundSource.Of(Terrain.Active) : null;
             _merge = new Merge
             {
-                Grouping = inBackground ? Task.Run(() => Sort(sources)) : Now(() => Sort(sources)),
+                Grouping = inBackground ? Task.Run(() => Sort(sources, ground)) : Now(() => Sort(sources, ground)),
                 Started = started,
                 Background = inBackground,
             };
@@ -196,12 +197,18 @@ internal sealed partial class StaticBatches
     }
 
     /// <summary>Sorts the sources into chunk groups (any thread).</summary>
-    private static KeyValuePair<Key, Group>[] Sort(List<Source> sources)
+    private static KeyValuePair<Key, Group>[] Sort(List<Source> sources, GroundSource? ground)
     {
         var groups = new Dictionary<Key, Group>();
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
+            if (ground is { } g && ReferenceEquals(s.Mesh, g.Mesh) && AddGround(groups, s, i, g))
+            {
+                // One renderer of the ground takes the grid's chunks; any other draws it as a plain mesh.
+                ground = null;
+                continue;
+            }
             Add(groups, s.Mesh, s.World, s.Tint, s.Sway, s.Layer, s.Texture, s.Unlit, i);
         }
         return groups.ToArray();
@@ -283,7 +290,7 @@ internal sealed partial class StaticBatches
         var pad = new Vector3(1f);
         return new StaticBatch
         {
-            Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Cards = g.Cards, CardCount = g.CardCount, TreeReach = g.TreeReach, TreeHeight = g.TreeHeight, Band = _band, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Min = g.Min - pad, Max = g.Max + pad,
+            Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Cards = g.Cards, CardCount = g.CardCount, TreeReach = g.TreeReach, TreeHeight = g.TreeHeight, Band = _band, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Ground = key.Ground, Min = g.Min - pad, Max = g.Max + pad,
         };
     }
 

@@ -34,6 +34,10 @@ internal sealed class StaticBatch
         {
             return Nothing;
         }
+        if (Ground)
+        {
+            return GroundLod.CopyAt(this, distanceSquared);
+        }
         if (FarLod is not null && distanceSquared > StaticBatches.FarLodDistance * StaticBatches.FarLodDistance)
         {
             return FarLod;
@@ -74,6 +78,9 @@ internal sealed class StaticBatch
             return d <= 0f ? 0f : d * d;
         }
     }
+
+    /// <summary>A chunk of the ground, whose coarse copies come from its grid (see <see cref="GroundLod"/>).</summary>
+    public bool Ground { get; init; }
 
     /// <summary>Small scenery (grass, pebbles) that is left out beyond <see cref="StaticBatches.DetailDistance"/>.</summary>
     public bool Detail { get; init; }
@@ -147,7 +154,7 @@ internal sealed partial class StaticBatches : IDisposable
 
     public bool Contains(MeshRenderer r) => _baked.Contains(r);
 
-    private readonly record struct Key(int X, int Z, int Layer, Texture2D? Texture, bool Unlit, bool Detail, bool Translucent, bool Trees = false);
+    private readonly record struct Key(int X, int Z, int Layer, Texture2D? Texture, bool Unlit, bool Detail, bool Translucent, bool Trees = false, bool Ground = false);
 
     /// <summary>A source's share of a group: a whole mesh, or some of its triangles.</summary>
     private sealed class Job
@@ -171,6 +178,7 @@ internal sealed partial class StaticBatches : IDisposable
         public int CardCount;
         public float TreeReach;
         public float TreeHeight;
+        public GroundChunk? Ground;
         public Vector3 Min;
         public Vector3 Max;
 
@@ -196,6 +204,12 @@ internal sealed partial class StaticBatches : IDisposable
             Min = b.BoundsMin;
             Max = b.BoundsMax;
             Gpu = b.Finish(0);
+            if (Ground is not null)
+            {
+                Lod = Ground.Build(copy: 0);
+                FarLod = Ground.Build(copy: 1);
+                return;
+            }
             if (key.Trees)
             {
                 BuildTrees(b);
