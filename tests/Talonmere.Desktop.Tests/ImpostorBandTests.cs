@@ -148,18 +148,26 @@ public sealed unsafe class ImpostorBandTests : IClassFixture<ScreenFixture>
         return ((minX + maxX) / 2, (minY + maxY) / 2);
     }
 
+    // Where the trees stand: the band's default start, where the cards take over.
+    private const float SwitchDistance = StaticBatches.DefaultCardStart;
+
+    /// <summary>The two trees at the switch distance drawn as meshes (a band that never starts), then with the band from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    private static (Shot Meshes, Shot Banded) MeshesAnd(float start, float end)
+    {
+        BuildScene(SwitchDistance);
+        var meshes = Render(float.MaxValue, float.MaxValue);
+        BuildScene(SwitchDistance);
+        return (meshes, Render(start, end));
+    }
+
     [SkippableFact]
     public void Cards_at_the_switch_distance_show_the_meshes_silhouette_and_colour()
     {
         OpenWindow();
         try
         {
-            const float Distance = StaticBatches.DefaultCardStart;
-            BuildScene(Distance);
-            // A band that never starts keeps the meshes; one that ends at once leaves only cards.
-            var mesh = Render(float.MaxValue, float.MaxValue);
-            BuildScene(Distance);
-            var cards = Render(0f, 0.01f);
+            // A band that ends at once leaves only cards.
+            var (mesh, cards) = MeshesAnd(0f, 0.01f);
             Assert.Equal(0, mesh.Cards);
             Assert.Equal(2, cards.Cards);
 
@@ -208,12 +216,8 @@ public sealed unsafe class ImpostorBandTests : IClassFixture<ScreenFixture>
         OpenWindow();
         try
         {
-            const float Distance = StaticBatches.DefaultCardStart;
-            BuildScene(Distance);
-            var mesh = Render(float.MaxValue, float.MaxValue);
-            BuildScene(Distance);
             // The band's middle at the trees: half of each tree's pixels go to each way of drawing.
-            var split = Render(Distance - 12f, Distance + 12f);
+            var (mesh, split) = MeshesAnd(SwitchDistance - 12f, SwitchDistance + 12f);
             Assert.Equal(2, split.Cards);
             foreach (var (x0, x1, name) in new[] { (0, Width / 2, "pine"), (Width / 2, Width, "broadleaf") })
             {
