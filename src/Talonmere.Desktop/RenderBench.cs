@@ -137,27 +137,11 @@ internal static class RenderBench
     /// </summary>
     private static class HuntView
     {
-        [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
-        private static extern void GlFinish();
-
-        private static bool _canFinish = true;
-
         /// <summary>Waits for the GPU (the software rasteriser's threads) to finish what was sent.</summary>
         private static void Finish()
         {
             RL.Rlgl.DrawRenderBatchActive();
-            if (!_canFinish)
-            {
-                return;
-            }
-            try
-            {
-                GlFinish();
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                _canFinish = false;
-            }
+            GlQueue.Finish();
         }
 
         public static int Run(int env, string scene, int frames, HeadlessHost host, Renderer renderer, string? without)

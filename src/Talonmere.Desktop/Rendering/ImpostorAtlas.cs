@@ -74,31 +74,32 @@ internal sealed class ImpostorAtlas : IDisposable
     /// </summary>
     public bool BakeAhead(int species) => Bake(species) || MakeColourMipmaps() || MakeNormalMipmaps();
 
-    private bool MakeColourMipmaps()
-    {
-        if (!_colourStale)
-        {
-            return false;
-        }
-        long started = Stopwatch.GetTimestamp();
-        _colourMips = Mipmapped(_colour, _colourMips);
-        _colourStale = false;
-        _bakeMs += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        return true;
-    }
+    private bool MakeColourMipmaps() => Remip(ref _colourStale, _colour, ref _colourMips);
 
     private bool MakeNormalMipmaps()
     {
-        if (!_normalsStale)
+        if (!Remip(ref _normalsStale, _normals, ref _normalMips))
+        {
+            return false;
+        }
+        // The normals come last: the bake since the last log line is done.
+        LastBakeMs = _bakeMs;
+        _bakeMs = 0;
+        Log.Info($"Baked the far cards of {_baked} tree species in {LastBakeMs:0} ms.");
+        return true;
+    }
+
+    // Makes the mipmapped copy of one baked picture if its cells changed since the last.
+    private bool Remip(ref bool stale, RL.RenderTexture2D target, ref RL.Texture2D mipmapped)
+    {
+        if (!stale)
         {
             return false;
         }
         long started = Stopwatch.GetTimestamp();
-        _normalMips = Mipmapped(_normals, _normalMips);
-        _normalsStale = false;
-        LastBakeMs = _bakeMs + Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        _bakeMs = 0;
-        Log.Info($"Baked the far cards of {_baked} tree species in {LastBakeMs:0} ms.");
+        mipmapped = Mipmapped(target, mipmapped);
+        stale = false;
+        _bakeMs += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return true;
     }
 

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Talonmere.Desktop.Rendering;
 
 /// <summary>
@@ -17,7 +15,6 @@ internal sealed class RasterFeed
     /// <summary>Corners sent between two flushes (the render benchmark raises it past a frame's to time the feed).</summary>
     public int VerticesPerFlush { get; set; } = DefaultVerticesPerFlush;
 
-    private static bool s_canFlush = true;
     private int _pending;
 
     /// <summary>Counts corners just sent to the driver; flushes once a portion is full.</summary>
@@ -34,21 +31,6 @@ internal sealed class RasterFeed
     public void Flush()
     {
         _pending = 0;
-        if (!s_canFlush)
-        {
-            return;
-        }
-        try
-        {
-            GlFlush();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Without the library the frame is flushed at its end as before.
-            s_canFlush = false;
-        }
+        GlQueue.Flush();
     }
-
-    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    private static extern void GlFlush();
 }
