@@ -22,7 +22,7 @@ internal sealed partial class Renderer
     /// <summary>Whether a new scene's scenery is merged on worker threads (true) or within one frame.</summary>
     public bool MergeInBackground { get; set; } = true;
 
-    /// <summary>Whether the loaded scene's scenery is still being merged, so its world is not drawn yet.</summary>
+    /// <summary>Whether the loaded scene's scenery is still being merged or its far-tree cards baked, so its world is not drawn yet.</summary>
     public bool Loading => _bakeCountdown > 0 || _static.Pending || _cardsPending;
 
     // Whether the far-tree cards' bake had work in the last loading frame.
