@@ -463,7 +463,8 @@ internal static class RenderBench
     {
         private readonly Dictionary<Talonmere.Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
         private readonly List<(GpuMesh Mesh, Matrix4x4 Transform)> _draws = new();
-        private readonly GpuMeshBuilder _builder = new();
+        // Raylib's default material blends colours across a face: corners as collected.
+        private readonly GpuMeshBuilder _builder = new() { ShareCorners = false };
         private RL.Material _material;
 
         public int DrawCalls { get; private set; }

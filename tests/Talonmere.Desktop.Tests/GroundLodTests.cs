@@ -256,14 +256,7 @@ public sealed class GroundLodTests : IClassFixture<ScreenFixture>
         }
     }
 
-    /// <summary>Draws the scene with a new renderer (so its scenery is merged afresh) and returns the picture once the merge is done.</summary>
-    private static (byte[] Rgba, int Vertices) Render()
-    {
-        using var renderer = new Renderer(null);
-        var rgba = MergedFrame.Capture(renderer, after: 2);
-        Assert.Equal(Width * Height * 4, rgba.Length);
-        return (rgba, renderer.Vertices);
-    }
+    private static (byte[] Rgba, int Vertices) Render() => MergedFrame.WithNewRenderer(Width, Height);
 
     private static bool IsBackdrop(byte[] rgba, int x, int y)
     {

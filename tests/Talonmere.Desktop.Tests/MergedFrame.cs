@@ -33,4 +33,17 @@ internal static unsafe class MergedFrame
         }
         return rgba;
     }
+
+    /// <summary>
+    /// Draws with a new renderer (so the scenery is merged afresh) and returns the picture once the
+    /// merge is done, checked to be a whole <paramref name="width"/> by <paramref name="height"/>
+    /// frame, and the corners its last frame drew.
+    /// </summary>
+    public static (byte[] Rgba, int Vertices) WithNewRenderer(int width, int height)
+    {
+        using var renderer = new Renderer(null);
+        var rgba = Capture(renderer, after: 2);
+        Xunit.Assert.Equal(width * height * 4, rgba.Length);
+        return (rgba, renderer.Vertices);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Talonmere.Desktop.Rendering;
@@ -172,6 +173,16 @@ internal sealed class GpuMeshBuilder
     /// </summary>
     public bool PlacementAsUv { get; set; }
 
+    /// <summary>
+    /// Whether faces share the corners they meet at (see <see cref="SharedCorners"/>), or keep three
+    /// of their own as collected, every face then marked as blending its corners' colours. The lit
+    /// programs draw both alike; programs that blend every attribute need the second.
+    /// </summary>
+    public bool ShareCorners { get; set; } = ShareByDefault;
+
+    /// <summary>What new builders do (the render benchmark times the scenery without sharing).</summary>
+    public static bool ShareByDefault { get; set; } = true;
+
     public bool IsEmpty => _positions.Count == 0 && _parts.Count == 0;
 
     public Vector3 BoundsMin => _min;
@@ -246,7 +257,7 @@ internal sealed class GpuMeshBuilder
         {
             return;
         }
-        if (_positions.Count / 3 + 3 > MaxVertices)
+        if (PartFull())
         {
             FlushPart();
         }
@@ -335,6 +346,10 @@ internal sealed class GpuMeshBuilder
         return index;
     }
 
+    // Whether one more face could take a part past 16-bit indices: its collected corners, and the
+    // corners sharing may need (at most three a face, where collected faces share normals).
+    private bool PartFull() => _positions.Count / 3 + 3 > MaxVertices || _indices.Count + 3 > MaxVertices;
+
     private unsafe void FlushPart()
     {
         int vc = _positions.Count / 3;
@@ -343,28 +358,7 @@ internal sealed class GpuMeshBuilder
             ClearCurrent();
             return;
         }
-        var m = new RL.Mesh { VertexCount = vc, TriangleCount = _indices.Count / 3 };
-        m.Vertices = (float*)RL.Raylib.MemAlloc((uint)(_positions.Count * sizeof(float)));
-        m.Normals = (float*)RL.Raylib.MemAlloc((uint)(_normals.Count * sizeof(float)));
-        m.TexCoords = (float*)RL.Raylib.MemAlloc((uint)(_uvs.Count * sizeof(float)));
-        // Without any sway the attribute is left out; the shader then reads zero for it.
-        bool sways = false;
-        for (int i = 1; i < _uv2.Count && !sways; i += 2)
-        {
-            sways = _uv2[i] > 0f && _uv2[i - 1] > 0f;
-        }
-        m.TexCoords2 = sways ? (float*)RL.Raylib.MemAlloc((uint)(_uv2.Count * sizeof(float))) : null;
-        m.Colors = (byte*)RL.Raylib.MemAlloc((uint)_colors.Count);
-        m.Indices = (ushort*)RL.Raylib.MemAlloc((uint)(_indices.Count * sizeof(ushort)));
-        _positions.CopyTo(m.Vertices);
-        _normals.CopyTo(m.Normals);
-        _uvs.CopyTo(m.TexCoords);
-        if (sways)
-        {
-            _uv2.CopyTo(m.TexCoords2);
-        }
-        _colors.CopyTo(m.Colors);
-        _indices.CopyTo(m.Indices);
+        var m = ShareCorners ? SharedPart() : OwnCornersPart();
         if (!_deferUpload)
         {
             RL.Raylib.UploadMesh(ref m, false);
@@ -373,6 +367,53 @@ internal sealed class GpuMeshBuilder
         ClearCurrent();
         // Indices already mapped belong to the finished part.
         _generation = ++t_generation;
+    }
+
+    // The part as collected: three corners of its own for every face, each face blending them.
+    private unsafe RL.Mesh OwnCornersPart()
+    {
+        var m = NativePart(_positions.Span, _normals.Span, _uvs.Span, _uv2.Span, MemoryMarshal.Cast<byte, uint>(_colors.Span), _indices.Span);
+        var normals = new Span<float>(m.Normals, m.VertexCount * 3);
+        for (int i = 0; i < normals.Length; i++)
+        {
+            normals[i] *= SharedCorners.BlendMark;
+        }
+        return m;
+    }
+
+    // The part with corners shared between faces (see SharedCorners).
+    private unsafe RL.Mesh SharedPart()
+    {
+        var shared = SharedCorners.Share(_positions.Span, _normals.Span, _uvs.Span, _uv2.Span,
+            MemoryMarshal.Cast<byte, uint>(_colors.Span), _indices.Span);
+        return NativePart(shared.Positions, shared.Normals, shared.Uvs, shared.Uv2, shared.Colors, shared.Indices);
+    }
+
+    private static unsafe RL.Mesh NativePart(ReadOnlySpan<float> positions, ReadOnlySpan<float> normals, ReadOnlySpan<float> uvs,
+        ReadOnlySpan<float> uv2, ReadOnlySpan<uint> colors, ReadOnlySpan<ushort> indices)
+    {
+        var m = new RL.Mesh { VertexCount = positions.Length / 3, TriangleCount = indices.Length / 3 };
+        m.Vertices = Native(positions);
+        m.Normals = Native(normals);
+        m.TexCoords = Native(uvs);
+        // Without any sway the attribute is left out; the shader then reads zero for it.
+        bool sways = false;
+        for (int i = 1; i < uv2.Length && !sways; i += 2)
+        {
+            sways = uv2[i] > 0f && uv2[i - 1] > 0f;
+        }
+        m.TexCoords2 = sways ? Native(uv2) : null;
+        m.Colors = (byte*)Native(colors);
+        m.Indices = Native(indices);
+        return m;
+    }
+
+    private static unsafe T* Native<T>(ReadOnlySpan<T> data)
+        where T : unmanaged
+    {
+        var p = (T*)RL.Raylib.MemAlloc((uint)(data.Length * sizeof(T)));
+        data.CopyTo(new Span<T>(p, data.Length));
+        return p;
     }
 
     private void ClearCurrent()
@@ -395,10 +436,10 @@ internal sealed class GpuMeshBuilder
     public unsafe GpuMesh? Simplify(GpuMesh source, float cell, float keepAtMost)
     {
         float inv = 1f / cell;
-        int before = 0;
+        // Compared by faces: the copies share corners as the source does, but only once finished.
+        int before = source.TriangleCount;
         foreach (var part in source.Parts)
         {
-            before += part.VertexCount;
             var v = part.Vertices;
             var n = part.Normals;
             var uv = part.TexCoords;
@@ -422,26 +463,30 @@ internal sealed class GpuMeshBuilder
                     continue;
                 }
                 fn = Vector3.Normalize(fn);
-                var on = new Vector3(n[a * 3], n[a * 3 + 1], n[a * 3 + 2]);
+                // A face's normal and colour are its last corner's (see SharedCorners); only a
+                // blended face takes each corner's own colour.
+                var on = new Vector3(n[c * 3], n[c * 3 + 1], n[c * 3 + 2]);
+                bool blended = on.LengthSquared() > SharedCorners.BlendMark;
+                int face = c;
                 if (Vector3.Dot(fn, on) < 0f)
                 {
                     (pb, pc) = (pc, pb);
                     (b, c) = (c, b);
                     fn = -fn;
                 }
-                if (_positions.Count / 3 + 3 > MaxVertices)
+                if (PartFull())
                 {
                     FlushPart();
                 }
-                RawVertex(pa, fn, uv, uv2, col, a);
-                RawVertex(pb, fn, uv, uv2, col, b);
-                RawVertex(pc, fn, uv, uv2, col, c);
+                RawVertex(pa, fn, uv, uv2, col, a, blended ? a : face);
+                RawVertex(pb, fn, uv, uv2, col, b, blended ? b : face);
+                RawVertex(pc, fn, uv, uv2, col, c, blended ? c : face);
             }
         }
-        int after = _positions.Count / 3;
+        int after = _indices.Count / 3;
         foreach (var p in _parts)
         {
-            after += p.VertexCount;
+            after += p.TriangleCount;
         }
         if (after == 0 || after > before * keepAtMost)
         {
@@ -459,7 +504,7 @@ internal sealed class GpuMeshBuilder
 
     // Runs once per load over every corner of the scenery: compiled optimised from the start.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private unsafe void RawVertex(Vector3 p, Vector3 n, float* uv, float* uv2, byte* col, int i)
+    private unsafe void RawVertex(Vector3 p, Vector3 n, float* uv, float* uv2, byte* col, int i, int colourOf)
     {
         _min = Vector3.Min(_min, p);
         _max = Vector3.Max(_max, p);
@@ -476,7 +521,7 @@ internal sealed class GpuMeshBuilder
         _uv2.Add(uv2 is null ? 0f : uv2[i * 2 + 1]);
         for (int k = 0; k < 4; k++)
         {
-            _colors.Add(col is null ? (byte)255 : col[i * 4 + k]);
+            _colors.Add(col is null ? (byte)255 : col[colourOf * 4 + k]);
         }
     }
 
@@ -540,7 +585,7 @@ internal sealed class Grow<T>
         Count = 0;
     }
 
-    public unsafe void CopyTo(T* destination) => new ReadOnlySpan<T>(_items, 0, Count).CopyTo(new Span<T>(destination, Count));
+    public ReadOnlySpan<T> Span => new(_items, 0, Count);
 
     private void Enlarge()
     {

@@ -122,7 +122,8 @@ internal sealed class ImpostorAtlas : IDisposable
             _bakeMaterial = RL.Raylib.LoadMaterialDefault();
             _bakeMaterial.Shader = _bake;
         }
-        var builder = new GpuMeshBuilder();
+        // The bake program blends normals and colours across a face, as collected.
+        var builder = new GpuMeshBuilder { ShareCorners = false };
         int last = (int)Math.Min(count, (long)_baked + most);
         for (int slot = _baked; slot < last; slot++)
         {

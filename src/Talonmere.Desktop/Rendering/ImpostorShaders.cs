@@ -151,6 +151,7 @@ internal static class ImpostorShaders
             vec3 n = textureGrad(uNormalAtlas, uv, dx, dy).rgb / albedo.a * 2.0 - 1.0;
             fragNormal = vec3(n.x * cardTurn.x + n.z * cardTurn.y, n.y, n.z * cardTurn.x - n.x * cardTurn.y);
             fragColor = vec4(albedo.rgb / albedo.a, 1.0) * cardTint;
+            fragFaceColor = fragColor;
         }
 
         """;
@@ -171,12 +172,14 @@ internal static class ImpostorShaders
         }
         if (fromAtlas)
         {
-            const string Normal = "in vec3 fragNormal;", Colour = "in vec4 fragColor;";
-            if (!src.Contains(Normal, StringComparison.Ordinal) || !src.Contains(Colour, StringComparison.Ordinal))
+            const string Normal = "flat in vec3 fragNormal;", Colour = "in vec4 fragColor;", FaceColour = "flat in vec4 fragFaceColor;";
+            if (!src.Contains(Normal, StringComparison.Ordinal) || !src.Contains(Colour, StringComparison.Ordinal) || !src.Contains(FaceColour, StringComparison.Ordinal))
             {
                 return null;
             }
-            src = src.Replace(Normal, "vec3 fragNormal;", StringComparison.Ordinal).Replace(Colour, "vec4 fragColor;", StringComparison.Ordinal);
+            src = src.Replace(Normal, "vec3 fragNormal;", StringComparison.Ordinal)
+                .Replace(FaceColour, "vec4 fragFaceColor;", StringComparison.Ordinal)
+                .Replace(Colour, "vec4 fragColor;", StringComparison.Ordinal);
         }
         return src.Replace(Main, FadePrelude + prelude + Main + "    impostorBegin();\n", StringComparison.Ordinal);
     }

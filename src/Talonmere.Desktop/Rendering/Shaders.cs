@@ -23,8 +23,12 @@ internal static class Shaders
         uniform float uCullBeyond;
         #endif
 
-        out vec3 fragNormal;
+        // A face is lit flat: its normal and colour come from its last corner. Corners are shared
+        // between faces, so a face whose colour is blended across it marks its normal twice as
+        // long and takes the blended corner colours instead.
+        flat out vec3 fragNormal;
         out vec4 fragColor;
+        flat out vec4 fragFaceColor;
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
@@ -55,6 +59,7 @@ internal static class Shaders
                 world.z += sway * 0.6 * wave(uTime * 0.23 + phase * 1.3);
             }
             fragColor = vertexColor;
+            fragFaceColor = vertexColor;
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
@@ -79,8 +84,9 @@ internal static class Shaders
     /// <summary>Sun, hemisphere ambient and distance fog.</summary>
     public const string LitFragment = """
         #version 330
-        in vec3 fragNormal;
+        flat in vec3 fragNormal;
         in vec4 fragColor;
+        flat in vec4 fragFaceColor;
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         #endif
@@ -123,10 +129,11 @@ internal static class Shaders
         void main()
         {
             // No discard here: opaque geometry keeps the early depth test.
+            vec4 surface = dot(fragNormal, fragNormal) > 2.0 ? fragColor : fragFaceColor;
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord) * surface * colDiffuse;
         #else
-            vec4 base = fragColor * colDiffuse;
+            vec4 base = surface * colDiffuse;
         #endif
             vec3 colour = base.rgb;
             if (uUnlit < 0.5)

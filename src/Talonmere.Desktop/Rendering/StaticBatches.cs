@@ -117,6 +117,9 @@ internal sealed partial class StaticBatches : IDisposable
     /// <summary>Grid size of the coarsest copies: about three pixels at 720p where they start, less in the fog beyond.</summary>
     public const float FarLodCell = 1.3f;
 
+    /// <summary>Chunks of more faces than this get coarse copies; smaller ones would save little.</summary>
+    private const int CoarseCopiesFrom = 200;
+
     /// <summary>
     /// Where trees change from meshes to cards: from the start of the band (metres from the camera)
     /// the card takes over more and more of each tree's pixels, all of them from its end. A band
@@ -215,11 +218,11 @@ internal sealed partial class StaticBatches : IDisposable
                 BuildTrees(b);
                 return;
             }
-            if (!key.Detail && !key.Translucent && Gpu.Parts.Length > 0 && Gpu.Parts[0].VertexCount > 600)
+            if (!key.Detail && !key.Translucent && Gpu.TriangleCount > CoarseCopiesFrom)
             {
                 Lod = b.Simplify(Gpu, LodCell, 0.75f);
                 // The coarsest copy only where it saves a quarter again on the copy it follows.
-                FarLod = b.Simplify(Gpu, FarLodCell, 0.75f * VertexCount(Lod ?? Gpu) / VertexCount(Gpu));
+                FarLod = b.Simplify(Gpu, FarLodCell, 0.75f * (Lod ?? Gpu).TriangleCount / Gpu.TriangleCount);
             }
         }
 
@@ -229,7 +232,7 @@ internal sealed partial class StaticBatches : IDisposable
         /// </summary>
         private void BuildTrees(GpuMeshBuilder b)
         {
-            if (Gpu!.Parts.Length > 0 && Gpu.Parts[0].VertexCount > 600)
+            if (Gpu!.TriangleCount > CoarseCopiesFrom)
             {
                 Lod = b.Simplify(Gpu, LodCell, 0.75f);
             }
@@ -246,16 +249,6 @@ internal sealed partial class StaticBatches : IDisposable
             TreeReach = cards.Reach;
             TreeHeight = cards.Height;
         }
-    }
-
-    private static int VertexCount(GpuMesh mesh)
-    {
-        int n = 0;
-        foreach (var p in mesh.Parts)
-        {
-            n += p.VertexCount;
-        }
-        return n;
     }
 
     private static bool HasRendererFor(Terrain t)
