@@ -20,6 +20,8 @@ internal sealed unsafe class LitProgram : IDisposable
     private float _lastSway = -1f;
     private float _lastCullBeyond = -1f;
     private float _lastUnlit = -1f;
+    private readonly int _tint, _model;
+    private Vector4 _lastTint = new(-1f);
 
     public LitProgram(bool worldSpace, bool textured, bool lamp, bool glow, bool bounce = true)
         : this(Shaders.LitVertex, Shaders.LitFragment, worldSpace, textured, lamp, glow, bounce)
@@ -62,6 +64,8 @@ internal sealed unsafe class LitProgram : IDisposable
         _point = Loc("uPoint");
         _pointColor = Loc("uPointColor");
         _cullBeyond = Loc("uCullBeyond");
+        _tint = _shader.Locs[(int)RL.ShaderLocationIndex.ColorDiffuse];
+        _model = worldSpace ? -1 : _shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel];
     }
 
     /// <summary>The compiled shader, for uniforms of a variant's own.</summary>
@@ -146,17 +150,46 @@ internal sealed unsafe class LitProgram : IDisposable
     }
 
     /// <summary>Draws the parts of <paramref name="mesh"/> with a tint, a texture and a model matrix (raylib's column order).</summary>
+    // Draws straight from the mesh's vertex array, leaving the program and texture bound: raylib's
+    // DrawMesh unbinds both after every mesh, and a software driver then works out its whole state
+    // again for the next one, several times what drawing a small mesh costs. Binding what is
+    // already bound costs the driver nothing, so whoever draws next binds what it needs.
     public int Draw(GpuMesh mesh, EColor tint, RL.Texture2D texture, in Matrix4x4 transform)
     {
-        _material.Maps[0].Color = new RL.Color(EColor.ToByte(tint.R), EColor.ToByte(tint.G), EColor.ToByte(tint.B), EColor.ToByte(tint.A));
-        _material.Maps[0].Texture = texture;
+        RL.Rlgl.EnableShader(_shader.Id);
+        var colour = new Vector4(EColor.ToByte(tint.R), EColor.ToByte(tint.G), EColor.ToByte(tint.B), EColor.ToByte(tint.A)) / 255f;
+        if (colour != _lastTint && _tint >= 0)
+        {
+            _lastTint = colour;
+            RL.Rlgl.SetUniform(_tint, &colour, (int)RL.ShaderUniformDataType.Vec4, 1);
+        }
+        RL.Rlgl.ActiveTextureSlot(0);
+        RL.Rlgl.EnableTexture(texture.Id);
+        if (_model >= 0)
+        {
+            RL.Rlgl.SetUniformMatrix(_model, transform);
+        }
         var parts = mesh.Parts;
         int vertices = 0;
         for (int p = 0; p < parts.Length; p++)
         {
-            RL.Raylib.DrawMesh(parts[p], _material, transform);
-            vertices += parts[p].VertexCount;
+            ref var part = ref parts[p];
+            if (!RL.Rlgl.EnableVertexArray(part.VaoId))
+            {
+                // Without vertex arrays raylib binds the buffers itself.
+                RL.Raylib.DrawMesh(part, _material, transform);
+            }
+            else if (part.Indices is not null)
+            {
+                RL.Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+            }
+            else
+            {
+                RL.Rlgl.DrawVertexArray(0, part.VertexCount);
+            }
+            vertices += part.VertexCount;
         }
+        RL.Rlgl.DisableVertexArray();
         return vertices;
     }
 
