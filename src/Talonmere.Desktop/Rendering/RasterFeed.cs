@@ -10,7 +10,7 @@ namespace Talonmere.Desktop.Rendering;
 internal sealed class RasterFeed
 {
     /// <summary>Corners sent between two flushes: several portions a frame, each worth the threads' start.</summary>
-    public const int DefaultVerticesPerFlush = 24_000;
+    public const int DefaultVerticesPerFlush = 12_000;
 
     /// <summary>Corners sent between two flushes (the render benchmark raises it past a frame's to time the feed).</summary>
     public int VerticesPerFlush { get; set; } = DefaultVerticesPerFlush;

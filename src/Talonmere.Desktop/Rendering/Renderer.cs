@@ -396,15 +396,15 @@ internal sealed unsafe partial class Renderer : IDisposable
     private void DrawCamera(Camera cam)
     {
         var pass = BeginCamera(cam);
+        if (cam.Clear == CameraClear.Sky)
+        {
+            DrawSky(cam, in pass);
+        }
         SortStatic(ref pass);
         DrawOpaque(in pass);
         if (_warmBuilds)
         {
             WarmBuilds(in pass);
-        }
-        if (cam.Clear == CameraClear.Sky)
-        {
-            DrawSkyBehind(cam, in pass);
         }
         DrawTranslucent(in pass);
         Particles.Draw(cam, pass.Mask);
@@ -428,7 +428,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         switch (cam.Clear)
         {
             case CameraClear.Sky:
-                // The sky is drawn after the geometry, behind it.
+                // The sky is drawn over the whole screen first, as the background.
                 ClearDepth();
                 break;
             case CameraClear.SolidColor:
@@ -532,14 +532,19 @@ internal sealed unsafe partial class Renderer : IDisposable
         DrawDynamicItems(translucent: false, in pass);
     }
 
-    /// <summary>The sky fills what the geometry left empty: drawn full-screen without writing depth.</summary>
-    private void DrawSkyBehind(Camera cam, in CameraPass pass)
+    /// <summary>
+    /// The sky, full-screen without writing depth, before anything else: the geometry then covers
+    /// it. A software rasteriser fills it at once, while the rest of the frame is still being
+    /// sent and its threads would otherwise wait, instead of after the geometry at the frame's end.
+    /// </summary>
+    private void DrawSky(Camera cam, in CameraPass pass)
     {
         PopCameraMatrices();
         RL.Rlgl.DisableDepthMask();
         var t = cam.Transform;
         _sky.Draw(t.Right, t.Up, t.Forward, cam.FieldOfView, pass.Aspect, pass.Width, pass.Height, _sunDir, _sunColor, Clouds);
         RL.Rlgl.DrawRenderBatchActive();
+        _feed.Flush();
         RL.Rlgl.EnableDepthMask();
         PushCameraMatrices(in pass);
     }
