@@ -131,7 +131,7 @@ internal sealed partial class StaticBatches : IDisposable
         set => (_band.Start, _band.End) = value;
     }
 
-    public const float DefaultCardStart = 80f, DefaultCardEnd = 110f;
+    public const float DefaultCardStart = 80f, DefaultCardEnd = 95f;
 
     /// <summary>Stretches the card band for a camera's field of view (see <see cref="ImpostorBand.Scale"/>).</summary>
     public float CardBandScale
