@@ -261,6 +261,14 @@ public sealed class ScreenFixture : IDisposable
         }
     }
 
+    /// <summary>Opens a visible window as the renderer draws into, and gives the engine its size.</summary>
+    public void OpenWorldWindow(int width, int height, string title)
+    {
+        OpenWindow(width, height, title, 0);
+        Talonmere.Engine.Screen.Width = width;
+        Talonmere.Engine.Screen.Height = height;
+    }
+
     /// <summary>Stops a window test whose window or device could not be had: a failure when CI=true, a skip otherwise.</summary>
     public static void Unavailable(string reason)
     {

@@ -187,9 +187,7 @@ public sealed class GroundLodTests : IClassFixture<ScreenFixture>
     [SkippableFact]
     public void The_coarse_ground_leaves_no_hole_and_the_near_ground_as_it_was()
     {
-        _screen.OpenWindow(Width, Height, "ground test", 0);
-        Screen.Width = Width;
-        Screen.Height = Height;
+        _screen.OpenWorldWindow(Width, Height, "ground test");
         bool enabled = GroundLod.Enabled;
         try
         {

@@ -29,9 +29,7 @@ public sealed unsafe class ImpostorBandTests : IClassFixture<ScreenFixture>
 
     private void OpenWindow()
     {
-        _screen.OpenWindow(Width, Height, "impostor band test", 0);
-        Screen.Width = Width;
-        Screen.Height = Height;
+        _screen.OpenWorldWindow(Width, Height, "impostor band test");
     }
 
     /// <summary>

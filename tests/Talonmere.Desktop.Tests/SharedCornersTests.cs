@@ -138,9 +138,7 @@ public sealed unsafe class SharedCornersTests : IClassFixture<ScreenFixture>
     [SkippableFact]
     public void The_world_looks_the_same_drawn_from_shared_corners()
     {
-        _screen.OpenWindow(Width, Height, "shared corners test", 0);
-        Screen.Width = Width;
-        Screen.Height = Height;
+        _screen.OpenWorldWindow(Width, Height, "shared corners test");
         bool sharing = GpuMeshBuilder.ShareByDefault;
         try
         {
