@@ -176,7 +176,9 @@ internal sealed unsafe class LitProgram : IDisposable
             ref var part = ref parts[p];
             if (!RL.Rlgl.EnableVertexArray(part.VaoId))
             {
-                // Without vertex arrays raylib binds the buffers itself.
+                // Without vertex arrays raylib binds the buffers itself (and sets the tint and texture from the material).
+                _material.Maps[0].Color = new RL.Color(EColor.ToByte(tint.R), EColor.ToByte(tint.G), EColor.ToByte(tint.B), EColor.ToByte(tint.A));
+                _material.Maps[0].Texture = texture;
                 RL.Raylib.DrawMesh(part, _material, transform);
             }
             else if (part.Indices is not null)
