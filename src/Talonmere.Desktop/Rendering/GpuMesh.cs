@@ -466,7 +466,7 @@ internal sealed class GpuMeshBuilder
                 // A face's normal and colour are its last corner's (see SharedCorners); only a
                 // blended face takes each corner's own colour.
                 var on = new Vector3(n[c * 3], n[c * 3 + 1], n[c * 3 + 2]);
-                bool blended = on.LengthSquared() > SharedCorners.BlendMark;
+                bool blended = SharedCorners.IsBlended(on);
                 int face = c;
                 if (Vector3.Dot(fn, on) < 0f)
                 {

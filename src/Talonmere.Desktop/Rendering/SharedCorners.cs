@@ -19,6 +19,9 @@ internal static class SharedCorners
     /// <summary>A face's normal is this long when its colour is blended from its corners.</summary>
     public const float BlendMark = 2f;
 
+    /// <summary>Whether a face's normal (its last corner's) is marked as blending its corners' colours.</summary>
+    public static bool IsBlended(System.Numerics.Vector3 normal) => normal.LengthSquared() > 2f;
+
     // Working arrays of the thread (merges build chunks one after another on each worker).
     [ThreadStatic]
     private static Buffers? t_buffers;
