@@ -38,16 +38,23 @@ internal sealed class StaticBatch
         {
             return GroundLod.CopyAt(this, distanceSquared);
         }
-        if (FarLod is not null && distanceSquared > StaticBatches.FarLodDistance * StaticBatches.FarLodDistance)
+        float far = StaticBatches.FarLodDistance * (Band?.Scale ?? 1f);
+        if (FarLod is not null && distanceSquared > far * far)
         {
             return FarLod;
         }
         return TreeMeshAt(distanceSquared);
     }
 
-    /// <summary>The full or the coarse copy, by distance.</summary>
-    public GpuMesh TreeMeshAt(float distanceSquared) =>
-        Lod is not null && distanceSquared > StaticBatches.LodDistance * StaticBatches.LodDistance ? Lod : Mesh;
+    /// <summary>
+    /// The full or the coarse copy, by distance (<see cref="StaticBatches.LodDistance"/>, stretched
+    /// with the band's scale, so a scope's zoom keeps what it magnifies fine).
+    /// </summary>
+    public GpuMesh TreeMeshAt(float distanceSquared)
+    {
+        float d = StaticBatches.LodDistance * (Band?.Scale ?? 1f);
+        return Lod is not null && distanceSquared > d * d ? Lod : Mesh;
+    }
 
     private static readonly GpuMesh Nothing = new([], Vector3.Zero, Vector3.Zero, 0, uploaded: true);
 
