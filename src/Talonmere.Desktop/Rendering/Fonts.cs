@@ -97,7 +97,8 @@ internal sealed unsafe class Fonts : IDisposable
     public static float OutlineWidth(float pixelSize) => MathF.Max(1f, pixelSize / 16f);
 
     // The outline atlas of a font: each texel takes the most covered texel within the outline's
-    // width at the font's own size, the part-texel beyond it by its share.
+    // width at the font's own size (and a quarter texel more, the spread the filtered shifted
+    // copies had), the part-texel beyond it by its share; never past the glyphs' padding.
     private void AddOutline(RL.Font font)
     {
         if (_outlines.ContainsKey(font.Texture.Id))
@@ -106,7 +107,7 @@ internal sealed unsafe class Fonts : IDisposable
         }
         var image = RL.Raylib.LoadImageFromTexture(font.Texture);
         RL.Raylib.ImageFormat(ref image, RL.PixelFormat.UncompressedR8G8B8A8);
-        float width = MathF.Min(OutlineWidth(font.BaseSize), font.GlyphPadding);
+        float width = MathF.Min(OutlineWidth(font.BaseSize) + 0.25f, font.GlyphPadding);
         var texels = new Span<byte>(image.Data, image.Width * image.Height * 4);
         var alpha = new byte[image.Width * image.Height];
         for (int i = 0; i < alpha.Length; i++)

@@ -196,8 +196,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>Whether outlines are drawn from the fonts' grown copies (see <see cref="Fonts.OutlineWidth"/>) rather than as eight shifted copies of the glyphs.</summary>
+    public bool GrownOutlines { get; set; } = true;
+
     private void DrawText(Text text, ERect r, EColor col, float canvasScale)
     {
+        RL.Font outlineFont = default;
         string s = text.Value;
         if (string.IsNullOrEmpty(s))
         {
@@ -227,7 +231,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         float luma = 0.299f * col.R + 0.587f * col.G + 0.114f * col.B;
         var shadow = new RL.Color((byte)0, (byte)0, (byte)0, EColor.ToByte(0.45f * col.A));
         float o = Fonts.OutlineWidth(size);
-        bool grown = _fonts.OutlineOf(font, out var outlineFont);
+        bool grown = GrownOutlines && _fonts.OutlineOf(font, out outlineFont);
         if (grown)
         {
             // Eight shifted copies overlap about three deep along the glyphs' edges; the single grown
