@@ -25,7 +25,7 @@ internal sealed class ImpostorRenderer : IDisposable
     private readonly LitProgram? _cards;
     private readonly LitProgram? _fading;
     private readonly LitProgram _plain;
-    private readonly int _cardFade, _cardCells, _cardNormals, _meshFade, _cardCullNearer;
+    private readonly int _cardFade, _cardCells, _cardSize, _cardNormals, _meshFade, _cardCullNearer;
     private readonly RasterFeed _feed;
     private bool _framed;
 
@@ -47,6 +47,7 @@ internal sealed class ImpostorRenderer : IDisposable
         _fading = new LitProgram(Shaders.LitVertex, mesh, worldSpace: true, textured: false, lamp: false, glow: false, cullFarPlacements: true);
         _cardFade = RL.Raylib.GetShaderLocation(_cards.Shader, "uFade");
         _cardCells = RL.Raylib.GetShaderLocation(_cards.Shader, "uAtlasCells");
+        _cardSize = RL.Raylib.GetShaderLocation(_cards.Shader, "uAtlasSize");
         _cardNormals = RL.Raylib.GetShaderLocation(_cards.Shader, "uNormalAtlas");
         _meshFade = RL.Raylib.GetShaderLocation(_fading.Shader, "uFade");
         _cardCullNearer = RL.Raylib.GetShaderLocation(_cards.Shader, "uCullNearer");
@@ -162,6 +163,7 @@ internal sealed class ImpostorRenderer : IDisposable
         RL.Raylib.SetShaderValue(_fading!.Shader, _meshFade, band, RL.ShaderUniformDataType.Vec2);
         RL.Raylib.SetShaderValue(_cards!.Shader, _cardFade, band, RL.ShaderUniformDataType.Vec2);
         RL.Raylib.SetShaderValue(_cards.Shader, _cardCells, new Vector2(ImpostorAtlas.Views, _atlas.Rows), RL.ShaderUniformDataType.Vec2);
+        RL.Raylib.SetShaderValue(_cards.Shader, _cardSize, new Vector2(_atlas.Colour.Width, _atlas.Colour.Height), RL.ShaderUniformDataType.Vec2);
         RL.Raylib.SetShaderValue(_cards.Shader, _cardNormals, NormalUnit, RL.ShaderUniformDataType.Int);
     }
 

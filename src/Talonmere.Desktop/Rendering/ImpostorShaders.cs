@@ -140,17 +140,20 @@ internal static class ImpostorShaders
         flat in float cardBlend;
         flat in vec2 cardTurn;
         uniform sampler2D uNormalAtlas;
+        uniform vec2 uAtlasSize;
 
         void impostorBegin()
         {
             float t = impostorPattern();
             vec2 uv = t < cardBlend ? cardUvB : cardUvA;
-            // The mipmap from the smooth coordinates: neighbours that picked the other view would
-            // otherwise look like a jump across the atlas and ask for the smallest level.
-            vec2 dx = dFdx(cardUvA), dy = dFdy(cardUvA);
-            vec4 albedo = textureGrad(texture0, uv, dx, dy);
+            // The mipmap level from the smooth coordinates: neighbours that picked the other view
+            // would otherwise look like a jump across the atlas and ask for the smallest level. It
+            // is worked out once for both pictures, as the sampler would from these derivatives.
+            vec2 dx = dFdx(cardUvA) * uAtlasSize, dy = dFdy(cardUvA) * uAtlasSize;
+            float level = 0.5 * log2(max(max(dot(dx, dx), dot(dy, dy)), 1e-8));
+            vec4 albedo = textureLod(texture0, uv, level);
             if (albedo.a < 0.5 || fract(t + 0.5) >= impostorFade()) discard;
-            vec3 n = textureGrad(uNormalAtlas, uv, dx, dy).rgb / albedo.a * 2.0 - 1.0;
+            vec3 n = textureLod(uNormalAtlas, uv, level).rgb / albedo.a * 2.0 - 1.0;
             fragNormal = vec3(n.x * cardTurn.x + n.z * cardTurn.y, n.y, n.z * cardTurn.x - n.x * cardTurn.y);
             fragColor = vec4(albedo.rgb / albedo.a, 1.0) * cardTint;
             fragFaceColor = fragColor;
