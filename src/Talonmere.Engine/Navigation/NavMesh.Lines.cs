@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Talonmere.Engine;
 
@@ -78,8 +80,8 @@ public static partial class NavMesh
                 bc.Widen(bandLo, band, ref lo, ref hi);
                 ca.Widen(bandLo, band, ref lo, ref hi);
             }
-            // Both bounds stay above 0, so truncation floors.
-            if (!RangeOpen(ref Unsafe.Add(ref bits, (v + 1) * words), (int)(lo - margin + 1f), (int)(hi + margin + 1f)))
+            // Both bounds stay above 0 (and below the line's length), so truncation floors.
+            if (!RangeOpen(ref Unsafe.Add(ref bits, (v + 1) * words), Truncate(lo - margin + 1f), Truncate(hi + margin + 1f)))
             {
                 return false;
             }
@@ -129,6 +131,13 @@ public static partial class NavMesh
             hi = float.MaxNative(hi, float.MinNative(float.MaxNative(a, b), _uMax));
         }
     }
+
+    // A float in int range, truncated: one instruction where there is one (a plain cast also checks for
+    // values out of range, which cannot occur here).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Truncate(float value) => Sse.IsSupported
+        ? Sse.ConvertToInt32WithTruncation(Vector128.CreateScalarUnsafe(value))
+        : (int)value;
 
     // Whether bits c0..c1 (inclusive) of the line starting at `line` are all set.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
