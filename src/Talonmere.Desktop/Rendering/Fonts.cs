@@ -12,6 +12,8 @@ internal sealed unsafe class Fonts : IDisposable
 
     private readonly RL.Font[] _regular;
     private readonly RL.Font[] _bold;
+    // Each font's glyphs grown by its outline's width (same glyph table, own atlas), or none.
+    private readonly Dictionary<uint, RL.Font> _outlines = new();
     private readonly bool _loaded;
     // Glyph index and advance per codepoint for the common range, per font.
     private readonly Dictionary<int, int>[] _glyphIndex;
@@ -40,6 +42,8 @@ internal sealed unsafe class Fonts : IDisposable
             {
                 _regular[i] = Load(regularPath, Sizes[i], codepoints);
                 _bold[i] = Load(boldPath!, Sizes[i], codepoints);
+                AddOutline(_regular[i]);
+                AddOutline(_bold[i]);
             }
             _loaded = true;
         }
@@ -85,6 +89,69 @@ internal sealed unsafe class Fonts : IDisposable
         return f;
     }
 
+    /// <summary>
+    /// Text is outlined with its glyphs grown by a sixteenth of their size (at least a pixel), drawn
+    /// under them. One pass over a grown copy of the atlas draws that, where eight shifted copies
+    /// of the glyphs would send eight times the quads.
+    /// </summary>
+    public static float OutlineWidth(float pixelSize) => MathF.Max(1f, pixelSize / 16f);
+
+    // The outline atlas of a font: each texel takes the most covered texel within the outline's
+    // width at the font's own size, the part-texel beyond it by its share.
+    private void AddOutline(RL.Font font)
+    {
+        if (_outlines.ContainsKey(font.Texture.Id))
+        {
+            return;
+        }
+        var image = RL.Raylib.LoadImageFromTexture(font.Texture);
+        RL.Raylib.ImageFormat(ref image, RL.PixelFormat.UncompressedR8G8B8A8);
+        float width = MathF.Min(OutlineWidth(font.BaseSize), font.GlyphPadding);
+        var texels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+        var alpha = new byte[image.Width * image.Height];
+        for (int i = 0; i < alpha.Length; i++)
+        {
+            alpha[i] = texels[i * 4 + 3];
+        }
+        var grown = Grow(Grow(alpha, image.Width, image.Height, image.Width, 1, width), image.Height, image.Width, 1, image.Width, width);
+        for (int i = 0; i < alpha.Length; i++)
+        {
+            texels[i * 4] = texels[i * 4 + 1] = texels[i * 4 + 2] = 255;
+            texels[i * 4 + 3] = grown[i];
+        }
+        var texture = RL.Raylib.LoadTextureFromImage(image);
+        RL.Raylib.UnloadImage(image);
+        RL.Raylib.SetTextureFilter(texture, RL.TextureFilter.Bilinear);
+        _outlines[font.Texture.Id] = font with { Texture = texture };
+    }
+
+    // Grows coverage along one axis: lines of `length` texels `step` apart, `lines` of them
+    // `stride` apart, each texel the most of its neighbours within `width`.
+    private static byte[] Grow(byte[] a, int length, int lines, int stride, int step, float width)
+    {
+        int whole = (int)width;
+        float part = width - whole;
+        var result = new byte[a.Length];
+        for (int l = 0; l < lines; l++)
+        {
+            int line = l * stride;
+            for (int i = 0; i < length; i++)
+            {
+                int most = 0;
+                for (int d = Math.Max(0, i - whole); d <= Math.Min(length - 1, i + whole); d++)
+                {
+                    most = Math.Max(most, a[line + d * step]);
+                }
+                int edge = Math.Max(i - whole - 1 >= 0 ? a[line + (i - whole - 1) * step] : 0, i + whole + 1 < length ? a[line + (i + whole + 1) * step] : 0);
+                result[line + i * step] = (byte)Math.Max(most, (int)(edge * part));
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The outline copy of <paramref name="font"/> (see <see cref="OutlineWidth"/>), or false for the built-in font.</summary>
+    public bool OutlineOf(RL.Font font, out RL.Font outline) => _outlines.TryGetValue(font.Texture.Id, out outline);
+
     private static Dictionary<int, int> IndexOf(RL.Font f)
     {
         var d = new Dictionary<int, int>();
@@ -127,6 +194,11 @@ internal sealed unsafe class Fonts : IDisposable
         if (!_loaded)
         {
             return;
+        }
+        foreach (var outline in _outlines.Values)
+        {
+            // The glyph tables belong to the font the outline was grown from.
+            RL.Raylib.UnloadTexture(outline.Texture);
         }
         for (int i = 0; i < Sizes.Length; i++)
         {

@@ -33,6 +33,11 @@ internal struct Frustum
         BoxPlane(_p0, min, max) && BoxPlane(_p1, min, max) && BoxPlane(_p2, min, max) &&
         BoxPlane(_p3, min, max) && BoxPlane(_p4, min, max) && BoxPlane(_p5, min, max);
 
+    /// <summary>Whether the whole box lies inside.</summary>
+    public readonly bool Contains(Vector3 min, Vector3 max) =>
+        Inside(_p0, min, max) && Inside(_p1, min, max) && Inside(_p2, min, max) &&
+        Inside(_p3, min, max) && Inside(_p4, min, max) && Inside(_p5, min, max);
+
     /// <summary>Whether the sphere may be visible.</summary>
     public readonly bool Sphere(Vector3 c, float r) =>
         Dist(_p0, c) > -r && Dist(_p1, c) > -r && Dist(_p2, c) > -r &&
@@ -43,6 +48,13 @@ internal struct Frustum
     private static bool BoxPlane(Vector4 p, Vector3 min, Vector3 max)
     {
         var v = new Vector3(p.X >= 0 ? max.X : min.X, p.Y >= 0 ? max.Y : min.Y, p.Z >= 0 ? max.Z : min.Z);
+        return Dist(p, v) >= 0f;
+    }
+
+    // Whether the box's corner farthest behind the plane is still in front of it.
+    private static bool Inside(Vector4 p, Vector3 min, Vector3 max)
+    {
+        var v = new Vector3(p.X >= 0 ? min.X : max.X, p.Y >= 0 ? min.Y : max.Y, p.Z >= 0 ? min.Z : max.Z);
         return Dist(p, v) >= 0f;
     }
 }

@@ -39,6 +39,12 @@ internal sealed class GpuMesh : IDisposable
 
     public RL.Mesh[] Parts { get; }
 
+    /// <summary>
+    /// The mesh's faces by neighbourhood, in drawing order, so a view that takes in only some of
+    /// a large mesh draws only those; null when the mesh is one piece.
+    /// </summary>
+    public MeshPiece[]? Pieces { get; init; }
+
     public Vector3 BoundsMin { get; }
 
     public Vector3 BoundsMax { get; }
@@ -114,6 +120,13 @@ internal sealed class GpuMesh : IDisposable
 }
 
 /// <summary>
+/// Faces of one neighbourhood of a <see cref="GpuMesh"/>: <paramref name="FaceCount"/> faces from
+/// <paramref name="FirstFace"/> on in part <paramref name="Part"/>, inside the box from
+/// <paramref name="Min"/> to <paramref name="Max"/>.
+/// </summary>
+internal readonly record struct MeshPiece(int Part, int FirstFace, int FaceCount, Vector3 Min, Vector3 Max);
+
+/// <summary>
 /// Collects triangles (from engine meshes, optionally moved into world space and tinted) into
 /// raylib meshes of at most 65535 vertices each. Used when a mesh is first drawn and when static
 /// scenery is merged, never per frame.
@@ -137,6 +150,9 @@ internal sealed class GpuMeshBuilder
     private readonly Grow<byte> _colors = new();
     private readonly Grow<ushort> _indices = new();
     private readonly List<RL.Mesh> _parts = new();
+    private readonly List<MeshPiece> _pieces = new();
+    // First face of the current part that belongs to the piece being collected.
+    private int _pieceStart;
 
     private int[] _remap = Array.Empty<int>();
     private int[] _stamp = Array.Empty<int>();
@@ -183,7 +199,45 @@ internal sealed class GpuMeshBuilder
     /// <summary>What new builders do (the render benchmark times the scenery without sharing).</summary>
     public static bool ShareByDefault { get; set; } = true;
 
+    /// <summary>
+    /// Whether the mesh is collected in pieces (see <see cref="MarkPiece"/> and <see cref="GpuMesh.Pieces"/>);
+    /// coarse copies made by <see cref="Simplify"/> keep their source's pieces.
+    /// </summary>
+    public bool TrackPieces { get; init; }
+
     public bool IsEmpty => _positions.Count == 0 && _parts.Count == 0;
+
+    /// <summary>Ends the piece collected since the last mark; the faces added next start another.</summary>
+    public void MarkPiece()
+    {
+        if (TrackPieces)
+        {
+            ClosePiece();
+        }
+    }
+
+    // The current part's faces since the piece began, with the box of the corners they use.
+    private void ClosePiece()
+    {
+        int end = _indices.Count / 3;
+        if (end == _pieceStart)
+        {
+            return;
+        }
+        var positions = _positions.Span;
+        var indices = _indices.Span;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = _pieceStart * 3; i < end * 3; i++)
+        {
+            int v = indices[i] * 3;
+            var p = new Vector3(positions[v], positions[v + 1], positions[v + 2]);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        _pieces.Add(new MeshPiece(_parts.Count, _pieceStart, end - _pieceStart, min, max));
+        _pieceStart = end;
+    }
 
     public Vector3 BoundsMin => _min;
 
@@ -352,6 +406,12 @@ internal sealed class GpuMeshBuilder
 
     private unsafe void FlushPart()
     {
+        if (TrackPieces)
+        {
+            // A piece that goes on past a full part goes on in the next one as another piece.
+            ClosePiece();
+            _pieceStart = 0;
+        }
         int vc = _positions.Count / 3;
         if (vc == 0 || _indices.Count == 0)
         {
@@ -438,49 +498,19 @@ internal sealed class GpuMeshBuilder
         float inv = 1f / cell;
         // Compared by faces: the copies share corners as the source does, but only once finished.
         int before = source.TriangleCount;
-        foreach (var part in source.Parts)
+        if (source.Pieces is { } pieces)
         {
-            var v = part.Vertices;
-            var n = part.Normals;
-            var uv = part.TexCoords;
-            var uv2 = part.TexCoords2;
-            var col = part.Colors;
-            var idx = part.Indices;
-            for (int t = 0; t < part.TriangleCount; t++)
+            foreach (var piece in pieces)
             {
-                int a = idx[t * 3], b = idx[t * 3 + 1], c = idx[t * 3 + 2];
-                var pa = Snap(v, a, inv, cell);
-                var pb = Snap(v, b, inv, cell);
-                var pc = Snap(v, c, inv, cell);
-                if (pa == pb || pb == pc || pa == pc)
-                {
-                    continue;
-                }
-                // The front is the side Cross(c - a, b - a) points to; keep it where the original faced.
-                var fn = Vector3.Cross(pc - pa, pb - pa);
-                if (fn.LengthSquared() < 1e-12f)
-                {
-                    continue;
-                }
-                fn = Vector3.Normalize(fn);
-                // A face's normal and colour are its last corner's (see SharedCorners); only a
-                // blended face takes each corner's own colour.
-                var on = new Vector3(n[c * 3], n[c * 3 + 1], n[c * 3 + 2]);
-                bool blended = SharedCorners.IsBlended(on);
-                int face = c;
-                if (Vector3.Dot(fn, on) < 0f)
-                {
-                    (pb, pc) = (pc, pb);
-                    (b, c) = (c, b);
-                    fn = -fn;
-                }
-                if (PartFull())
-                {
-                    FlushPart();
-                }
-                RawVertex(pa, fn, uv, uv2, col, a, blended ? a : face);
-                RawVertex(pb, fn, uv, uv2, col, b, blended ? b : face);
-                RawVertex(pc, fn, uv, uv2, col, c, blended ? c : face);
+                SimplifyFaces(source.Parts[piece.Part], piece.FirstFace, piece.FaceCount, inv, cell);
+                MarkPiece();
+            }
+        }
+        else
+        {
+            foreach (var part in source.Parts)
+            {
+                SimplifyFaces(part, 0, part.TriangleCount, inv, cell);
             }
         }
         int after = _indices.Count / 3;
@@ -495,6 +525,55 @@ internal sealed class GpuMeshBuilder
             return null;
         }
         return Finish(source.Version);
+    }
+
+    // Simplify's work on faces [first, first + count) of one part.
+    // Runs once per load over every corner of the scenery: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private unsafe void SimplifyFaces(in RL.Mesh part, int first, int count, float inv, float cell)
+    {
+        var v = part.Vertices;
+        var n = part.Normals;
+        var uv = part.TexCoords;
+        var uv2 = part.TexCoords2;
+        var col = part.Colors;
+        var idx = part.Indices;
+        for (int t = first; t < first + count; t++)
+        {
+            int a = idx[t * 3], b = idx[t * 3 + 1], c = idx[t * 3 + 2];
+            var pa = Snap(v, a, inv, cell);
+            var pb = Snap(v, b, inv, cell);
+            var pc = Snap(v, c, inv, cell);
+            if (pa == pb || pb == pc || pa == pc)
+            {
+                continue;
+            }
+            // The front is the side Cross(c - a, b - a) points to; keep it where the original faced.
+            var fn = Vector3.Cross(pc - pa, pb - pa);
+            if (fn.LengthSquared() < 1e-12f)
+            {
+                continue;
+            }
+            fn = Vector3.Normalize(fn);
+            // A face's normal and colour are its last corner's (see SharedCorners); only a
+            // blended face takes each corner's own colour.
+            var on = new Vector3(n[c * 3], n[c * 3 + 1], n[c * 3 + 2]);
+            bool blended = SharedCorners.IsBlended(on);
+            int face = c;
+            if (Vector3.Dot(fn, on) < 0f)
+            {
+                (pb, pc) = (pc, pb);
+                (b, c) = (c, b);
+                fn = -fn;
+            }
+            if (PartFull())
+            {
+                FlushPart();
+            }
+            RawVertex(pa, fn, uv, uv2, col, a, blended ? a : face);
+            RawVertex(pb, fn, uv, uv2, col, b, blended ? b : face);
+            RawVertex(pc, fn, uv, uv2, col, c, blended ? c : face);
+        }
     }
 
     private static unsafe Vector3 Snap(float* v, int i, float inv, float cell) => new(
@@ -529,8 +608,12 @@ internal sealed class GpuMeshBuilder
     public GpuMesh Finish(int version)
     {
         FlushPart();
-        var result = new GpuMesh(_parts.ToArray(), _min, _max, version, uploaded: !_deferUpload);
+        var result = new GpuMesh(_parts.ToArray(), _min, _max, version, uploaded: !_deferUpload)
+        {
+            Pieces = _pieces.Count > 1 ? _pieces.ToArray() : null,
+        };
         _parts.Clear();
+        _pieces.Clear();
         // The collected arrays go back to the thread's pool for the next builder.
         _positions.Release();
         _normals.Release();

@@ -50,15 +50,39 @@ internal sealed class GroundChunk
         public readonly List<int> Count = new();
     }
 
-    /// <summary>The chunk's coarse copy <paramref name="copy"/> of <see cref="GroundLod.Copies"/>, as a mesh in world space.</summary>
+    /// <summary>The piece of the chunk (see <see cref="StaticBatches.PiecesPerSide"/>) a block's middle lies over.</summary>
+    public int PieceOf(int block) =>
+        StaticBatches.PieceOf(Cell.X, Cell.Z, Grid.BlockCentre(block % Grid.Blocks, block / Grid.Blocks));
+
+    /// <summary>Puts the blocks in piece order, so each copy's faces come piece by piece.</summary>
+    public void SortBlocksByPiece()
+    {
+        var sorted = Blocks.OrderBy(PieceOf).ToList();
+        Blocks.Clear();
+        Blocks.AddRange(sorted);
+    }
+
+    /// <summary>
+    /// The chunk's coarse copy <paramref name="copy"/> of <see cref="GroundLod.Copies"/>, as a mesh in
+    /// world space; with <paramref name="pieceEnds"/>, where each piece's faces end but the last.
+    /// </summary>
     // Runs once per load over the ground's grid: compiled optimised from the start.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Mesh Coarse(int copy)
+    public Mesh Coarse(int copy, List<int>? pieceEnds = null)
     {
         var faces = new Faces();
         int blocks = Grid.Blocks;
+        int piece = -1;
         foreach (int block in Blocks)
         {
+            if (pieceEnds is not null && PieceOf(block) is var p && p != piece)
+            {
+                if (piece >= 0)
+                {
+                    pieceEnds.Add(faces.Positions.Count / 3);
+                }
+                piece = p;
+            }
             int bx = block % blocks, bz = block / blocks;
             int step = Grid.StepOf(copy, block);
             int x0 = bx * GroundGrid.BlockCells, xEnd = Math.Min(Grid.Cells, x0 + GroundGrid.BlockCells);
@@ -268,10 +292,21 @@ internal sealed class GroundChunk
     /// <summary>Builds coarse copy <paramref name="copy"/> for the GPU (any thread; uploaded later on the drawing thread).</summary>
     public GpuMesh Build(int copy)
     {
-        var mesh = Coarse(copy);
-        var b = new GpuMeshBuilder(deferUpload: true);
+        var ends = new List<int>();
+        var mesh = Coarse(copy, ends);
+        ends.Add(mesh.Indices.Length / 3);
+        var b = new GpuMeshBuilder(deferUpload: true) { TrackPieces = true };
         b.BeginSource(mesh, Matrix4x4.Identity, _tint, 0f);
-        b.AddAll();
+        var idx = mesh.Indices;
+        int face = 0;
+        foreach (int end in ends)
+        {
+            for (; face < end; face++)
+            {
+                b.AddTriangle(idx[face * 3], idx[face * 3 + 1], idx[face * 3 + 2]);
+            }
+            b.MarkPiece();
+        }
         return b.Finish(0);
     }
 }

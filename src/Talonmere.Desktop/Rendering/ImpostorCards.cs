@@ -21,8 +21,13 @@ internal sealed class ImpostorCards
     private readonly List<byte> _colors = new();
     private readonly List<ushort> _indices = new();
     private readonly List<RL.Mesh> _parts = new();
+    private readonly List<MeshPiece> _pieces = new();
     private Vector3 _min = new(float.MaxValue);
     private Vector3 _max = new(float.MinValue);
+    // The piece being collected: its first face in the current part and the box of its cards.
+    private int _pieceStart;
+    private Vector3 _pieceMin = new(float.MaxValue);
+    private Vector3 _pieceMax = new(float.MinValue);
 
     /// <summary>Corners of one card.</summary>
     public const int VerticesPerCard = 2 * (ImpostorShape.Slabs + 1);
@@ -88,16 +93,33 @@ internal sealed class ImpostorCards
         var reach = new Vector3(shape.Radius * scale, 0f, shape.Radius * scale);
         Reach = MathF.Max(Reach, reach.X);
         Height = MathF.Max(Height, MathF.Max(MathF.Abs(shape.Top), MathF.Abs(shape.Bottom)) * scale);
-        _min = Vector3.Min(_min, foot + new Vector3(-reach.X, shape.Bottom * scale, -reach.Z));
-        _max = Vector3.Max(_max, foot + new Vector3(reach.X, shape.Top * scale, reach.Z));
+        var low = foot + new Vector3(-reach.X, shape.Bottom * scale, -reach.Z);
+        var high = foot + new Vector3(reach.X, shape.Top * scale, reach.Z);
+        _min = Vector3.Min(_min, low);
+        _max = Vector3.Max(_max, high);
+        _pieceMin = Vector3.Min(_pieceMin, low);
+        _pieceMax = Vector3.Max(_pieceMax, high);
         Count++;
+    }
+
+    /// <summary>Ends the piece of cards added since the last mark (see <see cref="GpuMesh.Pieces"/>).</summary>
+    public void MarkPiece()
+    {
+        int end = _indices.Count / 3;
+        if (end > _pieceStart)
+        {
+            _pieces.Add(new MeshPiece(_parts.Count, _pieceStart, end - _pieceStart, _pieceMin, _pieceMax));
+        }
+        _pieceStart = end;
+        _pieceMin = new Vector3(float.MaxValue);
+        _pieceMax = new Vector3(float.MinValue);
     }
 
     /// <summary>The cards as a mesh not yet on the GPU.</summary>
     public GpuMesh Finish()
     {
         FlushPart();
-        return new GpuMesh(_parts.ToArray(), _min, _max, 0, uploaded: false);
+        return new GpuMesh(_parts.ToArray(), _min, _max, 0, uploaded: false) { Pieces = _pieces.Count > 1 ? _pieces.ToArray() : null };
     }
 
     /// <summary>Moves the corners so far into a raylib mesh of their own (16-bit indices).</summary>
@@ -108,6 +130,10 @@ internal sealed class ImpostorCards
         {
             return;
         }
+        // A piece that goes on past a full part goes on in the next one as another piece.
+        var (min, max) = (_pieceMin, _pieceMax);
+        MarkPiece();
+        (_pieceMin, _pieceMax, _pieceStart) = (min, max, 0);
         var m = new RL.Mesh { VertexCount = vc, TriangleCount = _indices.Count / 3 };
         m.Vertices = Copy(_positions);
         m.TexCoords = Copy(_offsets);

@@ -86,10 +86,11 @@ internal sealed class ImpostorRenderer : IDisposable
     /// <summary>
     /// Draws the trees of the visible chunks of <paramref name="statics"/> (<paramref name="order"/>'s first <paramref name="count"/>,
     /// nearest first, with their squared distances in <paramref name="keys"/>) that the ordinary pass
-    /// left to the cards. Returns the vertices sent and the draw calls.
+    /// left to the cards, those the view takes in only in part only in the pieces it may show
+    /// (with <paramref name="inPieces"/>). Returns the vertices sent and the draw calls.
     /// </summary>
     public (int Vertices, int Calls) Draw(StaticBatches statics, int[] order, float[] keys, int count,
-        in FrameLighting lighting, Vector3 camera, in Matrix4x4 viewProjection)
+        in FrameLighting lighting, Vector3 camera, in Matrix4x4 viewProjection, in Frustum frustum, bool inPieces)
     {
         var batches = statics.Batches;
         _framed = false;
@@ -118,10 +119,10 @@ internal sealed class ImpostorRenderer : IDisposable
                 // A tree standing past the band's end by more than its reach (and a little sway)
                 // has no pixel nearer than the end, where the mesh gives every pixel to the card.
                 _fading.SetCullBeyond(CullPastBand ? end + b.TreeReach + SwayMargin : float.MaxValue);
-                int sent = program.Draw(mesh, EColor.White, default, Matrix4x4.Identity);
+                int sent = program.DrawSeen(mesh, EColor.White, default, frustum, inPieces, out int draws);
                 _feed.Sent(sent);
                 vertices += sent;
-                calls += mesh.Parts.Length;
+                calls += draws;
             }
             if (farthest > start)
             {
@@ -133,10 +134,10 @@ internal sealed class ImpostorRenderer : IDisposable
                 // band's start the mesh takes them all.
                 float nearer = CullPastBand ? start - b.TreeReach - b.TreeHeight - SwayMargin : float.MinValue;
                 RL.Raylib.SetShaderValue(_cards.Shader, _cardCullNearer, nearer, RL.ShaderUniformDataType.Float);
-                int sent = _cards.Draw(cards, EColor.White, _atlas.Colour, Matrix4x4.Identity);
+                int sent = _cards.DrawSeen(cards, EColor.White, _atlas.Colour, frustum, inPieces, out int draws);
                 _feed.Sent(sent);
                 vertices += sent;
-                calls += cards.Parts.Length;
+                calls += draws;
                 CardsDrawn += b.CardCount;
                 RL.Rlgl.EnableBackfaceCulling();
             }

@@ -56,11 +56,13 @@ internal static class ImpostorShaders
         uniform vec2 uAtlasCells;
         uniform float uCullNearer;
 
-        out vec4 cardTint;
+        // The tint, the blend of the two nearest views and the tree's heading are the same at every
+        // corner of a card (they all carry the tree's foot), so they are not interpolated.
+        flat out vec4 cardTint;
         out vec2 cardUvA;
         out vec2 cardUvB;
-        out float cardBlend;
-        out vec2 cardTurn;
+        flat out float cardBlend;
+        flat out vec2 cardTurn;
         out float fragFog;
         out vec3 fragWorld;
 
@@ -132,11 +134,11 @@ internal static class ImpostorShaders
 
     /// <summary>What the card adds before lighting: its colour and normal from the atlas.</summary>
     public const string CardFade = """
-        in vec4 cardTint;
+        flat in vec4 cardTint;
         in vec2 cardUvA;
         in vec2 cardUvB;
-        in float cardBlend;
-        in vec2 cardTurn;
+        flat in float cardBlend;
+        flat in vec2 cardTurn;
         uniform sampler2D uNormalAtlas;
 
         void impostorBegin()

@@ -156,19 +156,7 @@ internal sealed unsafe class LitProgram : IDisposable
     // already bound costs the driver nothing, so whoever draws next binds what it needs.
     public int Draw(GpuMesh mesh, EColor tint, RL.Texture2D texture, in Matrix4x4 transform)
     {
-        RL.Rlgl.EnableShader(_shader.Id);
-        var colour = new Vector4(EColor.ToByte(tint.R), EColor.ToByte(tint.G), EColor.ToByte(tint.B), EColor.ToByte(tint.A)) / 255f;
-        if (colour != _lastTint && _tint >= 0)
-        {
-            _lastTint = colour;
-            RL.Rlgl.SetUniform(_tint, &colour, (int)RL.ShaderUniformDataType.Vec4, 1);
-        }
-        RL.Rlgl.ActiveTextureSlot(0);
-        RL.Rlgl.EnableTexture(texture.Id);
-        if (_model >= 0)
-        {
-            RL.Rlgl.SetUniformMatrix(_model, transform);
-        }
+        Bind(tint, texture, transform);
         var parts = mesh.Parts;
         int vertices = 0;
         for (int p = 0; p < parts.Length; p++)
@@ -176,10 +164,7 @@ internal sealed unsafe class LitProgram : IDisposable
             ref var part = ref parts[p];
             if (!RL.Rlgl.EnableVertexArray(part.VaoId))
             {
-                // Without vertex arrays raylib binds the buffers itself (and sets the tint and texture from the material).
-                _material.Maps[0].Color = new RL.Color(EColor.ToByte(tint.R), EColor.ToByte(tint.G), EColor.ToByte(tint.B), EColor.ToByte(tint.A));
-                _material.Maps[0].Texture = texture;
-                RL.Raylib.DrawMesh(part, _material, transform);
+                DrawWithoutArrays(part, tint, texture, transform);
             }
             else if (part.Indices is not null)
             {
@@ -193,6 +178,136 @@ internal sealed unsafe class LitProgram : IDisposable
         }
         RL.Rlgl.DisableVertexArray();
         return vertices;
+    }
+
+    /// <summary>
+    /// Draws a world-space <paramref name="mesh"/>; with <paramref name="inPieces"/>, one that has
+    /// pieces (see <see cref="GpuMesh.Pieces"/>) and lies only partly in <paramref name="frustum"/>
+    /// only in the pieces that may lie in it, neighbouring ones in one go. Returns the corners
+    /// drawn (a part's counted in proportion to its faces drawn) and the draws made.
+    /// </summary>
+    public int DrawSeen(GpuMesh mesh, EColor tint, RL.Texture2D texture, in Frustum frustum, bool inPieces, out int draws)
+    {
+        if (!inPieces || mesh.Pieces is not { Length: <= 64 } pieces || frustum.Contains(mesh.BoundsMin, mesh.BoundsMax))
+        {
+            draws = mesh.Parts.Length;
+            return Draw(mesh, tint, texture, Matrix4x4.Identity);
+        }
+        ulong seen = SeenPieces(pieces, frustum, out int left, out int runs);
+        if (runs == 0)
+        {
+            draws = 0;
+            return 0;
+        }
+        if (left < (runs - mesh.Parts.Length) * FacesPerDraw)
+        {
+            // Too few faces left out to pay for the draws it would take.
+            draws = mesh.Parts.Length;
+            return Draw(mesh, tint, texture, Matrix4x4.Identity);
+        }
+        return DrawPieces(mesh, pieces, seen, tint, texture, out draws);
+    }
+
+    /// <summary>
+    /// About how many faces left out pay for one more draw: a software rasteriser shades each
+    /// corner sent and clips each face, and each draw costs it about as much as this many faces.
+    /// </summary>
+    public const int FacesPerDraw = 150;
+
+    // Which pieces may lie in the frustum (bit per piece), the faces of the others, and the runs of
+    // neighbouring pieces the ones in it make.
+    private static ulong SeenPieces(MeshPiece[] pieces, in Frustum frustum, out int left, out int runs)
+    {
+        ulong seen = 0;
+        left = 0;
+        runs = 0;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            ref readonly var piece = ref pieces[i];
+            if (!frustum.Box(piece.Min, piece.Max))
+            {
+                left += piece.FaceCount;
+                continue;
+            }
+            seen |= 1UL << i;
+            bool joins = i > 0 && (seen & (1UL << (i - 1))) != 0 && Follows(pieces[i - 1], piece);
+            runs += joins ? 0 : 1;
+        }
+        return seen;
+    }
+
+    private static bool Follows(in MeshPiece before, in MeshPiece piece) =>
+        piece.Part == before.Part && piece.FirstFace == before.FirstFace + before.FaceCount;
+
+    private int DrawPieces(GpuMesh mesh, MeshPiece[] pieces, ulong seen, EColor tint, RL.Texture2D texture, out int draws)
+    {
+        var transform = Matrix4x4.Identity;
+        Bind(tint, texture, transform);
+        int vertices = 0;
+        draws = 0;
+        int part = -1, first = 0, count = 0;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            ref readonly var piece = ref pieces[i];
+            if ((seen & (1UL << i)) == 0)
+            {
+                continue;
+            }
+            if (piece.Part == part && piece.FirstFace == first + count)
+            {
+                count += piece.FaceCount;
+                continue;
+            }
+            vertices += DrawFaces(mesh, part, first, count, tint, texture, transform, ref draws);
+            (part, first, count) = (piece.Part, piece.FirstFace, piece.FaceCount);
+        }
+        vertices += DrawFaces(mesh, part, first, count, tint, texture, transform, ref draws);
+        RL.Rlgl.DisableVertexArray();
+        return vertices;
+    }
+
+    // Faces [first, first + count) of one indexed part (none for part -1).
+    private int DrawFaces(GpuMesh mesh, int part, int first, int count, EColor tint, RL.Texture2D texture, in Matrix4x4 transform, ref int draws)
+    {
+        if (part < 0 || count == 0)
+        {
+            return 0;
+        }
+        draws++;
+        ref var p = ref mesh.Parts[part];
+        if (!RL.Rlgl.EnableVertexArray(p.VaoId) || p.Indices is null)
+        {
+            DrawWithoutArrays(p, tint, texture, transform);
+            return p.VertexCount;
+        }
+        RL.Rlgl.DrawVertexArrayElements(first * 3, count * 3, null);
+        return (int)((long)p.VertexCount * count / Math.Max(1, p.TriangleCount));
+    }
+
+    // The program, the tint (when it changes), the texture and the model matrix for the draws that follow.
+    private void Bind(EColor tint, RL.Texture2D texture, in Matrix4x4 transform)
+    {
+        RL.Rlgl.EnableShader(_shader.Id);
+        var colour = new Vector4(EColor.ToByte(tint.R), EColor.ToByte(tint.G), EColor.ToByte(tint.B), EColor.ToByte(tint.A)) / 255f;
+        if (colour != _lastTint && _tint >= 0)
+        {
+            _lastTint = colour;
+            RL.Rlgl.SetUniform(_tint, &colour, (int)RL.ShaderUniformDataType.Vec4, 1);
+        }
+        RL.Rlgl.ActiveTextureSlot(0);
+        RL.Rlgl.EnableTexture(texture.Id);
+        if (_model >= 0)
+        {
+            RL.Rlgl.SetUniformMatrix(_model, transform);
+        }
+    }
+
+    // Without vertex arrays raylib binds the buffers itself (and sets the tint and texture from the material).
+    private void DrawWithoutArrays(in RL.Mesh part, EColor tint, RL.Texture2D texture, in Matrix4x4 transform)
+    {
+        _material.Maps[0].Color = new RL.Color(EColor.ToByte(tint.R), EColor.ToByte(tint.G), EColor.ToByte(tint.B), EColor.ToByte(tint.A));
+        _material.Maps[0].Texture = texture;
+        RL.Raylib.DrawMesh(part, _material, transform);
     }
 
     public void Dispose() => RL.Raylib.UnloadShader(_shader);
@@ -259,6 +374,9 @@ internal sealed class LitSet : IDisposable
     public void SetUnlit(bool unlit) => _current.SetUnlit(unlit);
 
     public int Draw(GpuMesh mesh, EColor tint, RL.Texture2D texture, in Matrix4x4 transform) => _current.Draw(mesh, tint, texture, transform);
+
+    public int DrawSeen(GpuMesh mesh, EColor tint, RL.Texture2D texture, in Frustum frustum, bool inPieces, out int draws) =>
+        _current.DrawSeen(mesh, tint, texture, frustum, inPieces, out draws);
 
     public void Dispose()
     {

@@ -524,9 +524,9 @@ internal sealed unsafe partial class Renderer : IDisposable
         for (int k = 0; k < pass.Opaque; k++)
         {
             var b = batches[_order[k]];
-            DrawBatch(b, b.MeshAt(_orderKey[k]));
+            DrawBatch(b, b.MeshAt(_orderKey[k]), pass.Frustum);
         }
-        var (cardVertices, cardCalls) = _impostors.Draw(_static, _order, _orderKey, pass.Opaque, in _lighting, pass.Position, pass.View * pass.Projection);
+        var (cardVertices, cardCalls) = _impostors.Draw(_static, _order, _orderKey, pass.Opaque, in _lighting, pass.Position, pass.View * pass.Projection, pass.Frustum, DrawInPieces);
         Vertices += cardVertices;
         DrawCalls += cardCalls;
         DrawDynamicItems(translucent: false, in pass);
@@ -562,7 +562,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         for (int k = 0; k < pass.Translucent; k++)
         {
             var b = batches[_transOrder[k]];
-            DrawBatch(b, b.Mesh);
+            DrawBatch(b, b.Mesh, pass.Frustum);
         }
         DrawDynamicItems(translucent: true, in pass);
         RL.Rlgl.DrawRenderBatchActive();
@@ -594,12 +594,20 @@ internal sealed unsafe partial class Renderer : IDisposable
         RL.Rlgl.LoadIdentity();
     }
 
-    private void DrawBatch(StaticBatch b, GpuMesh mesh)
+    /// <summary>Draws one copy of a static batch, only in the pieces the view may show when it takes in only some of it.</summary>
+    private void DrawBatch(StaticBatch b, GpuMesh mesh, in Frustum frustum)
     {
         var program = b.Texture is null ? _staticLit : _staticTextured;
         program.SetUnlit(b.Unlit);
-        Count(program.Draw(mesh, EColor.White, b.Texture is null ? _textures.White : _textures.Get(b.Texture), Matrix4x4.Identity), mesh);
+        var texture = b.Texture is null ? _textures.White : _textures.Get(b.Texture);
+        int vertices = program.DrawSeen(mesh, EColor.White, texture, frustum, DrawInPieces, out int draws);
+        Vertices += vertices;
+        _feed.Sent(vertices);
+        DrawCalls += draws;
     }
+
+    /// <summary>Whether merged scenery the view takes in only in part is drawn only in part (the render benchmark times it).</summary>
+    public bool DrawInPieces { get; set; } = true;
 
     private void DrawDynamicItems(bool translucent, in CameraPass pass)
     {

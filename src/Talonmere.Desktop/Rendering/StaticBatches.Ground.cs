@@ -51,6 +51,10 @@ internal sealed partial class StaticBatches
                 AddBlockFaces(grid, bx, bz, chunk.FineFaces);
             }
         }
+        foreach (var chunk in chunks)
+        {
+            chunk.SortBlocksByPiece();
+        }
         return chunks;
     }
 

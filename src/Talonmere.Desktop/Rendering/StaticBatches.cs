@@ -38,16 +38,23 @@ internal sealed class StaticBatch
         {
             return GroundLod.CopyAt(this, distanceSquared);
         }
-        if (FarLod is not null && distanceSquared > StaticBatches.FarLodDistance * StaticBatches.FarLodDistance)
+        float far = StaticBatches.FarLodDistance * (Band?.Scale ?? 1f);
+        if (FarLod is not null && distanceSquared > far * far)
         {
             return FarLod;
         }
         return TreeMeshAt(distanceSquared);
     }
 
-    /// <summary>The full or the coarse copy, by distance.</summary>
-    public GpuMesh TreeMeshAt(float distanceSquared) =>
-        Lod is not null && distanceSquared > StaticBatches.LodDistance * StaticBatches.LodDistance ? Lod : Mesh;
+    /// <summary>
+    /// The full or the coarse copy, by distance (<see cref="StaticBatches.LodDistance"/>, stretched
+    /// with the band's scale, so a scope's zoom keeps what it magnifies fine).
+    /// </summary>
+    public GpuMesh TreeMeshAt(float distanceSquared)
+    {
+        float d = StaticBatches.LodDistance * (Band?.Scale ?? 1f);
+        return Lod is not null && distanceSquared > d * d ? Lod : Mesh;
+    }
 
     private static readonly GpuMesh Nothing = new([], Vector3.Zero, Vector3.Zero, 0, uploaded: true);
 
@@ -116,6 +123,12 @@ internal sealed partial class StaticBatches : IDisposable
 
     /// <summary>Grid size of the coarsest copies: about three pixels at 720p where they start, less in the fog beyond.</summary>
     public const float FarLodCell = 1.3f;
+
+    /// <summary>
+    /// Pieces a side each chunk's faces are sorted into, so a chunk the view takes in only in part
+    /// is drawn only in part (see <see cref="GpuMesh.Pieces"/>).
+    /// </summary>
+    public const int PiecesPerSide = 4;
 
     /// <summary>Chunks of more faces than this get coarse copies; smaller ones would save little.</summary>
     private const int CoarseCopiesFrom = 200;
@@ -189,20 +202,15 @@ internal sealed partial class StaticBatches : IDisposable
         public void Build(Key key)
         {
             // Trees' corners carry where each tree stands, so the fading pass can leave out the ones past the band.
-            var b = new GpuMeshBuilder(deferUpload: true) { PlacementAsUv = key.Trees };
-            foreach (var job in Jobs)
+            var b = new GpuMeshBuilder(deferUpload: true) { PlacementAsUv = key.Trees, TrackPieces = true };
+            var pieces = ByPiece(key);
+            foreach (var piece in pieces)
             {
-                b.BeginSource(job.Mesh, job.World, job.Tint, job.Sway);
-                if (job.Triangles is null)
+                foreach (var (job, triangles) in piece)
                 {
-                    b.AddAll();
-                    continue;
+                    AddJob(b, job, triangles);
                 }
-                var idx = job.Mesh.Indices;
-                foreach (int t in job.Triangles)
-                {
-                    b.AddTriangle(idx[t], idx[t + 1], idx[t + 2]);
-                }
+                b.MarkPiece();
             }
             Min = b.BoundsMin;
             Max = b.BoundsMax;
@@ -215,7 +223,7 @@ internal sealed partial class StaticBatches : IDisposable
             }
             if (key.Trees)
             {
-                BuildTrees(b);
+                BuildTrees(b, pieces);
                 return;
             }
             if (!key.Detail && !key.Translucent && Gpu.TriangleCount > CoarseCopiesFrom)
@@ -227,22 +235,79 @@ internal sealed partial class StaticBatches : IDisposable
         }
 
         /// <summary>
+        /// The jobs by piece of the chunk (<see cref="PiecesPerSide"/> a side, row by row): whole
+        /// meshes by the middle of their box, the triangles of cut ones each by its own middle, so
+        /// the chunk's faces come in pieces a view can take or leave.
+        /// </summary>
+        private List<(Job Job, List<int>? Triangles)>[] ByPiece(Key key)
+        {
+            var pieces = new List<(Job Job, List<int>? Triangles)>[PiecesPerSide * PiecesPerSide];
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                pieces[i] = new();
+            }
+            foreach (var job in Jobs)
+            {
+                if (job.Triangles is null)
+                {
+                    WorldBounds(job.Mesh.BoundsMin, job.Mesh.BoundsMax, job.World, out var min, out var max);
+                    pieces[PieceOf(key.X, key.Z, (min + max) * 0.5f)].Add((job, null));
+                    continue;
+                }
+                var byPiece = new List<int>?[pieces.Length];
+                var idx = job.Mesh.Indices;
+                var pos = job.Mesh.Positions;
+                foreach (int t in job.Triangles)
+                {
+                    var middle = Vector3.Transform((pos[idx[t]] + pos[idx[t + 1]] + pos[idx[t + 2]]) / 3f, job.World);
+                    int piece = PieceOf(key.X, key.Z, middle);
+                    if (byPiece[piece] is not { } list)
+                    {
+                        byPiece[piece] = list = new List<int>();
+                        pieces[piece].Add((job, list));
+                    }
+                    list.Add(t);
+                }
+            }
+            return pieces;
+        }
+
+        private static void AddJob(GpuMeshBuilder b, Job job, List<int>? triangles)
+        {
+            b.BeginSource(job.Mesh, job.World, job.Tint, job.Sway);
+            if (triangles is null)
+            {
+                b.AddAll();
+                return;
+            }
+            var idx = job.Mesh.Indices;
+            foreach (int t in triangles)
+            {
+                b.AddTriangle(idx[t], idx[t + 1], idx[t + 2]);
+            }
+        }
+
+        /// <summary>
         /// Trees: the coarse copy for the middle distance, and the cards that stand in for the
         /// coarsest copy from the card band on.
         /// </summary>
-        private void BuildTrees(GpuMeshBuilder b)
+        private void BuildTrees(GpuMeshBuilder b, List<(Job Job, List<int>? Triangles)>[] pieces)
         {
             if (Gpu!.TriangleCount > CoarseCopiesFrom)
             {
                 Lod = b.Simplify(Gpu, LodCell, 0.75f);
             }
             var cards = new ImpostorCards();
-            foreach (var job in Jobs)
+            foreach (var piece in pieces)
             {
-                if (ImpostorSpecies.ShapeOf(job.Mesh) is { } shape)
+                foreach (var (job, _) in piece)
                 {
-                    cards.Add(shape, job.World, job.Tint);
+                    if (ImpostorSpecies.ShapeOf(job.Mesh) is { } shape)
+                    {
+                        cards.Add(shape, job.World, job.Tint);
+                    }
                 }
+                cards.MarkPiece();
             }
             Cards = cards.Finish();
             CardCount = cards.Count;
@@ -335,6 +400,15 @@ internal sealed partial class StaticBatches : IDisposable
     }
 
     private static int Cell(float v) => (int)MathF.Floor(v / ChunkSize);
+
+    /// <summary>The piece of chunk (<paramref name="chunkX"/>, <paramref name="chunkZ"/>) that <paramref name="p"/> lies over, row by row (points just outside the chunk go to its edge).</summary>
+    internal static int PieceOf(int chunkX, int chunkZ, Vector3 p)
+    {
+        const float side = ChunkSize / PiecesPerSide;
+        int x = Math.Clamp((int)MathF.Floor((p.X - chunkX * ChunkSize) / side), 0, PiecesPerSide - 1);
+        int z = Math.Clamp((int)MathF.Floor((p.Z - chunkZ * ChunkSize) / side), 0, PiecesPerSide - 1);
+        return z * PiecesPerSide + x;
+    }
 
     /// <summary>World box of a local box under <paramref name="m"/>.</summary>
     public static void WorldBounds(Vector3 lmin, Vector3 lmax, in Matrix4x4 m, out Vector3 min, out Vector3 max)

@@ -226,7 +226,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         var edge = Rl(text.OutlineColor.WithAlpha(text.OutlineColor.A * col.A));
         float luma = 0.299f * col.R + 0.587f * col.G + 0.114f * col.B;
         var shadow = new RL.Color((byte)0, (byte)0, (byte)0, EColor.ToByte(0.45f * col.A));
-        float o = MathF.Max(1f, size / 16f);
+        float o = Fonts.OutlineWidth(size);
+        bool grown = _fonts.OutlineOf(font, out var outlineFont);
+        if (grown)
+        {
+            // Eight shifted copies overlap about three deep along the glyphs' edges; the single grown
+            // copy is given the darkness they added up to.
+            float a = text.OutlineColor.A * col.A;
+            edge.A = EColor.ToByte(1f - (1f - a) * (1f - a) * (1f - a));
+        }
         for (int pass = outline ? 0 : 1; pass < 3; pass++)
         {
             // Pass 0: outline, pass 1: soft shadow under light text, pass 2: the text.
@@ -243,8 +251,13 @@ internal sealed unsafe class UiRenderer : IDisposable
                     _ => r.X + r.Width - _lineWidth[l],
                 };
                 float ly = y + l * lineHeight;
-                if (pass == 0)
+                if (pass == 0 && grown)
                 {
+                    DrawLine(s, _lineStart[l], _lineEnd[l], outlineFont, glyphs, k, size, x, ly, edge);
+                }
+                else if (pass == 0)
+                {
+                    // The built-in font has no grown copy: eight shifted copies of the glyphs.
                     for (int dy = -1; dy <= 1; dy++)
                     {
                         for (int dx = -1; dx <= 1; dx++)
