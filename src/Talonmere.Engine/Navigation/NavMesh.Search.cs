@@ -219,10 +219,33 @@ public static partial class NavMesh
         int sz = MoveZ(move);
         if (sx != 0 && sz != 0)
         {
-            Follow(c, cx, cz, sx, 0, gen);
-            Follow(c, cx, cz, 0, sz, gen);
-            Follow(c, cx, cz, sx, sz, gen);
+            // The three jumps first, asking for the cells they land on to be fetched meanwhile, then
+            // their relaxations, in the same order.
+            int nx = JumpStraight(c, cx, cz, sx, 0);
+            int nz = JumpStraight(c, cx, cz, 0, sz);
+            int nd = JumpDiagonal(c, cx, cz, sx, sz);
+            var nodes = _nodes;
+            int tx = c + sx * nx;
+            int tz = c + sz * pw * nz;
+            int td = c + (sx + sz * pw) * nd;
+            Prefetch(ref nodes[tx]);
+            Prefetch(ref nodes[tz]);
+            Prefetch(ref nodes[td]);
+            float g = nodes[c].G;
+            if (nx > 0)
+            {
+                Relax(tx, g + nx, c, Move(sx, 0), cx + sx * nx, cz, gen);
+            }
+            if (nz > 0)
+            {
+                Relax(tz, g + nz, c, Move(0, sz), cx, cz + sz * nz, gen);
+            }
+            if (nd > 0)
+            {
+                Relax(td, g + nd * Sqrt2, c, move, cx + sx * nd, cz + sz * nd, gen);
+            }
         }
+
         else if (sx != 0)
         {
             Follow(c, cx, cz, sx, 0, gen);
@@ -246,6 +269,16 @@ public static partial class NavMesh
                     Follow(c, cx, cz, side, sz, gen);
                 }
             }
+        }
+    }
+
+    // A hint to bring a node's record into cache before it is read (nothing on other processors).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(ref SearchNode node)
+    {
+        if (System.Runtime.Intrinsics.X86.Sse.IsSupported)
+        {
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(Unsafe.AsPointer(ref node));
         }
     }
 
@@ -357,6 +390,10 @@ public static partial class NavMesh
         int colWords = (pd + 63) >> 6;
         var rowBits = new ulong[pd * rowWords];
         var colBits = new ulong[pw * colWords];
+        _rowOpen = rowBits;
+        _rowWords = rowWords;
+        _colOpen = colBits;
+        _colWords = colWords;
         var eastForced = new ulong[pd * rowWords];
         var westForced = new ulong[pd * rowWords];
         var northForced = new ulong[pw * colWords];

@@ -280,6 +280,7 @@ public static partial class NavMesh
         _path = Array.Empty<int>();
         ClearOpen();
         ClearLandmarks();
+        ClearLines();
     }
 
     /// <summary>Whether the point lies on a walkable cell (always true without a grid).</summary>
@@ -369,8 +370,25 @@ public static partial class NavMesh
         float goalX = GridX(goalPoint.X);
         float goalZ = GridZ(goalPoint.Z);
         int anchor = length - 1;
+        // Cells down to this one are tested one by one (their stretch's triangle was not open).
+        int single = length;
         for (int i = length - 2; i >= 0; i--)
         {
+            if (i < single && i >= 2 && UseTriangles)
+            {
+                int end = StretchEnd(i);
+                if (end < i)
+                {
+                    float ex = (_path[end] & 0xFFFF) + 0.5f;
+                    float ez = (_path[end] >> 16) + 0.5f;
+                    if (TriangleOpen(anchorX, anchorZ, (_path[i] & 0xFFFF) + 0.5f, (_path[i] >> 16) + 0.5f, ex, ez))
+                    {
+                        i = end;
+                        continue;
+                    }
+                    single = end;
+                }
+            }
             float px = i == 0 ? goalX : (_path[i] & 0xFFFF) + 0.5f;
             float pz = i == 0 ? goalZ : (_path[i] >> 16) + 0.5f;
             if (ClearInCells(anchorX, anchorZ, px, pz))
@@ -389,8 +407,23 @@ public static partial class NavMesh
             anchor = corner;
             anchorX = cx + 0.5f;
             anchorZ = cz + 0.5f;
+            single = length;
         }
         corners.Add(goalPoint);
+    }
+
+    // The last cell (towards the goal, never the goal's own: its point need not be the centre) of the
+    // straight stretch of path cells that path cell i is on, stepping the way it was entered.
+    private static int StretchEnd(int i)
+    {
+        var path = _path;
+        int step = path[i] - path[i + 1];
+        int end = i;
+        while (end > 1 && path[end - 1] - path[end] == step)
+        {
+            end--;
+        }
+        return end;
     }
 
     /// <summary>Whether a straight walk from <paramref name="a"/> to <paramref name="b"/> crosses only walkable cells.</summary>

@@ -334,6 +334,44 @@ public sealed class NavigationTests : IDisposable
         }
     }
 
+    [Theory]
+    // Field, and how many of the 400 paths must turn at least one corner.
+    [InlineData("clutter", 100)]
+    [InlineData("switchbacks", 100)]
+    [InlineData("glade", 50)]
+    public void SmoothingClearsOpenStretchesWithTheSameCornersAsTestingEveryCell(string field, int minBent)
+    {
+        var terrain = MakeTerrain();
+        Random.InitState(11);
+        NavMesh.Bake(terrain, field switch { "clutter" => Clutter(), "switchbacks" => Switchbacks(), _ => Glade() }, 1f, 40f);
+        var fast = new List<Vector3>();
+        var cellByCell = new List<Vector3>();
+        int bent = 0;
+        try
+        {
+            for (int i = 0; i < 400; i++)
+            {
+                // Ends anywhere in their cells, so the first and last lines do not start from a centre.
+                var from = new Vector3(Random.Range(0.2f, 63.8f), 0f, Random.Range(0.2f, 63.8f));
+                var to = new Vector3(Random.Range(0.2f, 63.8f), 0f, Random.Range(0.2f, 63.8f));
+                NavMesh.UseTriangles = false;
+                bool found = NavMesh.CalculatePath(from, to, cellByCell);
+                NavMesh.UseTriangles = true;
+                Assert.Equal(found, NavMesh.CalculatePath(from, to, fast));
+                Assert.True(cellByCell.SequenceEqual(fast), $"{from} to {to}: {fast.Count} corners, {cellByCell.Count} testing every cell");
+                if (fast.Count > 2)
+                {
+                    bent++;
+                }
+            }
+        }
+        finally
+        {
+            NavMesh.UseTriangles = true;
+        }
+        Assert.True(bent >= minBent, $"only {bent} paths turned a corner");
+    }
+
     [Fact]
     public void LineToAPointOnACellCornerEndsInThatPointsOwnCell()
     {
