@@ -245,7 +245,6 @@ public static partial class NavMesh
                 Relax(td, g + nd * Sqrt2, c, move, cx + sx * nd, cz + sz * nd, gen);
             }
         }
-
         else if (sx != 0)
         {
             Follow(c, cx, cz, sx, 0, gen);
