@@ -1,5 +1,4 @@
 using System.Numerics;
-using Talonmere.Content.Scenes;
 using Talonmere.Desktop.Rendering;
 using Talonmere.Engine;
 using Xunit.Abstractions;
@@ -123,23 +122,7 @@ public sealed unsafe class MeshPiecesTests : IClassFixture<ScreenFixture>
         _screen.OpenWorldWindow(Width, Height, "mesh pieces test");
         try
         {
-            _ = new HeadlessHost(1f / 60f);
-            var env = EnvironmentBuilder.Build(2, colliders: false);
-            RenderSettings.Wind = 0f;
-            var sun = new SceneObject("Sun");
-            sun.Transform.Rotation = MathX.Euler(40f, 70f, 0f);
-            var light = sun.AddComponent<Light>();
-            light.Type = LightType.Directional;
-            light.Intensity = 1f;
-            var holder = new SceneObject("Camera");
-            var camera = holder.AddComponent<Camera>();
-            camera.FieldOfView = 60f;
-            camera.NearClip = 0.3f;
-            camera.FarClip = 1000f;
-            camera.Clear = CameraClear.SolidColor;
-            camera.Background = new EColor(0.6f, 0.7f, 0.9f);
-            EngineState.FlushCreations();
-            holder.Transform.Position = env.PlayerStart + new Vector3(0f, 1.7f, 0f);
+            var holder = MergedFrame.StartView(2);
             using var renderer = new Renderer(null);
             MergedFrame.Capture(renderer);
             Assert.Contains(renderer.Static.Batches, batch => batch.Mesh.Pieces is not null);
@@ -153,16 +136,9 @@ public sealed unsafe class MeshPiecesTests : IClassFixture<ScreenFixture>
                 var pieces = MergedFrame.Capture(renderer, after: 1);
                 int pieceCorners = renderer.Vertices;
                 Assert.Equal(Width * Height * 4, pieces.Length);
-                int changed = 0;
-                var colours = new HashSet<int>();
-                for (int i = 0; i < whole.Length; i += 4)
-                {
-                    int most = Math.Max(Math.Abs(whole[i] - pieces[i]), Math.Max(Math.Abs(whole[i + 1] - pieces[i + 1]), Math.Abs(whole[i + 2] - pieces[i + 2])));
-                    changed += most > 2 ? 1 : 0;
-                    colours.Add(whole[i] << 16 | whole[i + 1] << 8 | whole[i + 2]);
-                }
-                _out.WriteLine($"pitch {pitch} yaw {yaw}: {colours.Count} colours, {changed} pixels changed, corners {wholeCorners} -> {pieceCorners}");
-                Assert.True(colours.Count > 200, $"pitch {pitch} yaw {yaw}: only {colours.Count} colours drawn");
+                var (changed, colours) = MergedFrame.Compare(whole, pieces);
+                _out.WriteLine($"pitch {pitch} yaw {yaw}: {colours} colours, {changed} pixels changed, corners {wholeCorners} -> {pieceCorners}");
+                Assert.True(colours > 200, $"pitch {pitch} yaw {yaw}: only {colours} colours drawn");
                 Assert.True(changed == 0, $"pitch {pitch} yaw {yaw}: {changed} pixels changed");
                 Assert.True(pieceCorners < wholeCorners, $"pitch {pitch} yaw {yaw}: {pieceCorners} corners drawn in pieces, {wholeCorners} whole");
             }

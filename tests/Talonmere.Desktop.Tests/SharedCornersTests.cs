@@ -142,24 +142,7 @@ public sealed unsafe class SharedCornersTests : IClassFixture<ScreenFixture>
         bool sharing = GpuMeshBuilder.ShareByDefault;
         try
         {
-            _ = new HeadlessHost(1f / 60f);
-            var env = EnvironmentBuilder.Build(2, colliders: false);
-            RenderSettings.Wind = 0f;
-            var sun = new SceneObject("Sun");
-            sun.Transform.Rotation = MathX.Euler(40f, 70f, 0f);
-            var light = sun.AddComponent<Light>();
-            light.Type = LightType.Directional;
-            light.Intensity = 1f;
-            var holder = new SceneObject("Camera");
-            var camera = holder.AddComponent<Camera>();
-            camera.FieldOfView = 60f;
-            camera.NearClip = 0.3f;
-            camera.FarClip = 1000f;
-            // A plain backdrop: the sky's clouds drift with the clock.
-            camera.Clear = CameraClear.SolidColor;
-            camera.Background = new EColor(0.6f, 0.7f, 0.9f);
-            EngineState.FlushCreations();
-            holder.Transform.Position = env.PlayerStart + new Vector3(0f, 1.7f, 0f);
+            var holder = MergedFrame.StartView(2);
             foreach (float yaw in new[] { 0f, 120f, 240f })
             {
                 holder.Transform.Rotation = MathX.Euler(4f, yaw, 0f);
@@ -167,16 +150,9 @@ public sealed unsafe class SharedCornersTests : IClassFixture<ScreenFixture>
                 var (before, collected) = Render();
                 GpuMeshBuilder.ShareByDefault = true;
                 var (after, kept) = Render();
-                int changed = 0;
-                var colours = new HashSet<int>();
-                for (int i = 0; i < before.Length; i += 4)
-                {
-                    int most = Math.Max(Math.Abs(before[i] - after[i]), Math.Max(Math.Abs(before[i + 1] - after[i + 1]), Math.Abs(before[i + 2] - after[i + 2])));
-                    changed += most > 2 ? 1 : 0;
-                    colours.Add(before[i] << 16 | before[i + 1] << 8 | before[i + 2]);
-                }
-                _out.WriteLine($"turned {yaw}: {colours.Count} colours, {changed} pixels changed by more than 2, corners drawn {collected} -> {kept}");
-                Assert.True(colours.Count > 2000, $"turned {yaw}: only {colours.Count} colours drawn");
+                var (changed, colours) = MergedFrame.Compare(before, after);
+                _out.WriteLine($"turned {yaw}: {colours} colours, {changed} pixels changed by more than 2, corners drawn {collected} -> {kept}");
+                Assert.True(colours > 2000, $"turned {yaw}: only {colours} colours drawn");
                 Assert.True(changed < Width * Height / 1000, $"turned {yaw}: {changed} pixels changed");
                 Assert.True(kept < collected * 0.6, $"turned {yaw}: {kept} corners drawn of {collected}");
             }
