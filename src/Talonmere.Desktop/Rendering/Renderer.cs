@@ -396,12 +396,13 @@ internal sealed unsafe partial class Renderer : IDisposable
     private void DrawCamera(Camera cam)
     {
         var pass = BeginCamera(cam);
-        if (cam.Clear == CameraClear.Sky)
+        bool sky = cam.Clear == CameraClear.Sky;
+        if (sky && !SkyAfterScenery)
         {
             DrawSky(cam, in pass);
         }
         SortStatic(ref pass);
-        DrawOpaque(in pass);
+        DrawOpaque(in pass, sky && SkyAfterScenery ? cam : null);
         if (_warmBuilds)
         {
             WarmBuilds(in pass);
@@ -515,8 +516,11 @@ internal sealed unsafe partial class Renderer : IDisposable
         pass.Translucent = translucent;
     }
 
-    /// <summary>The opaque static batches (the far ones at their coarser levels of detail), then the opaque moving meshes.</summary>
-    private void DrawOpaque(in CameraPass pass)
+    /// <summary>
+    /// The opaque static batches (the far ones at their coarser levels of detail), the sky of
+    /// <paramref name="skyOf"/> if given, the far-tree cards, then the opaque moving meshes.
+    /// </summary>
+    private void DrawOpaque(in CameraPass pass, Camera? skyOf)
     {
         _staticLit.SetSway(1f);
         _staticTextured.SetSway(1f);
@@ -526,6 +530,10 @@ internal sealed unsafe partial class Renderer : IDisposable
             var b = batches[_order[k]];
             DrawBatch(b, b.MeshAt(_orderKey[k]), pass.Frustum);
         }
+        if (skyOf is not null)
+        {
+            DrawSky(skyOf, in pass);
+        }
         var (cardVertices, cardCalls) = _impostors.Draw(_static, _order, _orderKey, pass.Opaque, in _lighting, pass.Position, pass.View * pass.Projection, pass.Frustum, DrawInPieces);
         Vertices += cardVertices;
         DrawCalls += cardCalls;
@@ -533,9 +541,9 @@ internal sealed unsafe partial class Renderer : IDisposable
     }
 
     /// <summary>
-    /// The sky, full-screen without writing depth, before anything else: the geometry then covers
-    /// it. A software rasteriser fills it at once, while the rest of the frame is still being
-    /// sent and its threads would otherwise wait, instead of after the geometry at the frame's end.
+    /// The sky, full-screen at the far plane without writing depth, where nothing nearer was drawn:
+    /// after the merged scenery (see <see cref="SkyAfterScenery"/>) or first. It is handed to the
+    /// rasteriser at once, so its threads fill it while the rest of the frame is being sent.
     /// </summary>
     private void DrawSky(Camera cam, in CameraPass pass)
     {
@@ -605,6 +613,14 @@ internal sealed unsafe partial class Renderer : IDisposable
         _feed.Sent(vertices);
         DrawCalls += draws;
     }
+
+    /// <summary>
+    /// Whether the sky is drawn after the merged scenery, only where that left it uncovered, rather
+    /// than first over the whole screen (the render benchmark times it). Hills and trees cover much
+    /// of the sky the clouds would be worked out for, and the cards and moving meshes still to come
+    /// keep the drawing thread busy while the rasteriser fills it.
+    /// </summary>
+    public bool SkyAfterScenery { get; set; } = true;
 
     /// <summary>Whether merged scenery the view takes in only in part is drawn only in part (the render benchmark times it).</summary>
     public bool DrawInPieces { get; set; } = true;
