@@ -9,8 +9,8 @@ namespace Talonmere.Desktop.Tests;
 /// <summary>
 /// The lit and sky shaders' builds, drawn in this process into a small hidden window: each light
 /// of the frame picks a build that shows it, the plain build comes back when it goes, and the sky's
-/// night and cloud builds show the moon and the clouds. A build that fails to compile falls back to
-/// the window library's plain shader, whose colours these checks do not match.
+/// night and cloud builds show the moon and the clouds. A build that fails to compile draws nothing,
+/// which these checks' colours do not match either.
 /// </summary>
 public sealed unsafe class ShaderBuildTests : IClassFixture<ScreenFixture>
 {
@@ -189,6 +189,42 @@ public sealed unsafe class ShaderBuildTests : IClassFixture<ScreenFixture>
         {
             RenderSettings.SkyTop = top;
             RenderSettings.Fog = fog;
+            RL.Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// A lit program the driver will not build (here a fragment source with a reserved word for a
+    /// name) gives one error line and draws nothing, where it used to stop the game at start-up.
+    /// </summary>
+    [SkippableFact]
+    public void A_program_the_driver_will_not_build_draws_nothing_and_says_so_once()
+    {
+        OpenWindow();
+        var errors = new List<string>();
+        void Listen(LogLevel level, string line)
+        {
+            if (level == LogLevel.Error)
+            {
+                errors.Add(line);
+            }
+        }
+        Log.LineWritten += Listen;
+        try
+        {
+            using var broken = new LitProgram(Shaders.LitVertex, Shaders.LitFragment.Replace("vec4 surface", "vec4 packed", StringComparison.Ordinal), worldSpace: true, textured: false, lamp: false, glow: false);
+            using var board = Board();
+            Assert.False(broken.IsBuilt);
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.ClearBackground(RL.Color.Black);
+            Assert.Equal(0, broken.Draw(board, Color.White, default, Matrix4x4.Identity));
+            RL.Raylib.EndDrawing();
+            Assert.Single(errors);
+            _out.WriteLine(errors[0]);
+        }
+        finally
+        {
+            Log.LineWritten -= Listen;
             RL.Raylib.CloseWindow();
         }
     }

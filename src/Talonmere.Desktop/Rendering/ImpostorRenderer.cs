@@ -43,8 +43,17 @@ internal sealed class ImpostorRenderer : IDisposable
             Log.Error("The far-tree cards are off: the lit shader no longer has the inputs they build on.");
             return;
         }
-        _cards = new LitProgram(ImpostorShaders.CardVertex, card, worldSpace: true, textured: false, lamp: false, glow: false);
-        _fading = new LitProgram(Shaders.LitVertex, mesh, worldSpace: true, textured: false, lamp: false, glow: false, cullFarPlacements: true);
+        var cards = new LitProgram(ImpostorShaders.CardVertex, card, worldSpace: true, textured: false, lamp: false, glow: false);
+        var fading = new LitProgram(Shaders.LitVertex, mesh, worldSpace: true, textured: false, lamp: false, glow: false, cullFarPlacements: true);
+        if (!cards.IsBuilt || !fading.IsBuilt)
+        {
+            cards.Dispose();
+            fading.Dispose();
+            Log.Error("The far-tree cards are off: the driver would not build their programs.");
+            return;
+        }
+        _cards = cards;
+        _fading = fading;
         _cardFade = RL.Raylib.GetShaderLocation(_cards.Shader, "uFade");
         _cardCells = RL.Raylib.GetShaderLocation(_cards.Shader, "uAtlasCells");
         _cardSize = RL.Raylib.GetShaderLocation(_cards.Shader, "uAtlasSize");

@@ -64,9 +64,18 @@ internal sealed unsafe class LitProgram : IDisposable
         _point = Loc("uPoint");
         _pointColor = Loc("uPointColor");
         _cullBeyond = Loc("uCullBeyond");
-        _tint = _shader.Locs[(int)RL.ShaderLocationIndex.ColorDiffuse];
-        _model = worldSpace ? -1 : _shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel];
+        // A program the driver would not build has no locations; it draws nothing of its own.
+        IsBuilt = _shader.Locs is not null;
+        _tint = IsBuilt ? _shader.Locs[(int)RL.ShaderLocationIndex.ColorDiffuse] : -1;
+        _model = IsBuilt && !worldSpace ? _shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] : -1;
+        if (!IsBuilt)
+        {
+            Log.Error("A lit shader program could not be built by the graphics driver; what it draws is left out.");
+        }
     }
+
+    /// <summary>Whether the driver built the program (raylib's log says why not).</summary>
+    public bool IsBuilt { get; }
 
     /// <summary>The compiled shader, for uniforms of a variant's own.</summary>
     public RL.Shader Shader => _shader;
@@ -156,6 +165,10 @@ internal sealed unsafe class LitProgram : IDisposable
     // already bound costs the driver nothing, so whoever draws next binds what it needs.
     public int Draw(GpuMesh mesh, EColor tint, RL.Texture2D texture, in Matrix4x4 transform)
     {
+        if (!IsBuilt)
+        {
+            return 0;
+        }
         Bind(tint, texture, transform);
         var parts = mesh.Parts;
         int vertices = 0;
@@ -188,6 +201,11 @@ internal sealed unsafe class LitProgram : IDisposable
     /// </summary>
     public int DrawSeen(GpuMesh mesh, EColor tint, RL.Texture2D texture, in Frustum frustum, bool inPieces, out int draws)
     {
+        if (!IsBuilt)
+        {
+            draws = 0;
+            return 0;
+        }
         if (!inPieces || mesh.Pieces is not { Length: <= 64 } pieces || frustum.Contains(mesh.BoundsMin, mesh.BoundsMax))
         {
             draws = mesh.Parts.Length;
