@@ -24,7 +24,7 @@ internal sealed class LookToggle
 internal static class LookToggles
 {
     /// <summary>The looks by name, in the order they are timed.</summary>
-    public static readonly string[] Names = ["clouds", "ground", "bounce", "crowns", "flowers", "stones", "shadows", "glow", "feed", "treecull", "groundlod", "shared", "pieces", "skylater"];
+    public static readonly string[] Names = ["clouds", "ground", "bounce", "crowns", "flowers", "stones", "shadows", "glow", "feed", "treecull", "groundlod", "shared", "pieces", "skylater", "coarsecards"];
 
     /// <summary>The toggles named in <paramref name="list"/> (comma separated, or "all"); the first unknown name in <paramref name="unknown"/>.</summary>
     public static List<LookToggle> For(string? list, Renderer renderer, out string? unknown)
@@ -63,6 +63,7 @@ internal static class LookToggles
         "feed" => new LookToggle { Name = "the frame fed to the rasteriser in portions", Apply = on => renderer.Feed.VerticesPerFlush = on ? RasterFeed.DefaultVerticesPerFlush : int.MaxValue },
         "groundlod" => new LookToggle { Name = "far ground drawn coarser from its grid", Remerge = true, Apply = on => GroundLod.Enabled = on },
         "skylater" => new LookToggle { Name = "the sky drawn after the scenery, not first", Apply = on => renderer.SkyAfterScenery = on },
+        "coarsecards" => new LookToggle { Name = "far cards with half their rows", Apply = on => renderer.Impostors.CoarseCardsFrom = on ? 150f : float.MaxValue },
         "pieces" => new LookToggle { Name = "scenery seen in part drawn in part", Apply = on => renderer.DrawInPieces = on },
         "shared" => new LookToggle { Name = "the scenery's faces sharing corners", Remerge = true, Apply = on => GpuMeshBuilder.ShareByDefault = on },
         _ => null,

@@ -79,20 +79,24 @@ public sealed unsafe class ImpostorBandTests : IClassFixture<ScreenFixture>
         mr.WindSway = 0.12f;
     }
 
-    /// <summary>What one way of drawing showed: the picture and the cards it drew.</summary>
-    private sealed record Shot(byte[] Rgba, int Cards);
+    /// <summary>What one way of drawing showed: the picture, the cards it drew and the corners it sent.</summary>
+    private sealed record Shot(byte[] Rgba, int Cards, int Vertices);
 
-    /// <summary>Draws the scene with the card band from <paramref name="bandStart"/> and returns the last frame.</summary>
-    private static Shot Render(float bandStart, float bandEnd)
+    /// <summary>
+    /// Draws the scene with the card band from <paramref name="bandStart"/> (cards with half their
+    /// rows from <paramref name="coarseFrom"/>) and returns the last frame.
+    /// </summary>
+    private static Shot Render(float bandStart, float bandEnd, float coarseFrom = float.MaxValue)
     {
         var renderer = new Renderer(null);
         try
         {
             renderer.Static.CardBand = (bandStart, bandEnd);
+            renderer.Impostors.CoarseCardsFrom = coarseFrom;
             // The cards are baked in the first frame that draws the merged world; three frames after that are drawn.
             var rgba = MergedFrame.Capture(renderer);
             Assert.Equal(Width * Height * 4, rgba.Length);
-            return new Shot(rgba, renderer.Impostors.CardsDrawn);
+            return new Shot(rgba, renderer.Impostors.CardsDrawn, renderer.Vertices);
         }
         finally
         {
@@ -197,6 +201,34 @@ public sealed unsafe class ImpostorBandTests : IClassFixture<ScreenFixture>
                         $"the {name}'s {quarter} is {c.Mean} as a card and {m.Mean} as a mesh");
                 }
             }
+        }
+        finally
+        {
+            RL.Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Far cards made of half their outline's rows hold the whole picture: drawn at the switch
+    /// distance they show the trees as the full cards do, but for the odd pixel along the edges.
+    /// </summary>
+    [SkippableFact]
+    public void Cards_with_half_their_rows_show_what_the_full_cards_show()
+    {
+        OpenWindow();
+        try
+        {
+            BuildScene(SwitchDistance);
+            var full = Render(0f, 0.01f);
+            BuildScene(SwitchDistance);
+            var coarse = Render(0f, 0.01f, coarseFrom: 0f);
+            Assert.Equal(2, coarse.Cards);
+            var (changed, _) = MergedFrame.Compare(full.Rgba, coarse.Rgba);
+            var (trees, _) = Region(full.Rgba, 0, Width, 0, Height);
+            _out.WriteLine($"{trees} tree pixels, {changed} changed; corners sent {full.Vertices} -> {coarse.Vertices}");
+            Assert.True(coarse.Vertices < full.Vertices, "the half-row cards were not drawn");
+            Assert.True(trees > 1200, $"only {trees} tree pixels drawn");
+            Assert.True(changed < trees / 50, $"{changed} of {trees} pixels changed");
         }
         finally
         {

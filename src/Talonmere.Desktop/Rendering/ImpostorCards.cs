@@ -41,6 +41,17 @@ internal sealed class ImpostorCards
     /// <summary>How far above or below its foot the tallest tree added so far reaches, in metres.</summary>
     public float Height { get; private set; }
 
+    /// <summary>
+    /// Cards made of every <paramref name="rowStep"/>th row of their shapes' outlines (1: all),
+    /// each trapezoid as wide as the rows it spans reach, so fewer faces still hold the whole tree.
+    /// </summary>
+    public ImpostorCards(int rowStep = 1)
+    {
+        _rowStep = Math.Clamp(rowStep, 1, ImpostorShape.Slabs);
+    }
+
+    private readonly int _rowStep;
+
     /// <summary>Adds the card of one tree of <paramref name="shape"/>, placed by <paramref name="world"/> and tinted.</summary>
     public void Add(ImpostorShape shape, in Matrix4x4 world, Color tint)
     {
@@ -56,10 +67,12 @@ internal sealed class ImpostorCards
         // A texel and a half of margin, so the filtered edge of the picture is not cut off.
         float margin = shape.Radius * 3f / ImpostorAtlas.InnerWidth;
         float rise = (shape.Top - shape.Bottom) * 2f / ImpostorAtlas.InnerHeight;
-        for (int row = 0; row <= ImpostorShape.Slabs; row++)
+        int rows = 0;
+        for (int row = 0; row <= ImpostorShape.Slabs; row = NextRow(row))
         {
+            rows++;
             float y = shape.RowHeight(row) + (row == ImpostorShape.Slabs ? rise : 0f);
-            float half = shape.RowHalfWidths[row] + margin;
+            float half = HalfWidth(shape, row) + margin;
             for (int side = -1; side <= 1; side += 2)
             {
                 float x = side * half;
@@ -79,7 +92,7 @@ internal sealed class ImpostorCards
                 _colors.Add(255);
             }
         }
-        for (int row = 0; row < ImpostorShape.Slabs; row++)
+        for (int row = 0; row < rows - 1; row++)
         {
             int a = first + row * 2;
             // Left and right corners of this row, then of the row above.
@@ -100,6 +113,20 @@ internal sealed class ImpostorCards
         _pieceMin = Vector3.Min(_pieceMin, low);
         _pieceMax = Vector3.Max(_pieceMax, high);
         Count++;
+    }
+
+    // The next row kept after `row`; the top row is always kept.
+    private int NextRow(int row) => row == ImpostorShape.Slabs ? row + 1 : Math.Min(row + _rowStep, ImpostorShape.Slabs);
+
+    // A kept row's half-width: the widest of the outline's rows between it and the kept rows either side.
+    private float HalfWidth(ImpostorShape shape, int row)
+    {
+        float half = 0f;
+        for (int r = Math.Max(0, row - _rowStep + 1); r <= Math.Min(ImpostorShape.Slabs, row + _rowStep - 1); r++)
+        {
+            half = MathF.Max(half, shape.RowHalfWidths[r]);
+        }
+        return half;
     }
 
     /// <summary>Ends the piece of cards added since the last mark (see <see cref="GpuMesh.Pieces"/>).</summary>

@@ -65,6 +65,13 @@ internal sealed class ImpostorRenderer : IDisposable
     /// <summary>Whether the band's two passes leave out what would give up all its pixels: meshes wholly past the band, cards wholly before it (the render benchmark times it off).</summary>
     public bool CullPastBand { get; set; } = true;
 
+    /// <summary>
+    /// Distance (metres to a chunk's nearest point, for a 60 degree view; it stretches with the
+    /// band's scale) from which a chunk's cards are drawn with half their rows: a tree there is a
+    /// few dozen pixels tall, and the coarser outline costs fewer faces than the pixels it adds.
+    /// </summary>
+    public float CoarseCardsFrom { get; set; } = 150f;
+
     /// <summary>The card pictures.</summary>
     public ImpostorAtlas Atlas => _atlas;
 
@@ -116,6 +123,11 @@ internal sealed class ImpostorRenderer : IDisposable
             if (b.Cards is not { } cards || keys[k] <= b.HandOverSquared)
             {
                 continue;
+            }
+            float coarseFrom = CoarseCardsFrom * statics.CardBandScale;
+            if (b.FarCards is { } far && keys[k] > coarseFrom * coarseFrom)
+            {
+                cards = far;
             }
             if (!_framed)
             {

@@ -272,10 +272,7 @@ internal sealed partial class StaticBatches
         var gpu = g.Gpu!;
         if (gpu.Parts.Length == 0)
         {
-            gpu.Dispose();
-            g.Lod?.Dispose();
-            g.FarLod?.Dispose();
-            g.Cards?.Dispose();
+            g.Free();
             return null;
         }
         gpu.Upload();
@@ -286,11 +283,13 @@ internal sealed partial class StaticBatches
         g.FarLod?.ReleaseCpuCopies();
         g.Cards?.Upload();
         g.Cards?.ReleaseCpuCopies();
+        g.FarCards?.Upload();
+        g.FarCards?.ReleaseCpuCopies();
         // Swaying tops move a little outside the merged bounds.
         var pad = new Vector3(1f);
         return new StaticBatch
         {
-            Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Cards = g.Cards, CardCount = g.CardCount, TreeReach = g.TreeReach, TreeHeight = g.TreeHeight, Band = _band, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Ground = key.Ground, Min = g.Min - pad, Max = g.Max + pad,
+            Mesh = gpu, Lod = g.Lod, FarLod = g.FarLod, Cards = g.Cards, FarCards = g.FarCards, CardCount = g.CardCount, TreeReach = g.TreeReach, TreeHeight = g.TreeHeight, Band = _band, Layer = key.Layer, Texture = key.Texture, Unlit = key.Unlit, Detail = key.Detail, Translucent = key.Translucent, Ground = key.Ground, Min = g.Min - pad, Max = g.Max + pad,
         };
     }
 
@@ -313,10 +312,7 @@ internal sealed partial class StaticBatches
         }
         foreach (var (_, b) in merge.Uploaded)
         {
-            b.Mesh.Dispose();
-            b.Lod?.Dispose();
-            b.FarLod?.Dispose();
-            b.Cards?.Dispose();
+            b.Free();
         }
         merge.Uploaded.Clear();
         var work = merge.Building ?? (Task)merge.Grouping;
@@ -337,11 +333,7 @@ internal sealed partial class StaticBatches
             {
                 continue;
             }
-            var g = groups[i].Value;
-            g.Gpu?.Dispose();
-            g.Lod?.Dispose();
-            g.FarLod?.Dispose();
-            g.Cards?.Dispose();
+            groups[i].Value.Free();
         }
     }
 }

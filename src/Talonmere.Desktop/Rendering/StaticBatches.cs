@@ -61,6 +61,9 @@ internal sealed class StaticBatch
     /// <summary>The far-away cards of the chunk's trees, or null (a chunk of other scenery).</summary>
     public GpuMesh? Cards { get; init; }
 
+    /// <summary>The same cards with half the rows, for the far distance (see <see cref="ImpostorRenderer.CoarseCardsFrom"/>), or null.</summary>
+    public GpuMesh? FarCards { get; init; }
+
     /// <summary>Trees with a card in <see cref="Cards"/>.</summary>
     public int CardCount { get; init; }
 
@@ -95,6 +98,16 @@ internal sealed class StaticBatch
     public Vector3 Min { get; init; }
 
     public Vector3 Max { get; init; }
+
+    /// <summary>Frees every copy of the batch.</summary>
+    public void Free()
+    {
+        Mesh.Dispose();
+        Lod?.Dispose();
+        FarLod?.Dispose();
+        Cards?.Dispose();
+        FarCards?.Dispose();
+    }
 }
 
 /// <summary>
@@ -191,12 +204,23 @@ internal sealed partial class StaticBatches : IDisposable
         public GpuMesh? Lod;
         public GpuMesh? FarLod;
         public GpuMesh? Cards;
+        public GpuMesh? FarCards;
         public int CardCount;
         public float TreeReach;
         public float TreeHeight;
         public GroundChunk? Ground;
         public Vector3 Min;
         public Vector3 Max;
+
+        /// <summary>Frees what was built (uploaded or not).</summary>
+        public void Free()
+        {
+            Gpu?.Dispose();
+            Lod?.Dispose();
+            FarLod?.Dispose();
+            Cards?.Dispose();
+            FarCards?.Dispose();
+        }
 
         /// <summary>Builds the merged mesh and its far copy in main memory (any thread).</summary>
         public void Build(Key key)
@@ -298,6 +322,7 @@ internal sealed partial class StaticBatches : IDisposable
                 Lod = b.Simplify(Gpu, LodCell, 0.75f);
             }
             var cards = new ImpostorCards();
+            var farCards = new ImpostorCards(rowStep: 2);
             foreach (var piece in pieces)
             {
                 foreach (var (job, _) in piece)
@@ -305,11 +330,14 @@ internal sealed partial class StaticBatches : IDisposable
                     if (ImpostorSpecies.ShapeOf(job.Mesh) is { } shape)
                     {
                         cards.Add(shape, job.World, job.Tint);
+                        farCards.Add(shape, job.World, job.Tint);
                     }
                 }
                 cards.MarkPiece();
+                farCards.MarkPiece();
             }
             Cards = cards.Finish();
+            FarCards = farCards.Finish();
             CardCount = cards.Count;
             TreeReach = cards.Reach;
             TreeHeight = cards.Height;
@@ -460,10 +488,7 @@ internal sealed partial class StaticBatches : IDisposable
         Abandon();
         foreach (var b in _batches)
         {
-            b.Mesh.Dispose();
-            b.Lod?.Dispose();
-            b.FarLod?.Dispose();
-            b.Cards?.Dispose();
+            b.Free();
         }
         _batches.Clear();
         _baked.Clear();
