@@ -227,18 +227,11 @@ internal sealed unsafe class UiRenderer : IDisposable
 
         bool outline = text.Outline;
         var main = Rl(col);
-        var edge = Rl(text.OutlineColor.WithAlpha(text.OutlineColor.A * col.A));
         float luma = 0.299f * col.R + 0.587f * col.G + 0.114f * col.B;
         var shadow = new RL.Color((byte)0, (byte)0, (byte)0, EColor.ToByte(0.45f * col.A));
         float o = Fonts.OutlineWidth(size);
         bool grown = GrownOutlines && _fonts.OutlineOf(font, out outlineFont);
-        if (grown)
-        {
-            // Eight shifted copies overlap about three deep along the glyphs' edges; the single grown
-            // copy is given the darkness they added up to.
-            float a = text.OutlineColor.A * col.A;
-            edge.A = EColor.ToByte(1f - (1f - a) * (1f - a) * (1f - a));
-        }
+        var edge = OutlineColour(text, col, grown);
         for (int pass = outline ? 0 : 1; pass < 3; pass++)
         {
             // Pass 0: outline, pass 1: soft shadow under light text, pass 2: the text.
@@ -255,23 +248,9 @@ internal sealed unsafe class UiRenderer : IDisposable
                     _ => r.X + r.Width - _lineWidth[l],
                 };
                 float ly = y + l * lineHeight;
-                if (pass == 0 && grown)
+                if (pass == 0)
                 {
-                    DrawLine(s, _lineStart[l], _lineEnd[l], outlineFont, glyphs, k, size, x, ly, edge);
-                }
-                else if (pass == 0)
-                {
-                    // The built-in font has no grown copy: eight shifted copies of the glyphs.
-                    for (int dy = -1; dy <= 1; dy++)
-                    {
-                        for (int dx = -1; dx <= 1; dx++)
-                        {
-                            if (dx != 0 || dy != 0)
-                            {
-                                DrawLine(s, _lineStart[l], _lineEnd[l], font, glyphs, k, size, x + dx * o, ly + dy * o, edge);
-                            }
-                        }
-                    }
+                    DrawOutline(s, l, grown ? outlineFont : font, grown, glyphs, k, size, x, ly, o, edge);
                 }
                 else if (pass == 1)
                 {
@@ -280,6 +259,40 @@ internal sealed unsafe class UiRenderer : IDisposable
                 else
                 {
                     DrawLine(s, _lineStart[l], _lineEnd[l], font, glyphs, k, size, x, ly, main);
+                }
+            }
+        }
+    }
+
+    // The outline's colour: eight shifted copies overlap about three deep along the glyphs' edges,
+    // so the single grown copy is given the darkness they added up to.
+    private static RL.Color OutlineColour(Text text, EColor col, bool grown)
+    {
+        float a = text.OutlineColor.A * col.A;
+        var edge = Rl(text.OutlineColor.WithAlpha(a));
+        if (grown)
+        {
+            edge.A = EColor.ToByte(1f - (1f - a) * (1f - a) * (1f - a));
+        }
+        return edge;
+    }
+
+    // Line l's outline: once from the grown copy of the font, or, where there is none (the
+    // built-in font), as eight copies of the glyphs shifted by the outline's width o.
+    private void DrawOutline(string s, int l, RL.Font font, bool grown, Dictionary<int, int> glyphs, float k, float size, float x, float y, float o, RL.Color edge)
+    {
+        if (grown)
+        {
+            DrawLine(s, _lineStart[l], _lineEnd[l], font, glyphs, k, size, x, y, edge);
+            return;
+        }
+        for (int dy = -1; dy <= 1; dy++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (dx != 0 || dy != 0)
+                {
+                    DrawLine(s, _lineStart[l], _lineEnd[l], font, glyphs, k, size, x + dx * o, y + dy * o, edge);
                 }
             }
         }
