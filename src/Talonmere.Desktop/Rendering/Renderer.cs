@@ -609,9 +609,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         program.SetUnlit(b.Unlit);
         var texture = b.Texture is null ? _textures.White : _textures.Get(b.Texture);
         int vertices = program.DrawSeen(mesh, EColor.White, texture, frustum, DrawInPieces, out int draws);
-        Vertices += vertices;
-        _feed.Sent(vertices);
-        DrawCalls += draws;
+        Count(vertices, draws);
     }
 
     /// <summary>
@@ -677,11 +675,14 @@ internal sealed unsafe partial class Renderer : IDisposable
         return false;
     }
 
-    private void Count(int vertices, GpuMesh mesh)
+    private void Count(int vertices, GpuMesh mesh) => Count(vertices, mesh.Parts.Length);
+
+    // What a draw sent: counted for the frame's figures and for feeding the rasteriser.
+    private void Count(int vertices, int draws)
     {
         Vertices += vertices;
         _feed.Sent(vertices);
-        DrawCalls += mesh.Parts.Length;
+        DrawCalls += draws;
     }
 
     private void SetFrameLighting()
