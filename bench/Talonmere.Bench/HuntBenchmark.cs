@@ -14,14 +14,14 @@ namespace Talonmere.Bench;
 /// with the level's quarry only (no wildlife), as built (quarry and wildlife: birds, predator,
 /// patrollers), and with ten times every animal of the level. Each prints the mean and the slowest
 /// frames as fractions of a 16.7 ms frame (after an uncounted first pass that warms the compiled code), what the steady frames allocated (frames in which
-/// nothing was created, destroyed or killed, nor in the frame before), and the animals' share.
+/// nothing was created, destroyed or killed and no ad network answered, nor in the frame before), and the animals' share.
 /// Arguments: [env] [level] [frames].
 /// </summary>
 internal static class HuntBenchmark
 {
     private const double Budget = 1000.0 / 60.0;
 
-    private readonly record struct Result(string Name, double Mean, double Median, double P99, double Slowest, double SlowestKill, long SteadyBytes, int SteadyFrames, long AllBytes, int Kills, int Animals, int Objects);
+    private readonly record struct Result(string Name, double Mean, double Median, double P99, double Slowest, double SlowestKill, long SteadyBytes, int SteadyFrames, long AllBytes, int Kills, int Animals, int Objects, int AdFrames, long AdBytes);
 
     public static int Run(string[] args)
     {
@@ -65,7 +65,7 @@ internal static class HuntBenchmark
     {
         Console.WriteLine($"  {r.Name}: {r.Objects} objects, {r.Animals} animals, {r.Kills} kills");
         Console.WriteLine($"    mean frame {r.Mean:F3} ms ({r.Mean / Budget:F3} of a frame), median {r.Median:F3} ms, 99th percentile {r.P99:F3} ms ({r.P99 / Budget:F3}), slowest {r.Slowest:F3} ms ({r.Slowest / Budget:F3}), slowest frame with a kill {r.SlowestKill:F3} ms");
-        Console.WriteLine($"    steady frames {r.SteadyFrames}, allocated {r.SteadyBytes} B; all timed frames {r.AllBytes} B");
+        Console.WriteLine($"    steady frames {r.SteadyFrames}, allocated {r.SteadyBytes} B; all timed frames {r.AllBytes} B; {r.AdFrames} frames with an ad network's answer, {r.AdBytes} B");
     }
 
     private static Result Measure(string name, int env, int level, int frames, int wildlife, int copies)
@@ -138,16 +138,26 @@ internal static class HuntBenchmark
         long all = GC.GetAllocatedBytesForCurrentThread();
         var watch = new Stopwatch();
         double slowestKill = 0;
+        var ads = Behaviour.FindObjectOfType<HouseAdStage>();
+        int adFrames = 0;
+        long adBytes = 0;
         for (int i = 0; i < frames; i++)
         {
             int killsBefore = DataCentre.BirdHunted;
+            int adEvents = ads?.EventsRun ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             host.Step();
             times[i] = watch.Elapsed.TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             int now = EngineState.ObjectCount;
-            bool isEvent = now != objects || DataCentre.BirdHunted != killsBefore;
+            bool answered = (ads?.EventsRun ?? 0) != adEvents;
+            bool isEvent = now != objects || DataCentre.BirdHunted != killsBefore || answered;
+            if (answered)
+            {
+                adFrames++;
+                adBytes += bytes;
+            }
             if (DataCentre.BirdHunted != killsBefore)
             {
                 slowestKill = Math.Max(slowestKill, times[i]);
@@ -164,6 +174,6 @@ internal static class HuntBenchmark
         int animals = SceneObject.CountWithTag("Animal") + SceneObject.CountWithTag("InnocentAnimal")
             + (WildlifeBuilder.Current is { } w ? w.Flyers.Count(b => b.IsAlive) + w.GroundBirds.Count(b => b.IsAlive) + w.Predators.Count(p => p.IsAlive) + w.Patrollers.Count(p => p.IsAlive) : 0);
         Array.Sort(times);
-        return new Result(name, times.Average(), times[frames / 2], times[(int)(frames * 0.99)], times[^1], slowestKill, steady, steadyFrames, all, DataCentre.BirdHunted - kills, animals, EngineState.ObjectCount);
+        return new Result(name, times.Average(), times[frames / 2], times[(int)(frames * 0.99)], times[^1], slowestKill, steady, steadyFrames, all, DataCentre.BirdHunted - kills, animals, EngineState.ObjectCount, adFrames, adBytes);
     }
 }

@@ -138,7 +138,48 @@ public class GPGManager : KeptSingleton<GPGManager>
             return;
         }
         string id = AchievementIDs[index];
-        Guard("an achievement report", () => Provider.ReportProgress(id, 100.0, ok => Log.Info(ok ? "Achievement unlocked: " + id : "Achievement report failed: " + id)));
+        var report = ReportOf(id);
+        try
+        {
+            Provider.ReportProgress(id, 100.0, report);
+        }
+        catch (Exception e)
+        {
+            Failed("an achievement report", e);
+        }
+    }
+
+    // Each achievement's answer, made once. A hunt repeats the unlock about once a second while the
+    // kill count stays at a threshold: a repeat allocates nothing and says nothing the first did not.
+    private readonly Dictionary<string, Action<bool>> _reports = new();
+
+    private Action<bool> ReportOf(string id)
+    {
+        if (!_reports.TryGetValue(id, out var report))
+        {
+            _reports[id] = report = NewReport(id);
+        }
+        return report;
+    }
+
+    // Made apart from the lookup: a lambda's captured values are gathered when the method that
+    // declares them starts, which would allocate on every lookup.
+    private static Action<bool> NewReport(string id)
+    {
+        string unlocked = "Achievement unlocked: " + id, failed = "Achievement report failed: " + id;
+        bool told = false;
+        return ok =>
+        {
+            if (!ok)
+            {
+                Log.Info(failed);
+            }
+            else if (!told)
+            {
+                told = true;
+                Log.Info(unlocked);
+            }
+        };
     }
 
     /// <summary>Runs one provider call; a failure is one log line, never an exception out of here.</summary>
@@ -150,9 +191,11 @@ public class GPGManager : KeptSingleton<GPGManager>
         }
         catch (Exception e)
         {
-            Log.Error("Game services failed at " + what + ": " + e.Message);
+            Failed(what, e);
         }
     }
+
+    private static void Failed(string what, Exception e) => Log.Error("Game services failed at " + what + ": " + e.Message);
 
     public void UnlockAchievment01() => UnlockAchievment(1);
 

@@ -280,6 +280,9 @@ public class HouseAdStage : Behaviour, IServiceView
         }
     }
 
+    /// <summary>Timed events run so far (a network's answer to a load, a close): each is a frame's event, like a kill.</summary>
+    public int EventsRun { get; private set; }
+
     private void RunDue()
     {
         if (_pending.Count == 0)
@@ -294,6 +297,7 @@ public class HouseAdStage : Behaviour, IServiceView
                 var run = _pending[i].Run;
                 _pending.RemoveAt(i);
                 i--;
+                EventsRun++;
                 try
                 {
                     run();
